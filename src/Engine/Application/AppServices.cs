@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Huntlands.Engine.Diagnostics;
+
+namespace Huntlands.Engine.Application;
+
+/// <summary>Opens a URL outside the game (a browser or a store).</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Keeps every URL it is asked to open; for tests and headless runs.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<string> _opened = [];
+
+    public IReadOnlyList<string> Opened => _opened;
+
+    public void Open(string url) => _opened.Add(url);
+}
+
+/// <summary>Hands a URL to the desktop's opener as one argument, never through a shell.</summary>
+public sealed class DesktopUrlOpener(Log log) : IUrlOpener
+{
+    public void Open(string url)
+    {
+        var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"Could not open {url}: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>Quality and frame-rate settings the game may change at run time.</summary>
+public sealed class QualitySettings
+{
+    public int QualityLevel { get; set; } = 2;
+
+    /// <summary>Frames per second the loop aims for; -1 leaves it to vertical sync.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>0 turns vertical sync off, 1 waits for every refresh.</summary>
+    public int VSyncCount { get; set; } = 1;
+
+    /// <summary>Multisampling samples: 0, 2, 4 or 8.</summary>
+    public int AntiAliasing { get; set; } = 4;
+}
+
+/// <summary>The application as a whole: quitting, URLs, identity, device facts and quality settings.</summary>
+public sealed class AppServices
+{
+    private static readonly string[] AllowedSchemes = ["http", "https", "market"];
+    private readonly Log _log;
+
+    internal AppServices(Log log, IUrlOpener opener, string packageIdentifier, int deviceMemoryMb)
+    {
+        _log = log;
+        UrlOpener = opener;
+        PackageIdentifier = packageIdentifier;
+        DeviceMemoryMb = deviceMemoryMb;
+    }
+
+    /// <summary>The replaceable opener URLs go through.</summary>
+    public IUrlOpener UrlOpener { get; set; }
+
+    /// <summary>The game's package identifier, as a store listing names it.</summary>
+    public string PackageIdentifier { get; }
+
+    /// <summary>Memory of the device in megabytes.</summary>
+    public int DeviceMemoryMb { get; set; }
+
+    public QualitySettings Quality { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void Quit()
+    {
+        if (!QuitRequested)
+            _log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
+    /// <summary>Opens a URL of a known scheme; anything else is refused with a warning.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsAllowed(url))
+        {
+            _log.Warning($"Refused to open URL with an unknown scheme: {url}");
+            return false;
+        }
+        _log.Info($"Opening URL {url}");
+        UrlOpener.Open(url);
+        return true;
+    }
+
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl))
+            return false;
+        int colon = url.IndexOf(':');
+        if (colon <= 0)
+            return false;
+        string scheme = url[..colon];
+        if (!Array.Exists(AllowedSchemes, s => s.Equals(scheme, StringComparison.OrdinalIgnoreCase)))
+            return false;
+        // A scheme with nothing after it, or an opener that might read it as an option, is not a URL we open.
+        return url.Length > colon + 1 && !url.StartsWith('-');
+    }
+
+    /// <summary>Total memory of this machine in megabytes, or a fallback when it cannot be read.</summary>
+    public static int ReadDeviceMemoryMb(int fallback = 4096)
+    {
+        try
+        {
+            long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+            return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : fallback;
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Huntlands.Engine.Animation;
+using Huntlands.Engine.Application;
+using Huntlands.Engine.Audio;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Engine.Scenes;
+using Huntlands.Engine.Storage;
+using Huntlands.Engine.Timing;
+using Huntlands.Engine.UI;
+
+namespace Huntlands.Engine.Core;
+
+/// <summary>What a host is built from; every service has a default that suits tests.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Defaults to a fresh in-memory store.</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>Defaults to one that records URLs and opens nothing.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    public string PackageIdentifier { get; init; } = "com.huntlands.game";
+
+    /// <summary>Device memory in megabytes; 0 reads the machine's.</summary>
+    public int DeviceMemoryMb { get; init; }
+
+    /// <summary>Rethrow exceptions raised inside component hooks instead of only logging them (tests want this).</summary>
+    public bool RethrowHookExceptions { get; init; }
+
+    public Log? Log { get; init; }
+}
+
+/// <summary>Owns the engine's services and steps frames: the one place a test or a window starts from.</summary>
+public sealed class GameHost
+{
+    private readonly bool _rethrow;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        _rethrow = options.RethrowHookExceptions;
+        Log = options.Log ?? new Log();
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener(), options.PackageIdentifier,
+            options.DeviceMemoryMb > 0 ? options.DeviceMemoryMb : AppServices.ReadDeviceMemoryMb());
+        Input = new InputState();
+        World = new World(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+        Rendering = new RenderWorld();
+        Animation = new AnimationSystem();
+    }
+
+    public Log Log { get; }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public AppServices App { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public AnimationSystem Animation { get; }
+
+    internal World World { get; }
+
+    /// <summary>True while the application is paused (focus lost, minimised, a full-screen advert).</summary>
+    public bool IsPaused { get; private set; }
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; see docs/engine.md for the order.</summary>
+    public void Frame(double unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Scenes.ProcessFrameBoundary();
+        World.RunStarts();
+        Input.BeginFrame();
+        Ui.Dispatch();
+
+        int steps = Time.TakePhysicsSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InPhysicsStep = true;
+            World.RunPhysicsStep();
+            Physics.Step(Time.FixedDeltaTime);
+            Time.AdvanceFixed();
+            Time.InPhysicsStep = false;
+        }
+
+        World.RunFrame();
+        World.Routines.Step();
+        World.Timers.Step();
+        Animation.Step();
+        World.RunLateFrame();
+        World.EndOfFrame();
+    }
+
+    /// <summary>Creates an empty object in the active scene, under <paramref name="parent"/> when given.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+        var obj = new SceneObject(this, name, scene);
+        if (parent is null)
+            scene.AddRoot(obj);
+        else
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of a template under a parent, keeping the template's local pose.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiation.Run(this, template, parent, null, null);
+
+    /// <summary>Builds a copy of a template at a world position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiation.Run(this, template, parent, position, rotation);
+
+    /// <summary>Asks for an object and its children to be destroyed at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is not null)
+            World.Destroy(obj);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component is not null)
+            World.DestroyComponent(component);
+    }
+
+    /// <summary>The first active object with this name in any loaded scene (survivors included).</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var found = scene.Find(name, includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return Scenes.Survivors.Find(name, includeInactive);
+    }
+
+    /// <summary>Every object with this name in hierarchy order, appended to <paramref name="results"/>.</summary>
+    public void FindAll(string name, List<SceneObject> results, bool includeInactive = false)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+                Collect(root, name, results, includeInactive);
+        }
+        foreach (var root in Scenes.Survivors.Roots)
+            Collect(root, name, results, includeInactive);
+    }
+
+    /// <summary>The first active object carrying this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        SceneObject? found = null;
+        Walk(obj =>
+        {
+            if (found is null && obj.ActiveInHierarchy && obj.Tag == tag)
+                found = obj;
+        });
+        return found;
+    }
+
+    /// <summary>Every live component of type T on active objects, in hierarchy order.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(results, includeInactive);
+        }
+        foreach (var root in Scenes.Survivors.Roots)
+            root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Tells every component the application paused or resumed; repeated calls with the same state do nothing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        World.BroadcastPause(paused);
+    }
+
+    /// <summary>Runs the quit hooks once; the loop that owns the host stops afterwards.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+            return;
+        IsShutDown = true;
+        World.BroadcastQuit();
+    }
+
+    internal void ReportHookException(Exception ex, Component component, string hook)
+    {
+        Log.Error($"Exception in {hook} of {component}: {ex.GetType().Name}: {ex.Message}");
+        if (_rethrow)
+            ExceptionDispatchInfo.Capture(ex).Throw();
+    }
+
+    private void Walk(Action<SceneObject> visit)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+                WalkFrom(root, visit);
+        }
+        foreach (var root in Scenes.Survivors.Roots)
+            WalkFrom(root, visit);
+    }
+
+    private static void WalkFrom(SceneObject obj, Action<SceneObject> visit)
+    {
+        visit(obj);
+        foreach (var child in obj.Transform.Children)
+            WalkFrom(child.SceneObject, visit);
+    }
+
+    private static void Collect(SceneObject obj, string name, List<SceneObject> results, bool includeInactive)
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy)
+            return;
+        if (obj.Name == name)
+            results.Add(obj);
+        foreach (var child in obj.Transform.Children)
+            Collect(child.SceneObject, name, results, includeInactive);
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace Huntlands.Engine.Core;
+
+/// <summary>Position, rotation, scale and parent of a scene object. Forward is +Z, up is +Y, right is +X.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>The scene object this transform places.</summary>
+    public SceneObject SceneObject { get; }
+
+    public string Name => SceneObject.Name;
+
+    public Transform? Parent => _parent;
+
+    /// <summary>The top of this transform's hierarchy (itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Children in hierarchy order; do not change the hierarchy while walking it.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToDegrees(_localRotation);
+        set => LocalRotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _world.Translation;
+        }
+        set
+        {
+            if (_parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToDegrees(Rotation);
+        set => Rotation = Euler.FromDegrees(value);
+    }
+
+    /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>Local-to-world matrix (row vectors, as System.Numerics uses).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Euler.FromDegrees(eulerDegrees);
+
+    /// <summary>Turns the forward axis towards a world point, keeping up as close to +Y as it can.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f)
+            return;
+        Rotation = LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    /// <summary>A rotation whose forward (+Z) is <paramref name="forward"/> and whose up is near <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(up, forward);
+        if (right.LengthSquared() < 1e-10f)
+            right = Vector3.Cross(Vector3.UnitZ, forward).LengthSquared() > 1e-10f ? Vector3.Cross(Vector3.UnitZ, forward) : Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        var realUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            realUp.X, realUp.Y, realUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+                return child;
+        }
+        return null;
+    }
+
+    /// <summary>The first descendant with this name, depth first in hierarchy order, or null.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+                return child;
+            var found = child.FindDeep(name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == other)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root).</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent)
+            return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        SceneObject.OnParentChanged();
+        if (keepWorldPose)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = worldScale / parentScale;
+        }
+        else
+        {
+            MarkDirty();
+        }
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+            return;
+        _dirty = true;
+        foreach (var child in _children)
+            child.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}
