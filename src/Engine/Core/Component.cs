@@ -123,8 +123,12 @@ public abstract class Component
     {
         if (_routines is null)
             return;
-        foreach (var routine in _routines)
-            routine.Stop();
+        // Stopping a routine removes it from this list.
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (i < _routines.Count)
+                _routines[i].Stop();
+        }
         _routines.Clear();
     }
 
@@ -141,8 +145,11 @@ public abstract class Component
     {
         if (_timers is null)
             return;
-        foreach (var timer in _timers)
-            timer.Cancel();
+        for (int i = _timers.Count - 1; i >= 0; i--)
+        {
+            if (i < _timers.Count)
+                _timers[i].Cancel();
+        }
         _timers.Clear();
     }
 

@@ -63,14 +63,18 @@ public sealed class GameTime
     /// <summary>How many physics steps this frame runs; drops what exceeds the catch-up cap.</summary>
     internal int TakePhysicsSteps()
     {
+        // The step is a float and the accumulator a double: allow a hair of rounding so a
+        // frame exactly one step long runs exactly one step.
+        double step = FixedDeltaTime;
+        double slack = step * 1e-5;
         int steps = 0;
-        while (PhysicsAccumulator >= FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+        while (PhysicsAccumulator + slack >= step && steps < MaxPhysicsStepsPerFrame)
         {
-            PhysicsAccumulator -= FixedDeltaTime;
+            PhysicsAccumulator = Math.Max(0, PhysicsAccumulator - step);
             steps++;
         }
-        if (PhysicsAccumulator >= FixedDeltaTime)
-            PhysicsAccumulator %= FixedDeltaTime;
+        if (PhysicsAccumulator + slack >= step)
+            PhysicsAccumulator %= step;
         return steps;
     }
 
