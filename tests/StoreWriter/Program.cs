@@ -5,9 +5,10 @@ using Huntlands.Engine.Storage;
 //   count <folder>  print "start N" with the stored counter, then store N+1, N+2, ... forever,
 //                   printing each value only after SetInt has returned (that is, once it is durable)
 //   hold <folder>   take the data-folder lock, print "held", then wait to be killed
-if (args.Length != 2)
+//   where           print the default data folder for this process's environment
+if (args is not ["where"] && args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Huntlands.StoreWriter count|hold <folder>");
+    Console.Error.WriteLine("usage: Huntlands.StoreWriter count|hold <folder> | where");
     return 2;
 }
 
@@ -36,6 +37,9 @@ switch (args[0])
             stdout.Write("held\n");
             Thread.Sleep(Timeout.Infinite);
         }
+        return 0;
+    case "where":
+        stdout.Write(DataFolders.Default() + "\n");
         return 0;
     default:
         Console.Error.WriteLine($"unknown mode {args[0]}");

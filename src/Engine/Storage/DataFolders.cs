@@ -8,7 +8,7 @@ public static class DataFolders
     /// <summary>The per-user data folder ($XDG_DATA_HOME/huntlands or ~/.local/share/huntlands), created if missing.</summary>
     public static string Default()
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(home) && !IsUsableBase(xdg))
             throw new DataFolderException("~", "Cannot find the home folder to put the data folder in; set HOME or XDG_DATA_HOME.");
