@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Huntlands.Benchmarks.FrameBenchmark).Assembly).Run(args);
