@@ -1,6 +1,47 @@
+using Huntlands.Engine.Core;
+
 namespace Huntlands.Engine.Audio;
 
 /// <summary>Plays audio sources through a backend: a real device or the silent one.</summary>
 public sealed class AudioSystem
 {
+    private readonly GameHost _host;
+    private readonly List<AudioSource> _sources = [];
+    private int _lastUpdatedFrame = -1;
+
+    internal AudioSystem(GameHost host) => _host = host;
+
+    /// <summary>What plays the sound; the silent recorder until a device backend is set.</summary>
+    public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
+
+    /// <summary>Enabled sources on active objects.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Switches to another backend; what the old one was playing stops and is not carried over.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (backend == Backend)
+            return;
+        Backend.Shutdown();
+        Backend = backend;
+    }
+
+    internal void Register(AudioSource source)
+    {
+        if (!_sources.Contains(source))
+            _sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source) => _sources.Remove(source);
+
+    /// <summary>Advances the backend by this frame's unscaled time; the first call of a frame does it, later ones return.</summary>
+    internal void UpdateOncePerFrame()
+    {
+        int frame = _host.Time.FrameCount;
+        if (frame == _lastUpdatedFrame)
+            return;
+        _lastUpdatedFrame = frame;
+        Backend.Update(_host.Time.UnscaledDeltaTime, frame);
+    }
 }
