@@ -1,0 +1,57 @@
+using Huntlands.Engine.Input;
+
+namespace Huntlands.Engine.Scripting;
+
+/// <summary>One parsed line of an input script; <see cref="Line"/> is its 1-based line number in the file.</summary>
+public abstract record ScriptCommand(int Line)
+{
+    /// <summary>The line as written, without its comment, for failure messages.</summary>
+    public string Source { get; init; } = "";
+}
+
+public sealed record WaitCommand(int Line, double Seconds) : ScriptCommand(Line);
+
+/// <summary>What a <c>waitfor</c> or <c>expect</c> line checks.</summary>
+public enum ConditionKind
+{
+    Scene,
+    Active,
+    Inactive,
+    Text,
+    Pref,
+    Log,
+    NoLog,
+}
+
+/// <summary>A check of the game's state; <see cref="Argument"/> is the scene index, object name, log text or preference key.</summary>
+public sealed record Condition(ConditionKind Kind, string Argument, int Number = 0, string Value = "")
+{
+    public override string ToString() => Kind switch
+    {
+        ConditionKind.Scene => $"scene {Number}",
+        ConditionKind.Active => $"active {Argument}",
+        ConditionKind.Inactive => $"inactive {Argument}",
+        ConditionKind.Text => $"text {Argument} \"{Value}\"",
+        ConditionKind.Pref => $"pref {Argument} {Value}",
+        ConditionKind.Log => $"log \"{Argument}\"",
+        _ => $"nolog \"{Argument}\"",
+    };
+}
+
+public sealed record WaitForCommand(int Line, Condition Condition, double TimeoutSeconds) : ScriptCommand(Line);
+
+public sealed record ExpectCommand(int Line, Condition Condition) : ScriptCommand(Line);
+
+/// <summary>Clicks the <see cref="Occurrence"/>-th active, visible UI element called <see cref="Name"/>.</summary>
+public sealed record ClickCommand(int Line, string Name, int Occurrence) : ScriptCommand(Line);
+
+/// <summary>Holds a key down for <see cref="Seconds"/> of unscaled time; zero means a single frame.</summary>
+public sealed record KeyCommand(int Line, Key Key, double Seconds) : ScriptCommand(Line);
+
+public sealed record MouseCommand(int Line, float X, float Y) : ScriptCommand(Line);
+
+public sealed record DragCommand(int Line, float X1, float Y1, float X2, float Y2, double Seconds) : ScriptCommand(Line);
+
+public sealed record ScreenshotCommand(int Line, string Path) : ScriptCommand(Line);
+
+public sealed record QuitCommand(int Line) : ScriptCommand(Line);

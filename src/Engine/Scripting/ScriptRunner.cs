@@ -1,0 +1,423 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.UI;
+
+namespace Huntlands.Engine.Scripting;
+
+/// <summary>Where a script stands.</summary>
+public enum ScriptStatus
+{
+    Running,
+    Passed,
+    Failed,
+}
+
+/// <summary>Why a script stopped: the line and a reason a person can act on.</summary>
+public sealed record ScriptFailure(int Line, string Reason)
+{
+    public override string ToString() => $"line {Line}: {Reason}";
+}
+
+/// <summary>What the runner needs from whoever owns the frame loop.</summary>
+public sealed class ScriptRunnerOptions
+{
+    /// <summary>Relative screenshot paths are taken from here; defaults to the working folder.</summary>
+    public string OutputFolder { get; init; } = ".";
+
+    /// <summary>Writes a PNG of the window to the given full path; null when there is no window, and screenshots are skipped with a warning.</summary>
+    public Action<string>? SaveScreenshot { get; init; }
+}
+
+/// <summary>
+/// Plays a parsed input script against a host, one step before each frame: call <see cref="BeforeFrame"/> before every
+/// <see cref="GameHost.Frame"/>. Input goes in through <see cref="GameHost.Input"/> like a player's, so the UI decides what a
+/// click hits. No threads and no wall clock: waits count the host's unscaled game time.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly GameHost _host;
+    private readonly Script _script;
+    private readonly ScriptRunnerOptions _options;
+    private readonly ScriptLogSink _log;
+    private IEnumerator<Step>? _current;
+    private Step _lastStep;
+    private int _index;
+
+    public ScriptRunner(GameHost host, Script script, ScriptRunnerOptions? options = null)
+    {
+        _host = host;
+        _script = script;
+        _options = options ?? new ScriptRunnerOptions();
+        // Listening from construction, so lines written while the first scene loads count for log checks.
+        _log = new ScriptLogSink();
+        host.Log.AddSink(_log);
+        if (script.Commands.Count == 0)
+            Finish(ScriptStatus.Passed);
+    }
+
+    public Script Script => _script;
+
+    public ScriptStatus Status { get; private set; } = ScriptStatus.Running;
+
+    public bool IsFinished => Status != ScriptStatus.Running;
+
+    /// <summary>Set once the script has failed.</summary>
+    public ScriptFailure? Failure { get; private set; }
+
+    /// <summary>The line being played, or 0 once finished.</summary>
+    public int CurrentLine => IsFinished || _index >= _script.Commands.Count ? 0 : _script.Commands[_index].Line;
+
+    /// <summary>Runs commands until one needs a frame to pass, the script ends or a check fails.</summary>
+    public void BeforeFrame()
+    {
+        while (!IsFinished)
+        {
+            if (_index >= _script.Commands.Count)
+            {
+                Finish(ScriptStatus.Passed);
+                return;
+            }
+            var command = _script.Commands[_index];
+            try
+            {
+                _current ??= Play(command).GetEnumerator();
+                if (_current.MoveNext())
+                {
+                    _lastStep = _current.Current;
+                    return;
+                }
+            }
+            catch (StepFailedException e)
+            {
+                Fail(command.Line, $"{command.Source}: {e.Message}");
+                return;
+            }
+            _current.Dispose();
+            _current = null;
+            _index++;
+            if (command is QuitCommand)
+            {
+                _host.App.Quit();
+                Finish(ScriptStatus.Passed);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tells the runner the frame loop stopped before the script did (the game quit, the window closed, a frame limit).
+    /// A script whose remaining work was done by the last frame (or was only <c>quit</c>) has passed; otherwise it fails
+    /// at the first line that could not finish.
+    /// </summary>
+    public void HostEnded()
+    {
+        if (IsFinished)
+            return;
+        int next = _current is not null && _lastStep == Step.Last ? _index + 1 : _index;
+        for (int i = next; i < _script.Commands.Count; i++)
+        {
+            if (_script.Commands[i] is not QuitCommand)
+            {
+                var command = _script.Commands[i];
+                Fail(command.Line, $"{command.Source}: the run ended before this line finished");
+                return;
+            }
+        }
+        Finish(ScriptStatus.Passed);
+    }
+
+    /// <summary>Whether a step needs more frames, or is finished once the frame it fed has run.</summary>
+    private enum Step
+    {
+        More,
+        Last,
+    }
+
+    private IEnumerable<Step> Play(ScriptCommand command) => command switch
+    {
+        WaitCommand w => Wait(w.Seconds),
+        WaitForCommand w => WaitFor(w),
+        ExpectCommand e => Expect(e.Condition),
+        ClickCommand c => Click(c),
+        KeyCommand k => PressKey(k),
+        MouseCommand m => MoveMouse(m),
+        DragCommand d => Drag(d),
+        ScreenshotCommand s => Screenshot(s),
+        QuitCommand => [],
+        _ => throw new StepFailedException($"no player for {command.GetType().Name}"),
+    };
+
+    private double Now => _host.Time.UnscaledTime;
+
+    // Frame times are floats summed into a double; a hair of slack keeps "wait 1" at 60 frames of 1/60 s, not 61.
+    private const double TimeSlack = 1e-6;
+
+    private IEnumerable<Step> Wait(double seconds)
+    {
+        double end = Now + seconds - TimeSlack;
+        while (Now < end)
+            yield return Step.More;
+    }
+
+    private IEnumerable<Step> WaitFor(WaitForCommand command)
+    {
+        double end = Now + command.TimeoutSeconds - TimeSlack;
+        while (!Holds(command.Condition, out string actual))
+        {
+            if (Now >= end)
+                throw new StepFailedException($"timed out after {command.TimeoutSeconds:0.###} s of game time; {actual}");
+            yield return Step.More;
+        }
+    }
+
+    private IEnumerable<Step> Expect(Condition condition)
+    {
+        if (!Holds(condition, out string actual))
+            throw new StepFailedException(actual);
+        return [];
+    }
+
+    private IEnumerable<Step> Click(ClickCommand command)
+    {
+        var target = FindUiElement(command.Name, command.Occurrence);
+        var centre = _host.Ui.GetScreenRect(target.Graphic).Center;
+        var top = _host.Ui.RaycastGraphic(centre);
+        if (top is not null && !IsSelfOrChild(top.SceneObject, target.Object))
+            Warn($"line {command.Line}: click {command.Name}: the pointer lands on '{top.Name}', which covers it");
+
+        _host.Input.SetMousePosition(centre);
+        yield return Step.More;
+        _host.Input.SetMouseButton(MouseButton.Left, true);
+        yield return Step.More;
+        _host.Input.SetMouseButton(MouseButton.Left, false);
+        yield return Step.Last;
+    }
+
+    private IEnumerable<Step> PressKey(KeyCommand command)
+    {
+        _host.Input.SetKey(command.Key, true);
+        double end = Now + command.Seconds - TimeSlack;
+        do
+            yield return Step.More;
+        while (Now < end);
+        _host.Input.SetKey(command.Key, false);
+        yield return Step.Last;
+    }
+
+    private IEnumerable<Step> MoveMouse(MouseCommand command)
+    {
+        _host.Input.SetMousePosition(new Vector2(command.X, command.Y));
+        yield return Step.Last;
+    }
+
+    private IEnumerable<Step> Drag(DragCommand command)
+    {
+        var from = new Vector2(command.X1, command.Y1);
+        var to = new Vector2(command.X2, command.Y2);
+        _host.Input.SetMousePosition(from);
+        yield return Step.More;
+        _host.Input.SetMouseButton(MouseButton.Left, true);
+        yield return Step.More;
+        double start = Now;
+        while (true)
+        {
+            double t = command.Seconds <= 0 ? 1 : Math.Min(1, (Now - start) / command.Seconds);
+            _host.Input.SetMousePosition(Vector2.Lerp(from, to, (float)t));
+            yield return Step.More;
+            if (t >= 1 - TimeSlack)
+                break;
+        }
+        _host.Input.SetMouseButton(MouseButton.Left, false);
+        yield return Step.Last;
+    }
+
+    private IEnumerable<Step> Screenshot(ScreenshotCommand command)
+    {
+        string path = Path.GetFullPath(Path.Combine(_options.OutputFolder, command.Path));
+        if (_options.SaveScreenshot is null)
+        {
+            Warn($"line {command.Line}: screenshot {command.Path} not taken: there is no window (headless run)");
+            yield break;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (File.Exists(path))
+                File.Delete(path);
+            _options.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            throw new StepFailedException($"cannot write the screenshot {path}: {e.Message}");
+        }
+        // The window may write it once the coming frame is drawn.
+        yield return Step.More;
+        if (!File.Exists(path))
+            throw new StepFailedException($"the window wrote no screenshot to {path}");
+    }
+
+    /// <summary>The <paramref name="occurrence"/>-th object called <paramref name="name"/> that is on screen: active, with a layout or graphic, under an active canvas.</summary>
+    private (SceneObject Object, UiGraphic Graphic) FindUiElement(string name, int occurrence)
+    {
+        var named = new List<SceneObject>();
+        _host.FindAll(name, named);
+        var visible = named.FindAll(IsOnScreen);
+        if (occurrence < visible.Count)
+        {
+            var obj = visible[occurrence];
+            return (obj, obj.GetComponent<UiGraphic>()!);
+        }
+
+        var all = new List<SceneObject>();
+        _host.FindAll(name, all, includeInactive: true);
+        string label = occurrence == 0 ? name : $"{name}#{occurrence}";
+        if (all.Count == 0)
+            throw new StepFailedException($"there is no UI element named '{name}'");
+        if (visible.Count == 0)
+            throw new StepFailedException($"no active, visible UI element is named '{name}' ({all.Count} hidden or not on a canvas)");
+        throw new StepFailedException($"{label} does not exist: only {visible.Count} active, visible UI element(s) are named '{name}'");
+    }
+
+    private static bool IsOnScreen(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.GetComponent<UiGraphic>() is not { IsActiveAndEnabled: true })
+            return false;
+        var canvas = obj.GetComponentInParent<Canvas>();
+        return canvas is { IsActiveAndEnabled: true };
+    }
+
+    private static bool IsSelfOrChild(SceneObject obj, SceneObject ancestor)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Evaluates a check; <paramref name="actual"/> says what was found instead when it does not hold.</summary>
+    private bool Holds(Condition condition, out string actual)
+    {
+        switch (condition.Kind)
+        {
+            case ConditionKind.Scene:
+            {
+                var scene = _host.Scenes.ActiveScene;
+                actual = scene is null ? "no scene is loaded" : $"the active scene is {scene.BuildIndex} '{scene.Name}'";
+                return scene is not null && scene.BuildIndex == condition.Number;
+            }
+            case ConditionKind.Active:
+            {
+                bool found = _host.Find(condition.Argument) is not null;
+                actual = found ? "" : _host.Find(condition.Argument, includeInactive: true) is null
+                    ? $"there is no object named '{condition.Argument}'"
+                    : $"'{condition.Argument}' is inactive";
+                return found;
+            }
+            case ConditionKind.Inactive:
+            {
+                if (_host.Find(condition.Argument, includeInactive: true) is null)
+                {
+                    actual = $"there is no object named '{condition.Argument}'";
+                    return false;
+                }
+                bool active = _host.Find(condition.Argument) is not null;
+                actual = active ? $"'{condition.Argument}' is active" : "";
+                return !active;
+            }
+            case ConditionKind.Text:
+                return TextHolds(condition.Argument, condition.Value, out actual);
+            case ConditionKind.Pref:
+            {
+                bool match = PreferenceComparison.Matches(_host.Preferences, condition.Argument, condition.Value, out string stored);
+                actual = $"preference '{condition.Argument}' is {stored}, expected {condition.Value}";
+                return match;
+            }
+            case ConditionKind.Log:
+                actual = $"no log line contains \"{condition.Argument}\"";
+                return _log.ContainsFragment(condition.Argument);
+            default:
+            {
+                string? line = _log.FirstContaining(condition.Argument);
+                actual = $"a log line contains \"{condition.Argument}\": {line}";
+                return line is null;
+            }
+        }
+    }
+
+    private bool TextHolds(string name, string expected, out string actual)
+    {
+        var named = new List<SceneObject>();
+        _host.FindAll(name, named);
+        foreach (var obj in named)
+        {
+            if (obj.GetComponent<Label>() is { } label)
+            {
+                actual = $"'{name}' shows \"{label.Text}\", expected \"{expected}\"";
+                return label.Text == expected;
+            }
+        }
+        actual = named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
+        return false;
+    }
+
+    private void Warn(string text) => _log.WriteOwn(_host.Log, LogLevel.Warning, "Script " + text);
+
+    private void Fail(int line, string reason)
+    {
+        Failure = new ScriptFailure(line, reason);
+        Finish(ScriptStatus.Failed);
+    }
+
+    private void Finish(ScriptStatus status)
+    {
+        Status = status;
+        _current?.Dispose();
+        _current = null;
+        _host.Log.RemoveSink(_log);
+    }
+
+    private sealed class StepFailedException(string message) : Exception(message);
+
+    /// <summary>The log as the script sees it: every line since the runner started, except the runner's own warnings.</summary>
+    private sealed class ScriptLogSink : ILogSink
+    {
+        private readonly List<string> _lines = [];
+        [ThreadStatic]
+        private static bool t_writingOwn;
+
+        public void Write(in LogEntry entry)
+        {
+            if (t_writingOwn)
+                return;
+            lock (_lines)
+                _lines.Add(entry.Text);
+        }
+
+        public void WriteOwn(Log log, LogLevel level, string text)
+        {
+            t_writingOwn = true;
+            try
+            {
+                log.Write(level, text);
+            }
+            finally
+            {
+                t_writingOwn = false;
+            }
+        }
+
+        public bool ContainsFragment(string fragment) => FirstContaining(fragment) is not null;
+
+        public string? FirstContaining(string fragment)
+        {
+            lock (_lines)
+                return _lines.Find(l => l.Contains(fragment, StringComparison.Ordinal));
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Huntlands.Engine.Application;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Scenes;
+using Huntlands.Engine.Scripting;
+using Huntlands.Engine.Storage;
+using Huntlands.Game.Content;
+using Huntlands.Packages.Ads;
+
+namespace Huntlands.Launcher;
+
+/// <summary>Wires one run of the game: log, data folder and store, host, scenes, optional script, and the frame loop.</summary>
+public static class GameLauncher
+{
+    /// <summary>Runs the game as <paramref name="options"/> ask and returns the process exit status (see <see cref="ExitCodes"/>).</summary>
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        Script? script = null;
+        if (options.ScriptFile is not null)
+        {
+            // Read the whole script first: a typo on line 40 should not cost a minute of play to find.
+            try
+            {
+                script = Script.Load(options.ScriptFile);
+            }
+            catch (ScriptParseException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.Failed;
+            }
+        }
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink(error));
+        FileLogSink? fileLog = null;
+        if (options.LogFile is not null)
+        {
+            try
+            {
+                fileLog = new FileLogSink(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"Huntlands: cannot write the log file {Path.GetFullPath(options.LogFile)}: {e.Message}");
+                return ExitCodes.Failed;
+            }
+            log.AddSink(fileLog);
+        }
+
+        try
+        {
+            return RunWithLog(options, script, log, output, error);
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunWithLog(LaunchOptions options, Script? script, Log log, TextWriter output, TextWriter error)
+    {
+        FilePreferenceStore store;
+        string folder;
+        try
+        {
+            folder = options.DataDir is null ? DataFolders.Default() : DataFolders.Ensure(options.DataDir);
+            store = FilePreferenceStore.Open(folder, log);
+        }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine($"Huntlands is already running with the data folder {e.Folder}; close it or choose another folder with --data-dir.");
+            return ExitCodes.AlreadyRunning;
+        }
+        catch (DataFolderException e)
+        {
+            error.WriteLine($"Huntlands: cannot use the data folder {e.Folder}: {e.Message}");
+            return ExitCodes.DataFolderUnusable;
+        }
+
+        using (store)
+        {
+            int seed = options.Seed ?? SeedFromClock();
+            log.Info($"Random seed {seed}");
+            log.Info($"Data folder {folder}");
+            var host = new GameHost(new HostOptions
+            {
+                Seed = seed,
+                Preferences = store,
+                Log = log,
+                UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(log),
+            });
+            GameScenes.Register(host);
+            AdNetworkHub.For(host).Configure(options.AdSettings);
+
+            using var loop = OpenLoop(options, host, folder, script is not null, error);
+            if (loop is null)
+                return ExitCodes.Failed;
+            var runner = script is null ? null : new ScriptRunner(host, script, new ScriptRunnerOptions
+            {
+                OutputFolder = folder,
+                SaveScreenshot = loop.SaveScreenshot,
+            });
+
+            try
+            {
+                host.Scenes.LoadSceneNow(options.Scene);
+            }
+            catch (SceneNotFoundException e)
+            {
+                error.WriteLine($"Huntlands: --scene {options.Scene}: {e.Message}");
+                return ExitCodes.Failed;
+            }
+
+            var times = options.BenchFrames > 0 ? new FrameTimes() : null;
+            RunLoop(host, loop, runner, FrameLimit(options), times);
+            host.Shutdown();
+
+            if (times is not null)
+                output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
+            if (runner is null)
+                return ExitCodes.Ok;
+            runner.HostEnded();
+            if (runner.Status == ScriptStatus.Failed && runner.Failure is { } failure)
+            {
+                error.WriteLine($"{script!.SourceName}:{failure.Line}: {failure.Reason}");
+                return ExitCodes.Failed;
+            }
+            log.Info($"Script {script!.SourceName} passed.");
+            return ExitCodes.Ok;
+        }
+    }
+
+    private static IFrameLoop? OpenLoop(LaunchOptions options, GameHost host, string folder, bool scripted, TextWriter error)
+    {
+        if (options.Headless)
+            return new HeadlessFrameLoop(host);
+        try
+        {
+            return new WindowFrameLoop(host, folder, scripted, measuring: options.BenchFrames > 0);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"Huntlands: {e.Message} Run with --headless to play without a window.");
+            return null;
+        }
+    }
+
+    private static void RunLoop(GameHost host, IFrameLoop loop, ScriptRunner? runner, int limit, FrameTimes? times)
+    {
+        int frames = 0;
+        while (!host.App.QuitRequested && !loop.CloseRequested && (limit == 0 || frames < limit))
+        {
+            if (runner is not null)
+            {
+                runner.BeforeFrame();
+                if (runner.IsFinished)
+                    break;
+            }
+            long start = Stopwatch.GetTimestamp();
+            loop.RunFrame();
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frames++;
+        }
+    }
+
+    /// <summary>A measured run stops when its measurement is complete, or earlier if --frames says so.</summary>
+    private static int FrameLimit(LaunchOptions options)
+    {
+        if (options.BenchFrames <= 0)
+            return options.Frames;
+        return options.Frames == 0 ? options.BenchFrames : Math.Min(options.Frames, options.BenchFrames);
+    }
+
+    // Only the seed of an unseeded run comes from the clock; it is logged so the run can be repeated.
+    private static int SeedFromClock() => unchecked((int)DateTime.UtcNow.Ticks) & int.MaxValue;
+}

@@ -1,0 +1,49 @@
+using Huntlands.Packages.Ads;
+
+namespace Huntlands.Launcher;
+
+/// <summary>How one run of the game was asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Folder of the preference store and screenshots; null picks the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the game's random source; null takes one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>No window: frames are stepped on a fixed 1/60 s clock as fast as they run.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Also write every log line to this file.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Input script to play; the run ends with it.</summary>
+    public string? ScriptFile { get; init; }
+
+    /// <summary>Build index of the first scene.</summary>
+    public int Scene { get; init; }
+
+    /// <summary>Quit after this many frames; 0 runs until the game quits.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Measure this many frames and print their median and 99th-percentile times; 0 measures nothing.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>How the simulated ad networks fill, how long they take and how long their full-screen ads hold.</summary>
+    public AdNetworkSettings AdSettings { get; init; } = new();
+}
+
+/// <summary>The process exit statuses a run can end with.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>A script failed, or the command line, the script file or the start scene was bad.</summary>
+    public const int Failed = 1;
+
+    /// <summary>The data folder cannot be created or written.</summary>
+    public const int DataFolderUnusable = 2;
+
+    /// <summary>Another running copy of the game holds the data folder.</summary>
+    public const int AlreadyRunning = 3;
+}

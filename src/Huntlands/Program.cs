@@ -1,0 +1,5 @@
+using Huntlands.Launcher;
+
+return LaunchCommandLine.Create(options => GameLauncher.Run(options, Console.Out, Console.Error))
+    .Parse(args)
+    .Invoke();

@@ -1,0 +1,198 @@
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Storage;
+using Huntlands.Game.Content;
+using Huntlands.Launcher;
+
+namespace Huntlands.Tests.Launcher;
+
+/// <summary>Whole headless runs of the game through the launcher, each in its own data folder.</summary>
+public sealed class GameLauncherTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"hl-launch-{Guid.NewGuid():N}");
+
+    public GameLauncherTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string DataDir => Path.Combine(_root, "data");
+
+    private string WriteScript(string text)
+    {
+        string path = Path.Combine(_root, $"s{Guid.NewGuid():N}.script");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private (int Status, string Output, string Error) Run(LaunchOptions options)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int status = GameLauncher.Run(options with { Headless = true, DataDir = options.DataDir ?? DataDir }, output, error);
+        return (status, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void A_script_drives_the_demo_scene_and_its_progress_is_stored_in_the_data_folder()
+    {
+        string script = WriteScript("""
+            waitfor scene 0
+            expect text Title "Huntlands"
+            expect text SpinLabel "Spins: 0"
+            click Spin
+            click Spin
+            expect text SpinLabel "Spins: 2"
+            expect pref DemoSpins 2
+            expect log "Spin 2"
+            screenshot shot.png
+            quit
+            """);
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Seed = 5 });
+
+        Assert.True(status == ExitCodes.Ok, error);
+        Assert.False(File.Exists(Path.Combine(DataDir, "shot.png")));
+        using var store = FilePreferenceStore.Open(DataDir, new Log());
+        Assert.Equal(2, store.GetInt("DemoSpins"));
+    }
+
+    [Fact]
+    public void The_smoke_script_passes_headless()
+    {
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = Path.Combine(AppContext.BaseDirectory, "smoke.script") });
+
+        Assert.True(status == ExitCodes.Ok, error);
+        Assert.Contains("not taken: there is no window", error);
+    }
+
+    [Fact]
+    public void A_failing_step_exits_1_naming_the_file_the_line_and_the_reason()
+    {
+        string script = WriteScript("waitfor scene 0\n\nexpect text Title \"Deer\"\nquit\n");
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script });
+
+        Assert.Equal(ExitCodes.Failed, status);
+        Assert.Contains($"{script}:3: expect text Title \"Deer\": 'Title' shows \"Huntlands\", expected \"Deer\"", error);
+    }
+
+    [Fact]
+    public void A_bad_script_fails_before_the_game_starts()
+    {
+        string script = WriteScript("wait 1\nshoot deer\n");
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script });
+
+        Assert.Equal(ExitCodes.Failed, status);
+        Assert.Contains($"{script}:2: unknown command 'shoot'", error);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void The_log_file_gets_every_line_with_its_level_starting_with_the_seed()
+    {
+        string logFile = Path.Combine(_root, "run.log");
+
+        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3 });
+
+        Assert.Equal(ExitCodes.Ok, status);
+        var lines = File.ReadAllLines(logFile);
+        Assert.Equal("INFO Random seed 42", lines[0]);
+        Assert.Contains("INFO Scene 0 'Demo' loaded.", lines);
+    }
+
+    [Fact]
+    public void Without_a_seed_one_is_picked_and_logged()
+    {
+        var (status, _, error) = Run(new LaunchOptions { Frames = 1 });
+
+        Assert.Equal(ExitCodes.Ok, status);
+        Assert.Matches(@"INFO Random seed \d+", error);
+    }
+
+    [Fact]
+    public void A_frame_limit_ends_the_run_and_an_unfinished_script_fails()
+    {
+        string script = WriteScript("wait 0.5\nwait 10\n");
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Frames = 60 });
+
+        Assert.Equal(ExitCodes.Failed, status);
+        Assert.Contains(":2: wait 10: the run ended before this line finished", error);
+    }
+
+    [Fact]
+    public void Bench_frames_measure_that_many_frames_and_print_median_and_99th_percentile()
+    {
+        var (status, output, _) = Run(new LaunchOptions { BenchFrames = 30 });
+
+        Assert.Equal(ExitCodes.Ok, status);
+        Assert.Matches(@"Frame times over 30 frames \(headless[^)]*\): median \d+\.\d{3} ms \([\d.]+ fps\), 99th percentile \d+\.\d{3} ms", output);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_an_error()
+    {
+        var built = new GameHost();
+        GameScenes.Register(built);
+        int missing = Enumerable.Range(1, 1000).First(i => !built.Scenes.IsRegistered(i));
+
+        var (status, _, error) = Run(new LaunchOptions { Scene = missing, Frames = 1 });
+
+        Assert.Equal(ExitCodes.Failed, status);
+        Assert.Contains($"Scene {missing} is not in the build", error);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_exits_2_naming_it()
+    {
+        string blocker = Path.Combine(_root, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the folder should go");
+        string folder = Path.Combine(blocker, "data");
+
+        var (status, _, error) = Run(new LaunchOptions { DataDir = folder, Frames = 1 });
+
+        Assert.Equal(ExitCodes.DataFolderUnusable, status);
+        Assert.Contains($"cannot use the data folder {folder}", error);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_exits_3()
+    {
+        using var first = DataFolderLock.Acquire(DataDir);
+
+        var (status, _, error) = Run(new LaunchOptions { Frames = 1 });
+
+        Assert.Equal(ExitCodes.AlreadyRunning, status);
+        Assert.Contains($"already running with the data folder {DataDir}", error);
+    }
+}
+
+public class FrameTimesTests
+{
+    [Theory]
+    [InlineData(new double[] { 5 }, 5, 5)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 2, 4)]
+    public void Median_and_99th_percentile_use_the_nearest_rank(double[] frames, double median, double p99)
+    {
+        var times = new FrameTimes();
+        foreach (double ms in frames)
+            times.Add(ms);
+
+        Assert.Equal(median, times.Median);
+        Assert.Equal(p99, times.Percentile(99));
+    }
+
+    [Fact]
+    public void One_spike_in_a_hundred_frames_does_not_set_the_99th_percentile()
+    {
+        var times = new FrameTimes();
+        for (int i = 0; i < 98; i++)
+            times.Add(1);
+        times.Add(50);
+        times.Add(9);
+
+        Assert.Equal(1, times.Median);
+        Assert.Equal(9, times.Percentile(99));
+    }
+}

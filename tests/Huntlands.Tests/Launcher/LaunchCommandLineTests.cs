@@ -1,0 +1,64 @@
+using System.CommandLine;
+using Huntlands.Launcher;
+
+namespace Huntlands.Tests.Launcher;
+
+public class LaunchCommandLineTests
+{
+    private static (int Status, LaunchOptions? Options, string Error) Parse(params string[] args)
+    {
+        LaunchOptions? seen = null;
+        var error = new StringWriter();
+        int status = LaunchCommandLine.Create(o =>
+            {
+                seen = o;
+                return 42;
+            })
+            .Parse(args)
+            .Invoke(new InvocationConfiguration { Output = new StringWriter(), Error = error });
+        return (status, seen, error.ToString());
+    }
+
+    [Fact]
+    public void No_options_start_scene_0_in_the_window_with_no_limits()
+    {
+        var (status, options, _) = Parse();
+
+        Assert.Equal(42, status);
+        Assert.Equal(new LaunchOptions { AdSettings = options!.AdSettings }, options);
+        Assert.Equal(0, options!.Scene);
+        Assert.Null(options.Seed);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_launcher()
+    {
+        var (_, options, _) = Parse("--data-dir", "d", "--seed", "-7", "--headless", "--log", "l.log", "--script", "s.script",
+            "--scene", "2", "--frames", "90", "--bench-frames", "30");
+
+        Assert.Equal(new LaunchOptions
+        {
+            DataDir = "d", Seed = -7, Headless = true, LogFile = "l.log", ScriptFile = "s.script",
+            Scene = 2, Frames = 90, BenchFrames = 30, AdSettings = options!.AdSettings,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--scene", "-2")]
+    [InlineData("--bench-frames", "-5")]
+    [InlineData("--seed", "lots")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--speed", "2")]
+    [InlineData("--script")]
+    public void Bad_options_are_refused_before_the_game_starts(params string[] args)
+    {
+        var (status, options, error) = Parse(args);
+
+        Assert.NotEqual(0, status);
+        Assert.NotEqual(42, status);
+        Assert.Null(options);
+        Assert.NotEmpty(error);
+    }
+}

@@ -1,0 +1,111 @@
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Scripting;
+
+namespace Huntlands.Tests.Scripting;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void Reads_every_command_with_its_line_and_skips_comments_and_blank_lines()
+    {
+        var script = Script.Parse("""
+            # a smoke run
+            waitfor scene 0      # default timeout
+
+            waitfor active "Main Menu" 5
+            waitfor log "Scene 1 'Menu' loaded." 2.5
+            click newScene(2)
+            click Coin#3
+            press Space
+            press Escape 0.5
+            hold w 2
+            mouse 640 360
+            drag 10 20 30 40 0.25
+            screenshot shots/a.png
+            expect scene 1
+            expect active Panel
+            expect inactive Panel
+            expect text Title "Huntlands \"demo\""
+            expect pref TotalCoins 400
+            expect pref Volume 0.5
+            expect log "loaded"
+            expect nolog "Exception"
+            wait 1.5
+            quit
+            """);
+
+        var c = script.Commands;
+        Assert.Equal(21, c.Count);
+        Assert.Equal(new WaitForCommand(2, new Condition(ConditionKind.Scene, "0", Number: 0), Script.DefaultTimeoutSeconds), c[0] with { Source = "" });
+        Assert.Equal("waitfor scene 0", c[0].Source);
+        Assert.Equal(new WaitForCommand(4, new Condition(ConditionKind.Active, "Main Menu"), 5), c[1] with { Source = "" });
+        Assert.Equal(new Condition(ConditionKind.Log, "Scene 1 'Menu' loaded."), ((WaitForCommand)c[2]).Condition);
+        Assert.Equal(2.5, ((WaitForCommand)c[2]).TimeoutSeconds);
+        Assert.Equal(new ClickCommand(6, "newScene(2)", 0), c[3] with { Source = "" });
+        Assert.Equal(new ClickCommand(7, "Coin", 3), c[4] with { Source = "" });
+        Assert.Equal(new KeyCommand(8, Key.Space, 0), c[5] with { Source = "" });
+        Assert.Equal(new KeyCommand(9, Key.Escape, 0.5), c[6] with { Source = "" });
+        Assert.Equal(new KeyCommand(10, Key.W, 2), c[7] with { Source = "" });
+        Assert.Equal(new MouseCommand(11, 640, 360), c[8] with { Source = "" });
+        Assert.Equal(new DragCommand(12, 10, 20, 30, 40, 0.25), c[9] with { Source = "" });
+        Assert.Equal(new ScreenshotCommand(13, "shots/a.png"), c[10] with { Source = "" });
+        Assert.Equal(new Condition(ConditionKind.Text, "Title", Value: "Huntlands \"demo\""), ((ExpectCommand)c[14]).Condition);
+        Assert.Equal(new Condition(ConditionKind.Pref, "Volume", Value: "0.5"), ((ExpectCommand)c[16]).Condition);
+        Assert.Equal(ConditionKind.NoLog, ((ExpectCommand)c[18]).Condition.Kind);
+        Assert.Equal(new WaitCommand(22, 1.5), c[19] with { Source = "" });
+        Assert.IsType<QuitCommand>(c[^1]);
+    }
+
+    [Theory]
+    [InlineData("jump 3", 1, "unknown command 'jump'")]
+    [InlineData("wait\nwait 1", 1, "usage: wait SECONDS")]
+    [InlineData("wait 1\nwait soon", 2, "must be a number of seconds")]
+    [InlineData("wait -1", 1, "must be a number of seconds")]
+    [InlineData("\n\nwaitfor scene", 3, "waitfor scene needs a build index")]
+    [InlineData("waitfor scene x", 1, "needs a build index")]
+    [InlineData("waitfor inactive Panel", 1, "waitfor cannot wait for 'inactive'")]
+    [InlineData("waitfor active Panel 3 4", 1, "unexpected '4'")]
+    [InlineData("waitfor log loaded", 1, "in double quotes")]
+    [InlineData("click", 1, "usage: click NAME")]
+    [InlineData("click Coin#x", 1, "NAME#K")]
+    [InlineData("click #2", 1, "usage: click NAME")]
+    [InlineData("press Jump", 1, "unknown key 'Jump'")]
+    [InlineData("press 27", 1, "unknown key '27'")]
+    [InlineData("hold W", 1, "usage: hold KEY SECONDS")]
+    [InlineData("mouse 1", 1, "usage: mouse X Y")]
+    [InlineData("mouse left 2", 1, "coordinate")]
+    [InlineData("drag 1 2 3 4", 1, "usage: drag")]
+    [InlineData("expect", 1, "expect needs a check")]
+    [InlineData("expect colour Sky", 1, "expect cannot check 'colour'")]
+    [InlineData("expect text Title Hello", 1, "in double quotes")]
+    [InlineData("expect pref Coins many", 1, "numeric value")]
+    [InlineData("expect pref Coins", 1, "needs a numeric value")]
+    [InlineData("expect scene 1 2", 1, "unexpected '2'")]
+    [InlineData("expect log \"open", 1, "not closed")]
+    [InlineData("expect log \"a\"b", 1, "closing double quote")]
+    [InlineData("quit now", 1, "usage: quit")]
+    [InlineData("screenshot", 1, "usage: screenshot PATH")]
+    public void Bad_lines_are_reported_with_their_line_number(string text, int line, string fragment)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse(text, "t.script"));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(fragment, e.Errors[0].Message);
+        Assert.StartsWith($"t.script:{line}: ", e.Message);
+    }
+
+    [Fact]
+    public void Every_bad_line_is_listed_before_anything_runs()
+    {
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse("wait 1\nfly\nwait 2\nwait x\n"));
+        Assert.Equal([2, 4], e.Errors.Select(x => x.Line));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_clear_error()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}.script");
+        var e = Assert.Throws<ScriptParseException>(() => Script.Load(path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains("cannot read the script", e.Message);
+    }
+}

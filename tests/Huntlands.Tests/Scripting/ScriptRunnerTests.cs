@@ -1,0 +1,290 @@
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Scripting;
+
+namespace Huntlands.Tests.Scripting;
+
+public class ScriptRunnerTests
+{
+    [Fact]
+    public void A_click_on_a_visible_button_fires_its_listener_once()
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play("waitfor scene 0\nclick Fire\nexpect scene 0");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal(1, f.ClicksOf("Fire"));
+    }
+
+    [Fact]
+    public void A_click_on_a_hidden_button_fails_the_script_and_fires_nothing()
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play("wait 0.1\nclick Hidden\nquit");
+
+        Assert.Equal(ScriptStatus.Failed, runner.Status);
+        Assert.Equal(2, runner.Failure!.Line);
+        Assert.Contains("no active, visible UI element is named 'Hidden'", runner.Failure.Reason);
+        Assert.Equal(0, f.ClicksOf("Hidden"));
+        Assert.False(f.Host.App.QuitRequested);
+    }
+
+    [Fact]
+    public void A_click_on_a_name_that_does_not_exist_says_so()
+    {
+        var runner = new ScriptFixture().Play("click Nowhere");
+
+        Assert.Equal(1, runner.Failure!.Line);
+        Assert.Contains("there is no UI element named 'Nowhere'", runner.Failure.Reason);
+    }
+
+    [Theory]
+    [InlineData("Covered")]
+    [InlineData("Locked")]
+    public void A_click_on_a_covered_or_non_interactable_button_goes_through_input_and_does_not_fire(string name)
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play($"click {name}");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal(0, f.ClicksOf(name));
+    }
+
+    [Fact]
+    public void A_covered_click_warns_about_what_covers_it_without_counting_as_a_game_log_line()
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play("click Covered\nexpect nolog \"covers\"");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.True(f.Log.ContainsFragment("the pointer lands on 'Cover', which covers it"));
+    }
+
+    [Fact]
+    public void Name_and_count_pick_one_of_several_buttons_in_hierarchy_order()
+    {
+        var f = new ScriptFixture();
+        Assert.Equal(ScriptStatus.Passed, f.Play("click Coin#1\nclick Coin#2\nclick Coin#2").Status);
+        Assert.Equal([0, 1, 2], new[] { f.ClicksOf("Coin#0"), f.ClicksOf("Coin#1"), f.ClicksOf("Coin#2") });
+
+        var runner = new ScriptFixture().Play("click Coin#3");
+        Assert.Contains("only 3 active, visible UI element(s) are named 'Coin'", runner.Failure!.Reason);
+    }
+
+    [Fact]
+    public void A_drag_across_a_slider_moves_it_through_the_pointer()
+    {
+        var f = new ScriptFixture();
+        // The slider spans x 100..300 at y 650..690: the press lands at 0.05, the release at 0.95.
+        var values = new List<float>();
+        var runner = f.Play("drag 110 670 290 670 0.5", onLoaded: () => f.Slider.OnValueChanged.AddListener(values.Add));
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal(0.95f, f.Slider.Value, 1e-4f);
+        Assert.Equal(0.05f, values[0], 1e-4f);
+        Assert.True(values.Count > 10, $"the value moved in {values.Count} steps");
+    }
+
+    [Theory]
+    [InlineData("Coins 400", true)]
+    [InlineData("Coins 401", false)]
+    [InlineData("Coins 399", false)]
+    [InlineData("Coins 400.0000005", true)]
+    [InlineData("Volume 0.5", true)]
+    [InlineData("Volume 0.5000009", true)]
+    [InlineData("Volume 0.500002", false)]
+    [InlineData("Volume 1", false)]
+    [InlineData("Big 1234.5678", true)]
+    [InlineData("Big 1234.57", false)]
+    [InlineData("Missing 0", true)]
+    [InlineData("Missing 0.0", true)]
+    [InlineData("Missing 1", false)]
+    public void Expect_pref_reads_the_store_integers_exactly_floats_within_tolerance_absent_as_zero(string args, bool holds)
+    {
+        var runner = new ScriptFixture().Play($"expect pref {args}");
+
+        Assert.Equal(holds ? ScriptStatus.Passed : ScriptStatus.Failed, runner.Status);
+        if (!holds)
+            Assert.Contains($"preference '{args.Split(' ')[0]}' is", runner.Failure!.Reason);
+    }
+
+    [Theory]
+    [InlineData("expect scene 0", true)]
+    [InlineData("expect scene 1", false)]
+    [InlineData("expect active Fire", true)]
+    [InlineData("expect active Panel", false)]
+    [InlineData("expect active Ghost", false)]
+    [InlineData("expect inactive Panel", true)]
+    [InlineData("expect inactive Fire", false)]
+    [InlineData("expect inactive Ghost", false)]
+    [InlineData("expect text Title \"Hello\"", true)]
+    [InlineData("expect text Title \"Hell\"", false)]
+    [InlineData("expect text Fire \"Hello\"", false)]
+    [InlineData("expect log \"Scene 0 'Ui' loaded.\"", true)]
+    [InlineData("expect log \"'Ui' loaded\"", true)]
+    [InlineData("expect log \"Scene 1\"", false)]
+    [InlineData("expect nolog \"Scene 1\"", true)]
+    [InlineData("expect nolog \"loaded\"", false)]
+    public void Expectations_check_the_current_state(string line, bool holds)
+    {
+        var runner = new ScriptFixture().Play(line);
+
+        Assert.Equal(holds ? ScriptStatus.Passed : ScriptStatus.Failed, runner.Status);
+        Assert.Equal(holds ? null : 1, runner.Failure?.Line);
+    }
+
+    [Fact]
+    public void A_failed_expectation_says_what_was_found()
+    {
+        var f = new ScriptFixture();
+        Assert.Contains("'Title' shows \"Hello\", expected \"Bye\"", f.Play("expect text Title \"Bye\"").Failure!.Reason);
+        Assert.Contains("a log line contains \"loaded\": Scene 0 'Ui' loaded.", new ScriptFixture().Play("expect nolog \"loaded\"").Failure!.Reason);
+        Assert.Contains("the active scene is 0 'Ui'", new ScriptFixture().Play("expect scene 3").Failure!.Reason);
+    }
+
+    [Fact]
+    public void Waitfor_times_out_on_the_fixed_clock_and_fails_at_its_line()
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play("wait 0.5\nwaitfor active Panel 2\nquit");
+
+        Assert.Equal(ScriptStatus.Failed, runner.Status);
+        Assert.Equal(2, runner.Failure!.Line);
+        Assert.Contains("timed out after 2 s of game time; 'Panel' is inactive", runner.Failure.Reason);
+        // 0.5 s then 2 s of 1/60 s frames: 30 + 120, never a wall-clock wait.
+        Assert.Equal(150, f.Frames);
+    }
+
+    [Fact]
+    public void Waitfor_continues_as_soon_as_the_condition_holds()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+            canvas.AddComponent<ShowAfter>().Target = host.Find("Panel", includeInactive: true));
+        var runner = f.Play("waitfor active Panel 5\nwaitfor log \"Panel shown\" 0\nexpect scene 0");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.InRange(f.Host.Time.UnscaledTime, 1.0, 1.1);
+    }
+
+    [Fact]
+    public void Waits_count_unscaled_time_even_when_the_game_is_paused()
+    {
+        var f = new ScriptFixture();
+        f.Host.Time.TimeScale = 0;
+        var runner = f.Play("wait 1\nwaitfor scene 1 0.5");
+
+        Assert.Equal(2, runner.Failure!.Line);
+        Assert.Equal(90, f.Frames);
+    }
+
+    [Fact]
+    public void Press_and_hold_feed_one_down_and_one_up_edge_through_the_input_state()
+    {
+        var f = new ScriptFixture((_, canvas) => canvas.AddComponent<KeyRecorder>());
+        var runner = f.Play("wait 0.1\npress Space\nhold D1 0.5\nwait 0.1");
+        var recorder = f.Host.Find("Canvas")!.GetComponent<KeyRecorder>()!;
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal((1, 1, 1), (recorder.SpaceDowns, recorder.SpaceUps, recorder.SpaceHeldFrames));
+        Assert.Equal((1, 1, 30), (recorder.OneDowns, recorder.OneUps, recorder.OneHeldFrames));
+    }
+
+    [Fact]
+    public void Quit_asks_the_game_to_quit_and_passes()
+    {
+        var f = new ScriptFixture();
+        var runner = f.Play("quit\nexpect scene 7");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.True(f.Host.App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_game_quitting_on_its_own_fails_the_lines_that_could_not_run()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+            host.Find("Fire")!.GetComponent<Engine.UI.Button>()!.OnClick.AddListener(host.App.Quit));
+
+        var lastLine = f.Play("click Fire");
+        Assert.Equal(ScriptStatus.Passed, lastLine.Status);
+
+        var g = new ScriptFixture((host, canvas) =>
+            host.Find("Fire")!.GetComponent<Engine.UI.Button>()!.OnClick.AddListener(host.App.Quit));
+        var more = g.Play("click Fire\nwait 1\nquit");
+        Assert.Equal(2, more.Failure!.Line);
+        Assert.Contains("the run ended before this line finished", more.Failure.Reason);
+    }
+
+    [Fact]
+    public void Headless_screenshots_are_skipped_with_a_warning()
+    {
+        var f = new ScriptFixture();
+        string folder = Path.Combine(Path.GetTempPath(), $"shots-{Guid.NewGuid():N}");
+        var runner = new ScriptRunner(f.Host, Script.Parse("screenshot a.png"), new ScriptRunnerOptions { OutputFolder = folder });
+        runner.BeforeFrame();
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.False(File.Exists(Path.Combine(folder, "a.png")));
+        Assert.True(f.Log.ContainsFragment("screenshot a.png not taken: there is no window"));
+    }
+
+    [Fact]
+    public void A_screenshot_the_window_did_not_write_fails()
+    {
+        var f = new ScriptFixture();
+        string folder = Path.Combine(Path.GetTempPath(), $"shots-{Guid.NewGuid():N}");
+        string? asked = null;
+        var runner = new ScriptRunner(f.Host, Script.Parse("screenshot sub/a.png\nscreenshot b.png"), new ScriptRunnerOptions
+        {
+            OutputFolder = folder,
+            SaveScreenshot = path =>
+            {
+                asked = path;
+                if (path.EndsWith("a.png", StringComparison.Ordinal))
+                    File.WriteAllBytes(path, [1]);
+            },
+        });
+        f.Host.Scenes.LoadSceneNow(0);
+        for (int i = 0; i < 5 && !runner.IsFinished; i++)
+        {
+            runner.BeforeFrame();
+            f.Host.Frame(ScriptFixture.FrameTime);
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, "sub", "a.png")));
+        Assert.Equal(Path.Combine(folder, "b.png"), asked);
+        Assert.Equal(2, runner.Failure!.Line);
+        Assert.Contains("the window wrote no screenshot", runner.Failure.Reason);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private sealed class ShowAfter : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected override void OnStart() => Repeat(() =>
+        {
+            if (Target is { ActiveSelf: false })
+            {
+                Target.SetActive(true);
+                Host.Log.Info("Panel shown");
+            }
+        }, 1f, 100f);
+    }
+
+    private sealed class KeyRecorder : Component
+    {
+        public int SpaceDowns, SpaceUps, SpaceHeldFrames, OneDowns, OneUps, OneHeldFrames;
+
+        protected override void OnFrame()
+        {
+            var input = Host.Input;
+            SpaceDowns += input.GetKeyDown(Key.Space) ? 1 : 0;
+            SpaceUps += input.GetKeyUp(Key.Space) ? 1 : 0;
+            SpaceHeldFrames += input.GetKey(Key.Space) ? 1 : 0;
+            OneDowns += input.GetKeyDown(Key.D1) ? 1 : 0;
+            OneUps += input.GetKeyUp(Key.D1) ? 1 : 0;
+            OneHeldFrames += input.GetKey(Key.D1) ? 1 : 0;
+        }
+    }
+}
