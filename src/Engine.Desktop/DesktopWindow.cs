@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
+using Raylib_cs;
+
+namespace Huntlands.Engine.Desktop;
+
+/// <summary>A native window that feeds a host real input, steps it and draws what it holds.</summary>
+/// <remarks>Create, run and dispose it on the thread that owns the window (the main thread on most systems).</remarks>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly DesktopWindowOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibText _text = new();
+    private readonly GpuCache _cache;
+    private readonly Shaders _shaders;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Stopwatch _fpsClock = Stopwatch.StartNew();
+    private bool _audioOpen;
+    private bool _disposed;
+    private bool _focused;
+    private bool _minimised;
+    private bool _pausedByWindow;
+    private int _appliedVSync = -1;
+    private int _appliedTargetFps = int.MinValue;
+    private int _fpsFrames;
+    private string? _pendingScreenshot;
+
+    /// <summary>Opens the window at once; audio falls back to silence when no device is found.</summary>
+    public DesktopWindow(GameHost host, DesktopWindowOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Host = host;
+        _options = options ?? new DesktopWindowOptions();
+        ScreenshotFolder = Path.Combine(Path.GetFullPath(_options.DataFolder ?? Directory.GetCurrentDirectory()), "screenshots");
+
+        var quality = host.App.Quality;
+        var flags = ConfigFlags.ResizableWindow;
+        if (quality.AntiAliasing > 0)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (WantsVSync())
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape belongs to the game (it reads as Cancel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+            Raylib.ToggleFullscreen();
+        _appliedVSync = WantsVSync() ? 1 : 0;
+        ApplyFrameRate();
+
+        _cache = new GpuCache();
+        _shaders = new Shaders(host.Log);
+        _scene = new SceneRenderer(host, _cache, _shaders, _options.TerrainDetailDistance);
+        _ui = new UiRenderer(host, _cache, _text);
+        host.Ui.TextMeasurer = _text;
+        _focused = Raylib.IsWindowFocused();
+        UpdateScreenSize();
+        if (_options.EnableAudio)
+            OpenAudio();
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>Where F12 writes screenshots.</summary>
+    public string ScreenshotFolder { get; }
+
+    /// <summary>True once the window was asked to close or the game asked to quit.</summary>
+    public bool ShouldClose => _disposed || Host.App.QuitRequested || Raylib.WindowShouldClose();
+
+    public int FramebufferWidth { get; private set; }
+
+    public int FramebufferHeight { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Frames per second of wall-clock time, measured over about the last second.</summary>
+    public double AverageFps { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last frame's 3D pass.</summary>
+    public int LastDrawCalls => _scene.DrawCalls;
+
+    public int LastTriangles => _scene.Triangles;
+
+    /// <summary>True when sound goes to a real device.</summary>
+    public bool AudioDeviceAvailable => _audioOpen;
+
+    /// <summary>Runs frames until the window closes, the game quits, <paramref name="beforeFrame"/> returns false or <paramref name="maxFrames"/> (0 for no limit) have run; returns how many ran.</summary>
+    public int Run(Func<bool>? beforeFrame = null, int maxFrames = 0)
+    {
+        int frames = 0;
+        while (!ShouldClose && (maxFrames <= 0 || frames < maxFrames))
+        {
+            if (beforeFrame is not null && !beforeFrame())
+                break;
+            RunFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>One frame: read input, step the host, draw the cameras and the UI, present.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        HandleWindowKeys();
+        TrackFocus();
+        ApplyFrameRate();
+        UpdateScreenSize();
+        if (_options.ReadInput)
+            _input.Read(Host.Input);
+
+        double dt = _options.FixedFrameTime > 0 ? _options.FixedFrameTime : Raylib.GetFrameTime();
+        Host.Frame(dt);
+        _input.ApplyPointer(Host.Input);
+
+        DrawFrame(_pendingScreenshot);
+        _pendingScreenshot = null;
+        FramesRun++;
+        CountFps();
+        // A minimised window presents nothing, and without vsync to hold it the loop would spin a core.
+        if (_minimised)
+            Thread.Sleep(15);
+    }
+
+    /// <summary>Draws the current state again and writes it as a PNG; returns the full path written.</summary>
+    public string SaveScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        string full = Path.GetFullPath(path);
+        DrawFrame(full);
+        return full;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_audioOpen)
+        {
+            // Hand the host back a silent backend before the device goes away under the current one.
+            Host.Audio.UseBackend(new Audio.SilentAudioBackend());
+            Raylib.CloseAudioDevice();
+            _audioOpen = false;
+        }
+        _scene.Dispose();
+        _shaders.Dispose();
+        _cache.Dispose();
+        if (ReferenceEquals(Host.Ui.TextMeasurer, _text))
+            Host.Ui.TextMeasurer = UI.ApproximateTextMeasurer.Instance;
+        Raylib.CloseWindow();
+    }
+
+    private void DrawFrame(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        _cache.BeginFrame();
+        if (FramebufferWidth > 0 && FramebufferHeight > 0)
+        {
+            _scene.Draw(FramebufferWidth, FramebufferHeight);
+            _ui.Draw();
+        }
+        if (screenshotPath is not null)
+            Capture(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads the finished frame back before it is presented, while the back buffer still holds it.</summary>
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (written)
+                Host.Log.Info($"Screenshot saved: {path}");
+            else
+                Host.Log.Error($"Could not write the screenshot {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Error($"Could not write the screenshot {path}: {ex.Message}");
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _pendingScreenshot = Path.Combine(ScreenshotFolder, $"huntlands-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Pauses the host when the window loses focus or is minimised, and resumes it when it is back.</summary>
+    private void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        // Only changes count: a window that opens without focus (no window manager) is not a pause.
+        bool leaving = (_focused && !focused) || (!_minimised && minimised);
+        bool back = (!_focused && focused) || (_minimised && !minimised);
+        _focused = focused;
+        _minimised = minimised;
+        if (leaving)
+        {
+            // Keys held when focus went will never report their release.
+            _input.ReleaseAll(Host.Input);
+            if (!_pausedByWindow)
+            {
+                _pausedByWindow = true;
+                Host.SetPaused(true);
+            }
+        }
+        else if (back && focused && !minimised && _pausedByWindow)
+        {
+            _pausedByWindow = false;
+            Host.SetPaused(false);
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        FramebufferWidth = Math.Max(0, Raylib.GetRenderWidth());
+        FramebufferHeight = Math.Max(0, Raylib.GetRenderHeight());
+        if (_minimised)
+        {
+            width = 0;
+            height = 0;
+        }
+        Host.Ui.ScreenWidth = width;
+        Host.Ui.ScreenHeight = height;
+        Host.Rendering.SetScreenSize(width, height);
+    }
+
+    private bool WantsVSync() => _options.VSync ?? Host.App.Quality.VSyncCount > 0;
+
+    /// <summary>Follows run-time changes to vertical sync and the target frame rate.</summary>
+    private void ApplyFrameRate()
+    {
+        int vsync = WantsVSync() ? 1 : 0;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync == 1)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int target = Host.App.Quality.TargetFrameRate;
+        if (target != _appliedTargetFps)
+        {
+            _appliedTargetFps = target;
+            Raylib.SetTargetFPS(target > 0 ? target : 0);
+        }
+    }
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Host.Log.Info("No audio device was found; the game runs silent.");
+            return;
+        }
+        _audioOpen = true;
+        Host.Audio.UseBackend(new RaylibAudioBackend());
+    }
+
+    private void CountFps()
+    {
+        _fpsFrames++;
+        double elapsed = _fpsClock.Elapsed.TotalSeconds;
+        if (elapsed >= 1.0)
+        {
+            AverageFps = _fpsFrames / elapsed;
+            _fpsFrames = 0;
+            _fpsClock.Restart();
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Huntlands.Engine.Input;
+using Raylib_cs;
+using EngineMouseButton = Huntlands.Engine.Input.MouseButton;
+
+namespace Huntlands.Engine.Desktop;
+
+/// <summary>Reads the keyboard, mouse and first gamepad from Raylib into the host's input state.</summary>
+/// <remarks>
+/// Only changes are fed: a key is reported when it goes down or up, the pointer when it moves. Input a script
+/// feeds into the same state is left alone until the real device changes.
+/// </remarks>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly bool[] _keyDown = new bool[KeyMap.Length];
+    private readonly bool[] _mouseDown = new bool[3];
+    private Vector2 _lastMouse = new(float.NaN);
+    private bool _gamepadFed;
+    private bool _pointerLocked;
+    private bool _pointerHidden;
+
+    /// <summary>Feeds this frame's device changes into <paramref name="input"/>.</summary>
+    public void Read(InputState input)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var key = KeyMap[i].Raylib;
+            bool down = Raylib.IsKeyDown(key);
+            // A tap shorter than a frame still counts as a press and a release.
+            if (!down && !_keyDown[i] && Raylib.IsKeyPressed(key))
+            {
+                input.SetKey(KeyMap[i].Engine, true);
+                input.SetKey(KeyMap[i].Engine, false);
+                continue;
+            }
+            if (down != _keyDown[i])
+            {
+                _keyDown[i] = down;
+                input.SetKey(KeyMap[i].Engine, down);
+            }
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down != _mouseDown[b])
+            {
+                _mouseDown[b] = down;
+                input.SetMouseButton((EngineMouseButton)b, down);
+            }
+        }
+
+        if (_pointerLocked)
+        {
+            // A held pointer has no position worth reporting, only motion.
+            var delta = Raylib.GetMouseDelta();
+            if (delta != Vector2.Zero)
+                input.AddMouseDelta(delta);
+        }
+        else
+        {
+            var position = Raylib.GetMousePosition();
+            if (position != _lastMouse)
+            {
+                _lastMouse = position;
+                input.SetMousePosition(position);
+            }
+        }
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            input.AddScroll(wheel);
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                input.TypeCharacter((char)c);
+            }
+            else if (c <= 0x10FFFF)
+            {
+                int v = c - 0x10000;
+                input.TypeCharacter((char)(0xD800 + (v >> 10)));
+                input.TypeCharacter((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            // Raylib's stick y grows downwards; the engine wants pushed forward to be positive.
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.SetGamepad(true, stick, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            _gamepadFed = true;
+        }
+        else if (_gamepadFed)
+        {
+            input.SetGamepad(false, Vector2.Zero, false);
+            _gamepadFed = false;
+        }
+    }
+
+    /// <summary>Makes the system pointer match what the game asked for: held for mouse look, hidden, or free.</summary>
+    public void ApplyPointer(InputState input)
+    {
+        if (input.PointerLocked != _pointerLocked)
+        {
+            _pointerLocked = input.PointerLocked;
+            if (_pointerLocked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                // Freeing the pointer moves it; take the new spot as where it is, not as a flick of the mouse.
+                var position = Raylib.GetMousePosition();
+                if (!float.IsNaN(_lastMouse.X))
+                {
+                    input.SetMousePosition(position);
+                    input.AddMouseDelta(_lastMouse - position);
+                }
+                _lastMouse = position;
+            }
+        }
+        bool hide = !input.PointerVisible && !_pointerLocked;
+        if (hide != _pointerHidden)
+        {
+            _pointerHidden = hide;
+            if (hide)
+                Raylib.HideCursor();
+            else
+                Raylib.ShowCursor();
+        }
+    }
+
+    /// <summary>Forgets what was held, for when the window loses focus and the releases will never arrive.</summary>
+    public void ReleaseAll(InputState input)
+    {
+        Array.Clear(_keyDown);
+        Array.Clear(_mouseDown);
+        input.ReleaseAll();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Enter, KeyboardKey.Enter),
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Quote, KeyboardKey.Apostrophe),
+            (Key.Comma, KeyboardKey.Comma), (Key.Minus, KeyboardKey.Minus), (Key.Period, KeyboardKey.Period),
+            (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon), (Key.Equals, KeyboardKey.Equal),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.Backslash, KeyboardKey.Backslash),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backquote, KeyboardKey.Grave), (Key.Delete, KeyboardKey.Delete),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.CapsLock, KeyboardKey.CapsLock),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.KeypadMinus, KeyboardKey.KpSubtract), (Key.KeypadPlus, KeyboardKey.KpAdd),
+        };
+        // Letters and digits share their ASCII codes in both enums; function and keypad keys run in blocks.
+        for (int c = 'A'; c <= 'Z'; c++)
+            map.Add(((Key)c, (KeyboardKey)c));
+        for (int d = 0; d <= 9; d++)
+        {
+            map.Add((Key.D0 + d, KeyboardKey.Zero + d));
+            map.Add((Key.Keypad0 + d, KeyboardKey.Kp0 + d));
+        }
+        for (int f = 0; f < 12; f++)
+            map.Add((Key.F1 + f, KeyboardKey.F1 + f));
+        return [.. map];
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
+using Raylib_cs;
+
+namespace Huntlands.Engine.Desktop;
+
+/// <summary>Draws every active camera's view of the render world and the terrains, lit, fogged and instanced where it can.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // rlgl's culling modes: culling GL's front faces keeps ours, which wind clockwise on screen.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GameHost _host;
+    private readonly GpuCache _cache;
+    private readonly Shaders _shaders;
+    private readonly TerrainRenderer _terrain;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+
+    public SceneRenderer(GameHost host, GpuCache cache, Shaders shaders, float terrainDetailDistance)
+    {
+        _host = host;
+        _cache = cache;
+        _shaders = shaders;
+        _terrain = new TerrainRenderer(host, cache, shaders, terrainDetailDistance);
+    }
+
+    /// <summary>Draw calls and triangles sent in the last frame, for the frame-rate readout and tuning.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws each camera in depth order into its viewport of a framebuffer of the given size.</summary>
+    public void Draw(int framebufferWidth, int framebufferHeight)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var world = _host.Rendering;
+        var cameras = world.Cameras;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(world.Settings.SkyColor.ToRaylib());
+            return;
+        }
+        for (int i = 0; i < cameras.Count; i++)
+            DrawCamera(cameras[i], framebufferWidth, framebufferHeight);
+    }
+
+    public void Dispose() => _terrain.Dispose();
+
+    private void DrawCamera(Engine.Rendering.Camera camera, int fbWidth, int fbHeight)
+    {
+        var rect = camera.PixelRect;
+        int x = Math.Clamp((int)MathF.Round(rect.X), 0, fbWidth);
+        int y = Math.Clamp((int)MathF.Round(rect.Y), 0, fbHeight);
+        int w = Math.Clamp((int)MathF.Round(rect.Width), 0, fbWidth - x);
+        int h = Math.Clamp((int)MathF.Round(rect.Height), 0, fbHeight - y);
+        if (w <= 0 || h <= 0)
+            return;
+
+        var settings = _host.Rendering.Settings;
+        Rlgl.DrawRenderBatchActive();
+        // Clearing only touches the camera's own rectangle; GL counts scissor rows from the bottom.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, fbHeight - y - h, w, h);
+        switch (camera.ClearMode)
+        {
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+                break;
+            case CameraClear.Sky:
+                Raylib.ClearBackground(settings.SkyColor.ToRaylib());
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DisableScissorTest();
+
+        var (near, far) = camera.ClipRange;
+        float fov = Math.Clamp(camera.FieldOfView, 1e-3f, 179f) * MathF.PI / 180f;
+        var projection = RaylibConvert.GlPerspectiveLeftHanded(fov, w / (float)h, near, far);
+        var view = camera.ViewMatrix;
+
+        Rlgl.Viewport(x, fbHeight - y - h, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection.ToRaylib());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+
+        SetSceneUniforms(camera.Transform.Position);
+        var frustum = camera.Frustum;
+        _terrain.Draw(camera.Transform.Position, frustum);
+        DrawCalls += _terrain.DrawCalls;
+        Triangles += _terrain.Triangles;
+        DrawRenderers(frustum);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    private void SetSceneUniforms(Vector3 viewPosition)
+    {
+        var world = _host.Rendering;
+        var settings = world.Settings;
+        var light = world.MainLight;
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(light.Direction);
+        var lightColor = light is null ? Vector3.Zero : light.Color.ToVector3(light.Intensity);
+        var ambient = settings.AmbientColor.ToVector3();
+        var fogColor = settings.FogColor.ToVector3();
+        float mode = !settings.FogEnabled ? 0f : settings.FogMode == FogMode.Exponential ? 2f : 1f;
+        var fog = new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, mode);
+        var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
+        Apply(_shaders.Lit, uniforms);
+        Apply(_shaders.Instanced, uniforms);
+        Apply(_shaders.Terrain, uniforms);
+    }
+
+    private static void Apply(Shaders.Program p, in SceneUniforms u)
+    {
+        if (!p.IsValid)
+            return;
+        Raylib.SetShaderValue(p.Shader, p.LightDirection, u.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, u.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.AmbientColor, u.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.ViewPosition, u.ViewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogParams, u.Fog, ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawRenderers(in Frustum frustum)
+    {
+        var batches = _host.Rendering.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var renderers = batch.Renderers;
+            if (_instances.Length < renderers.Count)
+                _instances = new Matrix4x4[Math.Max(renderers.Count, _instances.Length * 2)];
+            int count = 0;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                if (!renderer.Visible)
+                    continue;
+                var world = renderer.Transform.WorldMatrix;
+                if (!frustum.Intersects(batch.Mesh.Bounds.Transformed(world)))
+                    continue;
+                _instances[count++] = world.ToRaylib();
+            }
+            if (count == 0)
+                continue;
+
+            var mesh = _cache.GetMesh(batch.Mesh);
+            var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
+            if (!program.IsValid)
+                continue;
+            var material = _cache.GetMaterial(batch.Material, program.Shader);
+            Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
+            if (count == 1)
+            {
+                Raylib.DrawMesh(mesh, material, _instances[0]);
+            }
+            else
+            {
+                fixed (Matrix4x4* transforms = _instances)
+                    Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+            }
+            DrawCalls++;
+            Triangles += batch.Mesh.TriangleCount * count;
+        }
+    }
+
+    private readonly record struct SceneUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector4 Fog);
+}

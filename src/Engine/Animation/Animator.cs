@@ -1,0 +1,173 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+
+namespace Huntlands.Engine.Animation;
+
+/// <summary>The kind a named animator parameter was last set as.</summary>
+public enum AnimatorParameterKind
+{
+    Bool,
+    Float,
+    Integer,
+    Trigger,
+}
+
+/// <summary>Named parameters that drive an object's animation, and the IK goals its IK pass sets.</summary>
+/// <remarks>
+/// A parameter takes the kind it was last set as; reading it as another kind, or reading a name never set, gives
+/// false or 0. A trigger stays set until it is reset or until the next animation step has run.
+/// </remarks>
+public sealed class Animator : Component
+{
+    private const int GoalCount = 4;
+
+    private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    private readonly IkTarget[] _goals = new IkTarget[GoalCount];
+    private int _pendingTriggers;
+
+    public Animator()
+    {
+        for (int i = 0; i < GoalCount; i++)
+            _goals[i].Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Whether the animation step runs the IK pass (<see cref="Component.OnIkPass"/>) on this object's components.</summary>
+    public bool IkPassEnabled { get; set; } = true;
+
+    /// <summary>Playback speed for whatever poses the object from the parameters.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public int ParameterCount => _parameters.Count;
+
+    internal int SystemIndex { get; set; } = -1;
+
+    public bool HasParameter(string name) => _parameters.ContainsKey(name);
+
+    public AnimatorParameterKind? GetParameterKind(string name) =>
+        _parameters.TryGetValue(name, out var p) ? p.Kind : null;
+
+    public void SetBool(string name, bool value) => Set(name, AnimatorParameterKind.Bool, value ? 1f : 0f);
+
+    /// <summary>The named boolean; false when it was never set.</summary>
+    public bool GetBool(string name) => Get(name, AnimatorParameterKind.Bool) != 0f;
+
+    public void SetFloat(string name, float value) => Set(name, AnimatorParameterKind.Float, value);
+
+    public float GetFloat(string name) => Get(name, AnimatorParameterKind.Float);
+
+    public void SetInteger(string name, int value) => Set(name, AnimatorParameterKind.Integer, value);
+
+    public int GetInteger(string name) => (int)Get(name, AnimatorParameterKind.Integer);
+
+    /// <summary>Sets a one-shot flag that clears itself after the next animation step.</summary>
+    public void SetTrigger(string name)
+    {
+        if (!(_parameters.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f))
+            _pendingTriggers++;
+        _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 1f);
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (_parameters.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f)
+        {
+            _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 0f);
+            _pendingTriggers--;
+        }
+    }
+
+    /// <summary>Whether the trigger is set; reading does not clear it.</summary>
+    public bool GetTrigger(string name) => Get(name, AnimatorParameterKind.Trigger) != 0f;
+
+    public void SetIkPosition(IkGoal goal, Vector3 position) => Goal(goal).Position = position;
+
+    public Vector3 GetIkPosition(IkGoal goal) => Goal(goal).Position;
+
+    public void SetIkRotation(IkGoal goal, Quaternion rotation) => Goal(goal).Rotation = rotation;
+
+    public Quaternion GetIkRotation(IkGoal goal) => Goal(goal).Rotation;
+
+    /// <summary>How strongly the goal's position pulls the limb, clamped to 0..1.</summary>
+    public void SetIkPositionWeight(IkGoal goal, float weight) => Goal(goal).PositionWeight = Clamp01(weight);
+
+    public float GetIkPositionWeight(IkGoal goal) => Goal(goal).PositionWeight;
+
+    /// <summary>How strongly the goal's rotation turns the limb, clamped to 0..1.</summary>
+    public void SetIkRotationWeight(IkGoal goal, float weight) => Goal(goal).RotationWeight = Clamp01(weight);
+
+    public float GetIkRotationWeight(IkGoal goal) => Goal(goal).RotationWeight;
+
+    protected internal override void OnEnabled() => Host.Animation.Add(this);
+
+    protected internal override void OnDisabled() => Host.Animation.Remove(this);
+
+    /// <summary>One animation step: the IK pass over this object's started, enabled components, then spent triggers clear.</summary>
+    internal void Step()
+    {
+        if (IkPassEnabled)
+        {
+            var components = SceneObject.Components;
+            // A hook may add components; they join from the next frame, like every other hook list.
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    c.OnIkPass(0);
+                }
+                catch (Exception ex)
+                {
+                    Host.ReportHookException(ex, c, "IK pass");
+                }
+                // The hook may have deactivated the object; the rest of its components get no pass then.
+                if (!SceneObject.ActiveInHierarchy)
+                    break;
+            }
+        }
+        if (_pendingTriggers > 0)
+            ClearTriggers();
+    }
+
+    private void ClearTriggers()
+    {
+        _pendingTriggers = 0;
+        foreach (var (name, p) in _parameters)
+        {
+            if (p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f)
+                _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 0f);
+        }
+    }
+
+    private void Set(string name, AnimatorParameterKind kind, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_parameters.TryGetValue(name, out var old) && old.Kind == AnimatorParameterKind.Trigger && old.Value != 0f)
+            _pendingTriggers--;
+        _parameters[name] = new Parameter(kind, value);
+    }
+
+    private float Get(string name, AnimatorParameterKind kind) =>
+        _parameters.TryGetValue(name, out var p) && p.Kind == kind ? p.Value : 0f;
+
+    private ref IkTarget Goal(IkGoal goal)
+    {
+        if ((uint)goal >= GoalCount)
+            throw new ArgumentOutOfRangeException(nameof(goal), goal, "Not an IK goal.");
+        return ref _goals[(int)goal];
+    }
+
+    private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private readonly record struct Parameter(AnimatorParameterKind Kind, float Value);
+
+    private struct IkTarget
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight;
+        public float RotationWeight;
+    }
+}
