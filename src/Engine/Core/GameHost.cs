@@ -9,6 +9,7 @@ using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Storage;
+using Huntlands.Engine.Terrain;
 using Huntlands.Engine.Timing;
 using Huntlands.Engine.UI;
 
@@ -51,13 +52,14 @@ public sealed class GameHost
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener(), options.PackageIdentifier,
             options.DeviceMemoryMb > 0 ? options.DeviceMemoryMb : AppServices.ReadDeviceMemoryMb());
-        Input = new InputState();
+        Input = new InputState(Log);
         World = new World(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(this);
         Physics = new PhysicsWorld(this);
+        Terrains = new TerrainSystem();
         Ui = new UiSystem(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(this);
         Rendering = new RenderWorld();
         Animation = new AnimationSystem();
     }
@@ -79,6 +81,9 @@ public sealed class GameHost
     public TemplateRegistry Templates { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The enabled height-map terrains and the scene's active one.</summary>
+    public TerrainSystem Terrains { get; }
 
     public UiSystem Ui { get; }
 

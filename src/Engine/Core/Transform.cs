@@ -16,6 +16,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>Raised when the world pose goes stale after it was last read; physics re-reads collider shapes then.</summary>
+    internal event Action? WorldPoseChanged;
+
     /// <summary>The scene object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
@@ -259,6 +262,7 @@ public sealed class Transform
         if (_dirty)
             return;
         _dirty = true;
+        WorldPoseChanged?.Invoke();
         foreach (var child in _children)
             child.MarkDirty();
     }

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
+
+namespace Huntlands.Engine.Navigation;
+
+/// <summary>How far a planned path gets.</summary>
+public enum NavPathStatus
+{
+    /// <summary>The path ends at the destination.</summary>
+    Complete,
+
+    /// <summary>The search budget ran out; the path ends at the nearest point found so far.</summary>
+    Partial,
+
+    /// <summary>No path: the destination is off the terrain, too steep, cut off from the agent, or there is no terrain.</summary>
+    Invalid,
+}
+
+/// <summary>
+/// Walks its object over the terrain to a destination: plans around ground steeper than <see cref="MaxSlope"/>,
+/// accelerates along the path, turns at <see cref="AngularSpeed"/> and keeps the object on the ground.
+/// </summary>
+/// <remarks>
+/// Paths are planned on a coarse grid of the terrain under the agent (or the active terrain), straightened where
+/// the ground allows, and followed every frame with scaled time. The agent moves its transform directly; it slows
+/// down to stop <see cref="StoppingDistance"/> short of the destination.
+/// </remarks>
+public sealed class NavAgent : Component
+{
+    // How close a corner must be before the agent aims at the next one.
+    private const float CornerReach = 0.1f;
+
+    private readonly List<Vector3> _corners = [];
+    private readonly List<float> _remainingAfter = [];
+    private readonly List<int> _cells = [];
+    private Vector3 _destination;
+    private HeightTerrain? _terrain;
+    private int _corner;
+    private bool _warnedNoTerrain;
+    private float _speed = 3.5f;
+    private float _acceleration = 8f;
+    private float _angularSpeed = 120f;
+    private float _stoppingDistance;
+    private float _maxSlope = 45f;
+
+    /// <summary>Top speed in units per second.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = NonNegative(value);
+    }
+
+    /// <summary>How fast the agent gains or loses speed, in units per second squared.</summary>
+    public float Acceleration
+    {
+        get => _acceleration;
+        set => _acceleration = NonNegative(value);
+    }
+
+    /// <summary>Fastest turn in degrees per second.</summary>
+    public float AngularSpeed
+    {
+        get => _angularSpeed;
+        set => _angularSpeed = NonNegative(value);
+    }
+
+    /// <summary>The agent stops once the distance left along the path is at most this.</summary>
+    public float StoppingDistance
+    {
+        get => _stoppingDistance;
+        set => _stoppingDistance = NonNegative(value);
+    }
+
+    /// <summary>Steepest ground in degrees the agent walks on; steeper cells are planned around.</summary>
+    public float MaxSlope
+    {
+        get => _maxSlope;
+        set => _maxSlope = Math.Clamp(float.IsNaN(value) ? 45f : value, 0f, 90f);
+    }
+
+    /// <summary>Most grid cells one plan may expand; a longer search ends with a partial path.</summary>
+    public int MaxSearchNodes { get; set; } = 16384;
+
+    /// <summary>When true the agent brakes and stands, keeping its path.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Current world velocity (horizontal).</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>True from a successful plan until the path is reset, replaced or the agent warps.</summary>
+    public bool HasPath { get; private set; }
+
+    /// <summary>How the last plan turned out; Complete before any.</summary>
+    public NavPathStatus PathStatus { get; private set; } = NavPathStatus.Complete;
+
+    /// <summary>Distance left along the path to its end; 0 without a path.</summary>
+    public float RemainingDistance { get; private set; }
+
+    /// <summary>The corners of the current path in world space, the agent's start first.</summary>
+    public IReadOnlyList<Vector3> PathCorners => _corners;
+
+    /// <summary>The last destination asked for; setting it plans a path as <see cref="SetDestination"/> does.</summary>
+    public Vector3 Destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Plans a path to <paramref name="target"/>; false (and <see cref="NavPathStatus.Invalid"/>) when there is none.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        _destination = target;
+        ClearPath();
+        var terrain = FindTerrain();
+        if (terrain?.Data is not { } data)
+        {
+            if (!_warnedNoTerrain)
+            {
+                _warnedNoTerrain = true;
+                Host.Log.Warning($"NavAgent on '{SceneObject.Name}' has no terrain to walk on; its paths are invalid.");
+            }
+            PathStatus = NavPathStatus.Invalid;
+            return false;
+        }
+        if (!terrain.Contains(target) || !float.IsFinite(target.X) || !float.IsFinite(target.Z))
+        {
+            PathStatus = NavPathStatus.Invalid;
+            return false;
+        }
+        var basePosition = terrain.Position;
+        var grid = NavGrid.For(data, _maxSlope);
+        var position = Transform.Position;
+        int goal = grid.CellAt(target - basePosition);
+        int start = grid.NearestWalkable(grid.CellAt(position - basePosition), 3);
+        if (start < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
+        {
+            PathStatus = NavPathStatus.Invalid;
+            return false;
+        }
+        bool complete = grid.FindPath(start, goal, Math.Max(1, MaxSearchNodes), _cells);
+        BuildCorners(terrain, grid, basePosition, position, complete ? target : (Vector3?)null);
+        _terrain = terrain;
+        HasPath = true;
+        PathStatus = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        UpdateRemaining(position);
+        return true;
+    }
+
+    /// <summary>Drops the current path; the agent brakes to a stop.</summary>
+    public void ResetPath()
+    {
+        ClearPath();
+        PathStatus = NavPathStatus.Complete;
+    }
+
+    /// <summary>Moves the agent at once to <paramref name="position"/> on the ground, dropping its path and speed; false when off every terrain.</summary>
+    public bool Warp(Vector3 position)
+    {
+        ClearPath();
+        Velocity = Vector3.Zero;
+        PathStatus = NavPathStatus.Complete;
+        var terrain = Host.Terrains.FindAt(position);
+        if (terrain is not null)
+            position.Y = terrain.SurfaceY(position);
+        Transform.Position = position;
+        return terrain is not null;
+    }
+
+    protected internal override void OnFrame()
+    {
+        float dt = Host.Time.DeltaTime;
+        if (dt <= 0f)
+            return;
+        var position = Transform.Position;
+        var desired = Vector3.Zero;
+        if (HasPath && !IsStopped && _corners.Count > 0)
+            desired = DesiredVelocity(position, dt);
+        Velocity = MoveTowards(Velocity, desired, _acceleration * dt);
+        var step = Velocity * dt;
+        if (HasPath && _corner == _corners.Count - 1)
+        {
+            // Never run past the end of the path.
+            var toEnd = Flat(_corners[^1] - position);
+            if (step.LengthSquared() > toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f)
+                step = toEnd;
+        }
+        position += step;
+        var terrain = _terrain is { IsActiveAndEnabled: true } ? _terrain : FindTerrain();
+        if (terrain is not null && terrain.Data is not null)
+            position.Y = terrain.SurfaceY(position);
+        Transform.Position = position;
+        Turn(dt);
+        if (HasPath)
+            UpdateRemaining(position);
+    }
+
+    private Vector3 DesiredVelocity(Vector3 position, float dt)
+    {
+        int last = _corners.Count - 1;
+        float reach = MathF.Max(CornerReach, Velocity.Length() * dt);
+        while (_corner < last && Flat(_corners[_corner] - position).Length() <= reach)
+            _corner++;
+        var toCorner = Flat(_corners[_corner] - position);
+        float distance = toCorner.Length();
+        float remaining = distance + _remainingAfter[_corner];
+        if (remaining <= _stoppingDistance || (_corner == last && distance < 1e-4f))
+            return Vector3.Zero;
+        float speed = _speed;
+        // Brake so the agent comes to rest at the stopping distance instead of overshooting it.
+        float brake = MathF.Sqrt(2f * _acceleration * MathF.Max(0f, remaining - _stoppingDistance));
+        if (brake < speed)
+            speed = brake;
+        return distance > 1e-6f ? toCorner / distance * speed : Vector3.Zero;
+    }
+
+    private void Turn(float dt)
+    {
+        var v = Velocity;
+        if (v.X * v.X + v.Z * v.Z < 1e-6f)
+            return;
+        var forward = Transform.Forward;
+        float current = MathF.Atan2(forward.X, forward.Z);
+        float wanted = MathF.Atan2(v.X, v.Z);
+        float delta = wanted - current;
+        while (delta > MathF.PI)
+            delta -= 2f * MathF.PI;
+        while (delta < -MathF.PI)
+            delta += 2f * MathF.PI;
+        float maxTurn = _angularSpeed * (MathF.PI / 180f) * dt;
+        float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    private void BuildCorners(HeightTerrain terrain, NavGrid grid, Vector3 basePosition, Vector3 start, Vector3? exactEnd)
+    {
+        _corners.Clear();
+        var startLocal = Flat(start - basePosition);
+        var endLocal = exactEnd is { } end ? Flat(end - basePosition) : grid.CellCenter(_cells[^1]);
+        // Straighten the cell chain: from each corner, go as far along it as the ground stays walkable in a straight line.
+        _corners.Add(startLocal);
+        var anchor = startLocal;
+        int i = 1;
+        while (i < _cells.Count)
+        {
+            int far = i;
+            while (far + 1 < _cells.Count && grid.LineOfSight(anchor, PointOf(grid, far + 1, endLocal)))
+                far++;
+            anchor = PointOf(grid, far, endLocal);
+            _corners.Add(anchor);
+            i = far + 1;
+        }
+        if (_cells.Count == 1 || _corners[^1] != endLocal)
+            _corners.Add(endLocal);
+        for (int k = 0; k < _corners.Count; k++)
+        {
+            var world = _corners[k] + basePosition;
+            world.Y = terrain.SurfaceY(world);
+            _corners[k] = world;
+        }
+        _remainingAfter.Clear();
+        for (int k = 0; k < _corners.Count; k++)
+            _remainingAfter.Add(0f);
+        for (int k = _corners.Count - 2; k >= 0; k--)
+            _remainingAfter[k] = _remainingAfter[k + 1] + Flat(_corners[k + 1] - _corners[k]).Length();
+        _corner = _corners.Count > 1 ? 1 : 0;
+    }
+
+    private Vector3 PointOf(NavGrid grid, int index, Vector3 endLocal) =>
+        index == _cells.Count - 1 ? endLocal : grid.CellCenter(_cells[index]);
+
+    private void UpdateRemaining(Vector3 position)
+    {
+        if (_corners.Count == 0)
+        {
+            RemainingDistance = 0f;
+            return;
+        }
+        RemainingDistance = Flat(_corners[_corner] - position).Length() + _remainingAfter[_corner];
+    }
+
+    private void ClearPath()
+    {
+        HasPath = false;
+        _corners.Clear();
+        _remainingAfter.Clear();
+        _cells.Clear();
+        _corner = 0;
+        RemainingDistance = 0f;
+    }
+
+    private HeightTerrain? FindTerrain()
+    {
+        var terrains = Host.Terrains;
+        return terrains.FindAt(Transform.Position) ?? terrains.Active;
+    }
+
+    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var delta = target - current;
+        float length = delta.Length();
+        return length <= maxDelta || length < 1e-9f ? target : current + delta / length * maxDelta;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Huntlands.Engine.Terrain;
+
+namespace Huntlands.Engine.Navigation;
+
+/// <summary>
+/// A coarse walkability grid over a terrain for one slope limit: a cell is blocked when any surface triangle
+/// inside it is steeper than the limit. Cells are labelled by connected region so an unreachable goal is known
+/// before any search. Built on first use and rebuilt when the terrain's shape changes.
+/// </summary>
+internal sealed class NavGrid
+{
+    /// <summary>Cells per side at most, so planning stays cheap on large height maps.</summary>
+    public const int MaxCellsPerSide = 256;
+
+    private static readonly ConditionalWeakTable<TerrainData, List<NavGrid>> Cache = new();
+
+    private readonly TerrainData _data;
+    private readonly bool[] _walkable;
+    private readonly int[] _region;
+    private readonly float _maxSlope;
+    private int _heightsVersion = -1;
+
+    // A* scratch, reused by every search on this grid.
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int _searchStamp;
+    private int[] _heap = new int[256];
+    private float[] _heapKey = new float[256];
+    private int _heapCount;
+
+    private NavGrid(TerrainData data, float maxSlope)
+    {
+        _data = data;
+        _maxSlope = maxSlope;
+        int quads = data.HeightmapResolution - 1;
+        Width = Math.Min(quads, MaxCellsPerSide);
+        Length = Math.Min(quads, MaxCellsPerSide);
+        int cells = Width * Length;
+        _walkable = new bool[cells];
+        _region = new int[cells];
+        _g = new float[cells];
+        _parent = new int[cells];
+        _seen = new int[cells];
+        _closed = new int[cells];
+    }
+
+    public int Width { get; }
+
+    public int Length { get; }
+
+    public float CellX => _data.Size.X / Width;
+
+    public float CellZ => _data.Size.Z / Length;
+
+    /// <summary>The grid for this terrain and slope limit, current with the terrain's shape.</summary>
+    public static NavGrid For(TerrainData data, float maxSlope)
+    {
+        var grids = Cache.GetOrCreateValue(data);
+        NavGrid? grid = null;
+        foreach (var g in grids)
+        {
+            if (g._maxSlope == maxSlope)
+                grid = g;
+        }
+        if (grid is null)
+        {
+            grid = new NavGrid(data, maxSlope);
+            grids.Add(grid);
+        }
+        if (grid._heightsVersion != data.HeightsVersion)
+            grid.Build();
+        return grid;
+    }
+
+    public bool IsWalkable(int cell) => _walkable[cell];
+
+    public int RegionOf(int cell) => _region[cell];
+
+    public int CellAt(Vector3 local)
+    {
+        int x = Math.Clamp((int)MathF.Floor(local.X / CellX), 0, Width - 1);
+        int z = Math.Clamp((int)MathF.Floor(local.Z / CellZ), 0, Length - 1);
+        return z * Width + x;
+    }
+
+    /// <summary>Centre of a cell relative to the terrain's base, with y 0.</summary>
+    public Vector3 CellCenter(int cell) => new((cell % Width + 0.5f) * CellX, 0f, (cell / Width + 0.5f) * CellZ);
+
+    /// <summary>The walkable cell nearest to <paramref name="cell"/> within <paramref name="reach"/> cells, or -1.</summary>
+    public int NearestWalkable(int cell, int reach)
+    {
+        if (_walkable[cell])
+            return cell;
+        int cx = cell % Width, cz = cell / Width;
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int dz = -reach; dz <= reach; dz++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= Width || z >= Length || !_walkable[z * Width + x])
+                    continue;
+                float d = dx * dx * CellX * CellX + dz * dz * CellZ * CellZ;
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = z * Width + x;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>True when every cell the segment between two local points crosses is walkable.</summary>
+    public bool LineOfSight(Vector3 from, Vector3 to)
+    {
+        float ax = from.X / CellX, az = from.Z / CellZ, bx = to.X / CellX, bz = to.Z / CellZ;
+        int x = Math.Clamp((int)MathF.Floor(ax), 0, Width - 1), z = Math.Clamp((int)MathF.Floor(az), 0, Length - 1);
+        int endX = Math.Clamp((int)MathF.Floor(bx), 0, Width - 1), endZ = Math.Clamp((int)MathF.Floor(bz), 0, Length - 1);
+        float dx = bx - ax, dz = bz - az;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float deltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float deltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float nextX = dx != 0 ? ((dx > 0 ? x + 1 - ax : ax - x) * deltaX) : float.PositiveInfinity;
+        float nextZ = dz != 0 ? ((dz > 0 ? z + 1 - az : az - z) * deltaZ) : float.PositiveInfinity;
+        int guard = Width + Length + 4;
+        while (guard-- > 0)
+        {
+            if (!_walkable[z * Width + x])
+                return false;
+            if (x == endX && z == endZ)
+                return true;
+            if (nextX < nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+            if (x < 0 || z < 0 || x >= Width || z >= Length)
+                return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A* from <paramref name="start"/> to <paramref name="goal"/> over 8 neighbours (no cutting past blocked corners),
+    /// expanding at most <paramref name="maxNodes"/> cells. Appends the cells of the path, start first, to
+    /// <paramref name="path"/>; when the budget runs out it appends the path to the expanded cell nearest the goal
+    /// and returns false.
+    /// </summary>
+    public bool FindPath(int start, int goal, int maxNodes, List<int> path)
+    {
+        if (++_searchStamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _searchStamp = 1;
+        }
+        int stamp = _searchStamp;
+        _heapCount = 0;
+        _seen[start] = stamp;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        Push(start, Heuristic(start, goal));
+        int nearest = start;
+        float nearestH = Heuristic(start, goal);
+        int expanded = 0;
+        float diagonal = MathF.Sqrt(CellX * CellX + CellZ * CellZ);
+        bool reached = false;
+        while (_heapCount > 0)
+        {
+            int node = Pop();
+            if (_closed[node] == stamp)
+                continue;
+            _closed[node] = stamp;
+            if (node == goal)
+            {
+                reached = true;
+                break;
+            }
+            float h = Heuristic(node, goal);
+            if (h < nearestH)
+            {
+                nearestH = h;
+                nearest = node;
+            }
+            if (++expanded >= maxNodes)
+                break;
+            int nx = node % Width, nz = node / Width;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0)
+                        continue;
+                    int x = nx + dx, z = nz + dz;
+                    if (x < 0 || z < 0 || x >= Width || z >= Length)
+                        continue;
+                    int next = z * Width + x;
+                    if (!_walkable[next] || _closed[next] == stamp)
+                        continue;
+                    if (dx != 0 && dz != 0 && (!_walkable[nz * Width + x] || !_walkable[z * Width + nx]))
+                        continue;
+                    float cost = _g[node] + (dx == 0 ? CellZ : dz == 0 ? CellX : diagonal);
+                    if (_seen[next] == stamp && cost >= _g[next])
+                        continue;
+                    _seen[next] = stamp;
+                    _g[next] = cost;
+                    _parent[next] = node;
+                    Push(next, cost + Heuristic(next, goal));
+                }
+            }
+        }
+        int end = reached ? goal : nearest;
+        int first = path.Count;
+        for (int n = end; n >= 0; n = _parent[n])
+            path.Add(n);
+        path.Reverse(first, path.Count - first);
+        return reached;
+    }
+
+    private float Heuristic(int a, int b)
+    {
+        float dx = MathF.Abs(a % Width - b % Width) * CellX;
+        float dz = MathF.Abs(a / Width - b / Width) * CellZ;
+        // Octile distance: straight moves plus diagonal ones, never more than the true cost.
+        float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
+        return hi + lo * (MathF.Sqrt(2f) - 1f);
+    }
+
+    private void Build()
+    {
+        _heightsVersion = _data.HeightsVersion;
+        int quads = _data.HeightmapResolution - 1;
+        var scale = _data.HeightmapScale;
+        float tan = MathF.Tan(Math.Clamp(_maxSlope, 0f, 89.9f) * (MathF.PI / 180f));
+        float limit = tan * tan;
+        for (int cz = 0; cz < Length; cz++)
+        {
+            int qz0 = cz * quads / Length, qz1 = Math.Max(qz0 + 1, (cz + 1) * quads / Length);
+            for (int cx = 0; cx < Width; cx++)
+            {
+                int qx0 = cx * quads / Width, qx1 = Math.Max(qx0 + 1, (cx + 1) * quads / Width);
+                bool walkable = true;
+                for (int qz = qz0; qz < qz1 && walkable; qz++)
+                {
+                    for (int qx = qx0; qx < qx1 && walkable; qx++)
+                        walkable = MaxSlopeSquared(qx, qz, scale) <= limit;
+                }
+                _walkable[cz * Width + cx] = walkable;
+            }
+        }
+        LabelRegions();
+    }
+
+    /// <summary>Squared gradient of the steeper of the quad's two triangles (the tangent of its slope, squared).</summary>
+    private float MaxSlopeSquared(int x, int z, Vector3 scale)
+    {
+        float hA = _data.SampleAt(x, z), hB = _data.SampleAt(x + 1, z);
+        float hC = _data.SampleAt(x, z + 1), hD = _data.SampleAt(x + 1, z + 1);
+        float a1 = (hB - hA) / scale.X, b1 = (hD - hB) / scale.Z;
+        float a2 = (hD - hC) / scale.X, b2 = (hC - hA) / scale.Z;
+        return MathF.Max(a1 * a1 + b1 * b1, a2 * a2 + b2 * b2);
+    }
+
+    private void LabelRegions()
+    {
+        Array.Fill(_region, -1);
+        var queue = new int[_walkable.Length];
+        int label = 0;
+        for (int seed = 0; seed < _walkable.Length; seed++)
+        {
+            if (!_walkable[seed] || _region[seed] >= 0)
+                continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            _region[seed] = label;
+            while (head < tail)
+            {
+                int node = queue[head++];
+                int nx = node % Width, nz = node / Width;
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int x = nx + dx, z = nz + dz;
+                        if ((dx == 0 && dz == 0) || x < 0 || z < 0 || x >= Width || z >= Length)
+                            continue;
+                        int next = z * Width + x;
+                        if (!_walkable[next] || _region[next] >= 0)
+                            continue;
+                        // Same rule as the search: a diagonal step needs both side cells open.
+                        if (dx != 0 && dz != 0 && (!_walkable[nz * Width + x] || !_walkable[z * Width + nx]))
+                            continue;
+                        _region[next] = label;
+                        queue[tail++] = next;
+                    }
+                }
+            }
+            label++;
+        }
+    }
+
+    private void Push(int node, float key)
+    {
+        if (_heapCount == _heap.Length)
+        {
+            Array.Resize(ref _heap, _heap.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key)
+                break;
+            _heap[i] = _heap[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heap[i] = node;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        int last = --_heapCount;
+        if (last == 0)
+            return top;
+        int node = _heap[last];
+        float key = _heapKey[last];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= last)
+                break;
+            if (child + 1 < last && _heapKey[child + 1] < _heapKey[child])
+                child++;
+            if (_heapKey[child] >= key)
+                break;
+            _heap[i] = _heap[child];
+            _heapKey[i] = _heapKey[child];
+            i = child;
+        }
+        _heap[i] = node;
+        _heapKey[i] = key;
+        return top;
+    }
+}
