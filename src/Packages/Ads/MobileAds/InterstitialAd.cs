@@ -1,0 +1,88 @@
+using Huntlands.Engine.Core;
+
+namespace Huntlands.Packages.Ads.MobileAds;
+
+/// <summary>A full-screen ad that can be closed after a short countdown; one load serves one show.</summary>
+public sealed class InterstitialAd
+{
+    private readonly AdNetworkHub _hub;
+    private bool _loaded;
+    private int _product;
+
+    public InterstitialAd(GameHost host, string unitId)
+    {
+        _hub = AdNetworkHub.For(host);
+        UnitId = unitId ?? "";
+    }
+
+    public event EventHandler<EventArgs>? Loaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
+
+    public event EventHandler<EventArgs>? Opening;
+
+    public event EventHandler<EventArgs>? Closed;
+
+    internal string UnitId { get; }
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        _hub.Record(AdNetworkKind.Mobile, "interstitial load", UnitId, MobileAdsTestIds.IsTest(UnitId));
+        double latency = _hub.DrawLatency(AdNetworkKind.Mobile);
+        bool fill = _hub.DrawFill(AdNetworkKind.Mobile);
+        int product = _hub.DrawProduct();
+        AdError? error = UnitId.Length == 0 ? MobileAdsNetwork.EmptyUnitId() : fill ? null : MobileAdsNetwork.NoFill();
+        _hub.Schedule(AdNetworkKind.Mobile, latency, () =>
+        {
+            if (error is not null)
+            {
+                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+                return;
+            }
+            lock (_hub.Gate)
+            {
+                _loaded = true;
+                _product = product;
+            }
+            Loaded?.Invoke(this, EventArgs.Empty);
+        });
+    }
+
+    public bool IsLoaded()
+    {
+        lock (_hub.Gate)
+            return _loaded;
+    }
+
+    /// <summary>Covers the window with the loaded ad; does nothing when none is loaded or another ad holds the screen.</summary>
+    public void Show()
+    {
+        _hub.Record(AdNetworkKind.Mobile, "interstitial show", UnitId, MobileAdsTestIds.IsTest(UnitId));
+        lock (_hub.Gate)
+        {
+            if (!_loaded)
+            {
+                _hub.Host.Log.Warning("Mobile ads network: the interstitial is not loaded yet, so it is not shown.");
+                return;
+            }
+            var show = new FullScreenShow
+            {
+                Network = AdNetworkKind.Mobile,
+                Format = FullScreenFormat.Interstitial,
+                Id = UnitId,
+                TestMode = MobileAdsTestIds.IsTest(UnitId),
+                CountdownSeconds = _hub.MobileSettings.InterstitialCountdownSeconds,
+                Product = _product,
+                Shown = () => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Opening?.Invoke(this, EventArgs.Empty)),
+                Ended = _ => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Closed?.Invoke(this, EventArgs.Empty)),
+            };
+            if (!_hub.TryBeginFullScreen(show))
+            {
+                _hub.Host.Log.Warning("Mobile ads network: another full-screen ad is showing, so the interstitial is not shown.");
+                return;
+            }
+            _loaded = false;
+        }
+    }
+}

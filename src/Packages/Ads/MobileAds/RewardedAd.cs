@@ -1,0 +1,93 @@
+using Huntlands.Engine.Core;
+
+namespace Huntlands.Packages.Ads.MobileAds;
+
+/// <summary>A full-screen video that pays its reward once it has run its countdown; one load serves one show.</summary>
+/// <remarks>A failed load raises nothing: the ad simply stays not loaded.</remarks>
+public sealed class RewardedAd
+{
+    private readonly AdNetworkHub _hub;
+    private bool _loaded;
+    private int _product;
+
+    public RewardedAd(GameHost host, string unitId)
+    {
+        _hub = AdNetworkHub.For(host);
+        UnitId = unitId ?? "";
+    }
+
+    public event EventHandler<EventArgs>? Loaded;
+
+    public event EventHandler<EventArgs>? Opening;
+
+    public event EventHandler<AdErrorEventArgs>? FailedToShow;
+
+    public event EventHandler<EarnedRewardEventArgs>? UserEarnedReward;
+
+    public event EventHandler<EventArgs>? Closed;
+
+    internal string UnitId { get; }
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        _hub.Record(AdNetworkKind.Mobile, "rewarded load", UnitId, MobileAdsTestIds.IsTest(UnitId));
+        double latency = _hub.DrawLatency(AdNetworkKind.Mobile);
+        bool fill = _hub.DrawFill(AdNetworkKind.Mobile) && UnitId.Length > 0;
+        int product = _hub.DrawProduct();
+        _hub.Schedule(AdNetworkKind.Mobile, latency, () =>
+        {
+            if (!fill)
+                return;
+            lock (_hub.Gate)
+            {
+                _loaded = true;
+                _product = product;
+            }
+            Loaded?.Invoke(this, EventArgs.Empty);
+        });
+    }
+
+    public bool IsLoaded()
+    {
+        lock (_hub.Gate)
+            return _loaded;
+    }
+
+    /// <summary>Plays the loaded video; closing it before its countdown ends earns nothing.</summary>
+    public void Show()
+    {
+        _hub.Record(AdNetworkKind.Mobile, "rewarded show", UnitId, MobileAdsTestIds.IsTest(UnitId));
+        lock (_hub.Gate)
+        {
+            if (!_loaded)
+            {
+                Fail(new AdError(AdErrorCode.NotReady, "The rewarded ad is not ready."));
+                return;
+            }
+            var show = new FullScreenShow
+            {
+                Network = AdNetworkKind.Mobile,
+                Format = FullScreenFormat.RewardedVideo,
+                Id = UnitId,
+                TestMode = MobileAdsTestIds.IsTest(UnitId),
+                CountdownSeconds = _hub.MobileSettings.RewardedCountdownSeconds,
+                Skippable = true,
+                Product = _product,
+                Shown = () => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Opening?.Invoke(this, EventArgs.Empty)),
+                CountdownEnded = () => _hub.Schedule(AdNetworkKind.Mobile, 0,
+                    () => UserEarnedReward?.Invoke(this, new EarnedRewardEventArgs("Reward", 1))),
+                Ended = _ => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Closed?.Invoke(this, EventArgs.Empty)),
+            };
+            if (!_hub.TryBeginFullScreen(show))
+            {
+                Fail(MobileAdsNetwork.AlreadyShowing());
+                return;
+            }
+            _loaded = false;
+        }
+    }
+
+    private void Fail(AdError error) =>
+        _hub.Schedule(AdNetworkKind.Mobile, 0, () => FailedToShow?.Invoke(this, new AdErrorEventArgs(error)));
+}
