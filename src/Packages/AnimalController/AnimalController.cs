@@ -1,0 +1,399 @@
+using System.Numerics;
+using Huntlands.Engine.Animation;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.UI;
+using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
+
+namespace Huntlands.Packages.AnimalController;
+
+/// <summary>
+/// Moves and animates the player's animal: W A S D or the arrows (or the on-screen stick) walk it relative to the
+/// camera, Left Shift or the sprint button runs, Space or the jump button jumps, the left mouse button or the attack
+/// button lunges with the attack trigger volumes switched on for <see cref="AttackDuration"/>.
+/// </summary>
+/// <remarks>
+/// With a <see cref="Rigidbody"/> on the same object (and a capsule for it to stand on) the animal moves by physics:
+/// the controller sets its horizontal speed every physics step and leaves gravity and ground contact to the body.
+/// Without one it walks on the terrain's surface directly.
+/// </remarks>
+public sealed class AnimalController : Component
+{
+    private const float GroundedGrace = 0.06f;
+    private const float KinematicGravity = 9.81f;
+
+    // Deeper than any landing sinks in: below this the animal has gone through the ground.
+    private const float FallThroughDepth = 1.5f;
+
+    private readonly List<Collider> _attackTriggers = [];
+    private Rigidbody? _body;
+    private Vector2 _stickInput;
+    private Vector3 _desiredVelocity;
+    private bool _touchSprint;
+    private bool _jumpRequested;
+    private float _attackLeft;
+    private float _cooldownLeft;
+    private double _lastGroundTime = double.NegativeInfinity;
+    private float _verticalSpeed;
+    private bool _kinematicGrounded;
+    private bool _jumpWasPressed;
+    private bool _attackWasPressed;
+
+    public float WalkSpeed = 5f;
+
+    public float SprintSpeed = 10f;
+
+    /// <summary>Fastest turn towards the direction of travel, in degrees per second.</summary>
+    public float TurnSpeed = 540f;
+
+    /// <summary>Upward speed a jump starts with.</summary>
+    public float JumpSpeed = 6f;
+
+    /// <summary>Seconds the attack trigger volumes stay on for one attack.</summary>
+    public float AttackDuration = 0.15f;
+
+    /// <summary>Seconds from the start of one attack to the earliest next one.</summary>
+    public float AttackCooldown = 0.5f;
+
+    /// <summary>Extra forward speed while the attack lasts.</summary>
+    public float LungeSpeed = 6f;
+
+    /// <summary>Keeps the animal from walking off the edge of the terrain it stands on.</summary>
+    public bool KeepOnTerrain = true;
+
+    /// <summary>Whether the keyboard and mouse drive the animal (the on-screen controls always do).</summary>
+    public bool KeyboardInput = true;
+
+    /// <summary>Drives the "Move" and "Idle" flags; when unset, the first animator below this object.</summary>
+    public Animator? Animator;
+
+    /// <summary>Movement is relative to this camera's heading; when unset, the main camera's.</summary>
+    public Transform? CameraTransform;
+
+    public TouchJoystick? Joystick;
+
+    /// <summary>Held to sprint.</summary>
+    public Button? SprintButton;
+
+    /// <summary>Pressed to jump.</summary>
+    public Button? JumpButton;
+
+    /// <summary>Pressed to attack.</summary>
+    public Button? AttackButton;
+
+    /// <summary>The attack trigger volumes; off except during an attack. Left empty, every trigger collider below this object.</summary>
+    public List<Collider> AttackTriggers => _attackTriggers;
+
+    public bool IsAttacking => _attackLeft > 0f;
+
+    public bool IsGrounded => _body is null ? _kinematicGrounded : Host.Time.FixedTime - _lastGroundTime <= GroundedGrace;
+
+    public bool IsMoving { get; private set; }
+
+    public bool IsSprinting { get; private set; }
+
+    /// <summary>Attacks started so far.</summary>
+    public int AttackCount { get; private set; }
+
+    /// <summary>Jumps started so far.</summary>
+    public int JumpCount { get; private set; }
+
+    /// <summary>Asks for a jump; it happens at the next physics step if the animal is on the ground.</summary>
+    public void Jump() => _jumpRequested = true;
+
+    /// <summary>Starts an attack unless one is running or the last one was too recent.</summary>
+    public void Attack()
+    {
+        if (_attackLeft > 0f || _cooldownLeft > 0f || !IsActiveAndEnabled)
+            return;
+        _attackLeft = MathF.Max(AttackDuration, 0f);
+        _cooldownLeft = MathF.Max(AttackCooldown, AttackDuration);
+        AttackCount++;
+        SetTriggers(true);
+        Animator?.SetBool("Attack", true);
+    }
+
+    /// <summary>The on-screen sprint control: true while it is held.</summary>
+    public void Sprint(bool held) => _touchSprint = held;
+
+    /// <summary>Adds stick input for this frame: x to the right, y forward.</summary>
+    public void Move(Vector2 input)
+    {
+        if (float.IsFinite(input.X) && float.IsFinite(input.Y))
+            _stickInput += input;
+    }
+
+    protected override void OnCreated()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_body is not null)
+            _body.FreezeRotation = true;
+        if (_attackTriggers.Count == 0)
+        {
+            var found = new List<Collider>();
+            SceneObject.GetComponentsInChildren(found, includeInactive: true);
+            foreach (var c in found)
+            {
+                if (c.IsTrigger)
+                    _attackTriggers.Add(c);
+            }
+        }
+        SetTriggers(false);
+    }
+
+    protected override void OnStart()
+    {
+        Animator ??= SceneObject.GetComponentInChildren<Animator>();
+        if (_body is null)
+            SnapToGround();
+    }
+
+    protected override void OnDisabled()
+    {
+        _attackLeft = 0f;
+        SetTriggers(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Host.Input;
+        var stick = _stickInput;
+        _stickInput = Vector2.Zero;
+        bool sprint = _touchSprint;
+        if (KeyboardInput)
+        {
+            stick += new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
+            sprint |= input.GetKey(Key.LeftShift);
+            if (input.GetButtonDown("Jump"))
+                _jumpRequested = true;
+            if (input.GetMouseButtonDown(MouseButton.Left) && !Host.Ui.IsPointerOverUi)
+                Attack();
+        }
+        if (Joystick is not null)
+            stick += Joystick.Value;
+        if (SprintButton is not null && SprintButton.IsPressed)
+            sprint = true;
+        bool jumpPressed = JumpButton is not null && JumpButton.IsPressed;
+        if (jumpPressed && !_jumpWasPressed)
+            _jumpRequested = true;
+        _jumpWasPressed = jumpPressed;
+        bool attackPressed = AttackButton is not null && AttackButton.IsPressed;
+        if (attackPressed && !_attackWasPressed)
+            Attack();
+        _attackWasPressed = attackPressed;
+
+        float length = stick.Length();
+        if (length > 1f)
+            stick /= length;
+        else if (!(length > 1e-3f))
+            stick = Vector2.Zero;
+
+        HeadingAxes(out var forward, out var right);
+        var move = right * stick.X + forward * stick.Y;
+        IsMoving = move.LengthSquared() > 1e-6f;
+        IsSprinting = sprint && IsMoving;
+        _desiredVelocity = move * (IsSprinting ? SprintSpeed : WalkSpeed);
+
+        float dt = Host.Time.DeltaTime;
+        if (IsMoving && dt > 0f)
+            TurnTowards(move, dt);
+
+        if (Animator is not null)
+        {
+            Animator.SetBool("Move", IsMoving);
+            Animator.SetBool("Idle", !IsMoving);
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        float dt = Host.Time.FixedDeltaTime;
+        if (_cooldownLeft > 0f)
+            _cooldownLeft -= dt;
+        if (_attackLeft > 0f)
+        {
+            _attackLeft -= dt;
+            if (_attackLeft <= 0f)
+            {
+                _attackLeft = 0f;
+                SetTriggers(false);
+                Animator?.SetBool("Attack", false);
+            }
+        }
+        var horizontal = _desiredVelocity;
+        if (_attackLeft > 0f)
+        {
+            var forward = Transform.Forward;
+            forward.Y = 0f;
+            if (forward.LengthSquared() > 1e-6f)
+                horizontal += Vector3.Normalize(forward) * LungeSpeed;
+        }
+        if (KeepOnTerrain)
+            horizontal = HoldInside(horizontal, dt);
+        bool jump = _jumpRequested;
+        _jumpRequested = false;
+        if (_body is not null)
+            StepBody(horizontal, jump);
+        else
+            StepKinematic(horizontal, jump, dt);
+    }
+
+    protected override void OnContactStay(Contact contact)
+    {
+        if (contact.Normal.Y > 0.55f)
+            _lastGroundTime = Host.Time.FixedTime;
+    }
+
+    /// <summary>
+    /// Takes away the part of the motion that would carry the animal over the terrain's edge, and brings it back if
+    /// something pushed it over or through the ground anyway (a creature shoving it at the edge, a deep landing).
+    /// </summary>
+    private Vector3 HoldInside(Vector3 velocity, float dt)
+    {
+        var position = Transform.Position;
+        var terrain = FindTerrain(position);
+        if (terrain?.Data is not { } data)
+            return velocity;
+        var low = terrain.Position;
+        var high = low + data.Size;
+        const float margin = 0.5f;
+        var next = position + velocity * dt;
+        if ((next.X < low.X + margin && velocity.X < 0f) || (next.X > high.X - margin && velocity.X > 0f))
+            velocity.X = 0f;
+        if ((next.Z < low.Z + margin && velocity.Z < 0f) || (next.Z > high.Z - margin && velocity.Z > 0f))
+            velocity.Z = 0f;
+        var held = position;
+        held.X = Math.Clamp(held.X, low.X + margin, high.X - margin);
+        held.Z = Math.Clamp(held.Z, low.Z + margin, high.Z - margin);
+        float ground = terrain.SurfaceY(held);
+        bool sunk = held.Y < ground - FallThroughDepth;
+        if (sunk)
+            held.Y = ground;
+        if (held != position)
+        {
+            Transform.Position = held;
+            if (sunk && _body is not null)
+                _body.Velocity = new Vector3(_body.Velocity.X, 0f, _body.Velocity.Z);
+        }
+        return velocity;
+    }
+
+    private void StepBody(Vector3 horizontal, bool jump)
+    {
+        var body = _body!;
+        if (!body.IsActiveAndEnabled)
+            return;
+        var v = body.Velocity;
+        v.X = horizontal.X;
+        v.Z = horizontal.Z;
+        if (jump && IsGrounded)
+        {
+            v.Y = JumpSpeed;
+            JumpCount++;
+            _lastGroundTime = double.NegativeInfinity;
+        }
+        body.Velocity = v;
+    }
+
+    private void StepKinematic(Vector3 horizontal, bool jump, float dt)
+    {
+        var position = Transform.Position + horizontal * dt;
+        if (jump && _kinematicGrounded)
+        {
+            _verticalSpeed = JumpSpeed;
+            _kinematicGrounded = false;
+            JumpCount++;
+        }
+        _verticalSpeed -= KinematicGravity * dt;
+        position.Y += _verticalSpeed * dt;
+        var terrain = FindTerrain(position);
+        if (terrain is not null)
+        {
+            float ground = terrain.SurfaceY(position);
+            if (position.Y <= ground)
+            {
+                position.Y = ground;
+                _verticalSpeed = 0f;
+                _kinematicGrounded = true;
+            }
+            else
+            {
+                _kinematicGrounded = false;
+            }
+        }
+        else
+        {
+            // Nothing to stand on but nothing to fall to either: hold the height.
+            position.Y -= _verticalSpeed * dt;
+            _verticalSpeed = 0f;
+            _kinematicGrounded = true;
+        }
+        Transform.Position = position;
+    }
+
+    private void HeadingAxes(out Vector3 forward, out Vector3 right)
+    {
+        var camera = CameraTransform;
+        if (camera is null || camera.SceneObject.IsDestroyed)
+            camera = Host.Rendering.MainCamera?.Transform;
+        forward = Vector3.UnitZ;
+        if (camera is not null)
+        {
+            var f = camera.Forward;
+            f.Y = 0f;
+            if (f.LengthSquared() < 1e-6f)
+            {
+                // Looking straight down: the camera's up gives the heading.
+                f = camera.Up;
+                f.Y = 0f;
+            }
+            if (f.LengthSquared() > 1e-6f)
+                forward = Vector3.Normalize(f);
+        }
+        right = new Vector3(forward.Z, 0f, -forward.X);
+    }
+
+    private void TurnTowards(Vector3 direction, float dt)
+    {
+        var current = Transform.Forward;
+        float yawNow = MathF.Atan2(current.X, current.Z);
+        float yawWanted = MathF.Atan2(direction.X, direction.Z);
+        float delta = yawWanted - yawNow;
+        while (delta > MathF.PI)
+            delta -= 2f * MathF.PI;
+        while (delta < -MathF.PI)
+            delta += 2f * MathF.PI;
+        float maxTurn = TurnSpeed * (MathF.PI / 180f) * dt;
+        float yaw = yawNow + Math.Clamp(delta, -maxTurn, maxTurn);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+
+    private void SetTriggers(bool on)
+    {
+        for (int i = 0; i < _attackTriggers.Count; i++)
+        {
+            var c = _attackTriggers[i];
+            if (c is not null && !c.IsDestroyed)
+                c.Enabled = on;
+        }
+    }
+
+    private void SnapToGround()
+    {
+        var position = Transform.Position;
+        var terrain = FindTerrain(position);
+        if (terrain is null)
+            return;
+        position.Y = terrain.SurfaceY(position);
+        Transform.Position = position;
+        _kinematicGrounded = true;
+    }
+
+    private HeightTerrain? FindTerrain(Vector3 position)
+    {
+        var terrains = Host.Terrains;
+        var terrain = terrains.FindAt(position) ?? terrains.Active;
+        return terrain?.Data is null ? null : terrain;
+    }
+}

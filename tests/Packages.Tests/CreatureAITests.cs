@@ -1,0 +1,276 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Packages.CreatureAI;
+using Creature = Huntlands.Packages.CreatureAI.CreatureAI;
+
+namespace Huntlands.Packages.Tests;
+
+public class CreatureHealthAndDeathTests
+{
+    [Theory]
+    [InlineData(60, 60, 0)]
+    [InlineData(60, 100, -40)]
+    [InlineData(60, 15, 45)]
+    public void Damage_lowers_health_and_death_fires_once_at_zero_or_below(int health, int hit, int expected)
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var deer = world.Spawn(CreatureKind.Deer, Vector3.Zero, ai => ai.CurrentHealth = health);
+        int deaths = 0, damages = 0;
+        deer.DeathEvent.AddListener(() => deaths++);
+        deer.DamageEvent.AddListener(() => damages++);
+        world.Runner.RunFrames(2);
+
+        deer.Damage(hit, AttackerKind.Player, null, 400f, false);
+        Assert.Equal(expected, deer.CurrentHealth);
+        bool shouldDie = expected <= 0;
+        Assert.Equal(shouldDie ? 1 : 0, deaths);
+        Assert.Equal(shouldDie, deer.IsDead);
+
+        // Hits on a corpse change nothing and never raise a second death.
+        deer.Damage(hit, AttackerKind.Player, null, 400f, false);
+        deer.Damage(hit, AttackerKind.Player, null, 400f, false);
+        Assert.Equal(shouldDie ? 1 : 0, deaths);
+        Assert.Equal(shouldDie ? 1 : 3, damages);
+        Assert.Equal(shouldDie ? expected : health - 3 * hit, deer.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-15)]
+    public void Hits_that_are_not_positive_neither_heal_nor_count(int amount)
+    {
+        var world = new PackageWorld();
+        var deer = world.Spawn(CreatureKind.Deer, Vector3.Zero);
+        int damages = 0;
+        deer.DamageEvent.AddListener(() => damages++);
+        deer.Damage(amount, AttackerKind.Player, null, 0f, false);
+        Assert.Equal(deer.MaxHealth, deer.CurrentHealth);
+        Assert.Equal(0, damages);
+    }
+
+    [Fact]
+    public void Setting_the_kind_loads_its_numbers_and_a_template_can_override_them_afterwards()
+    {
+        var world = new PackageWorld();
+        var lion = world.Spawn(CreatureKind.Lion, Vector3.Zero, ai => ai.SightRadius = 3f);
+        var bull = world.Spawn(CreatureKind.Bull, Vector3.Zero);
+        var ibex = world.Spawn(CreatureKind.Ibex, Vector3.Zero);
+        Assert.Equal(CreatureTemperament.Predator, lion.Temperament);
+        Assert.Equal(3f, lion.SightRadius);
+        Assert.Equal(lion.MaxHealth, lion.CurrentHealth);
+        Assert.Equal(CreatureTemperament.Defender, bull.Temperament);
+        Assert.Equal(CreatureTemperament.Grazer, ibex.Temperament);
+    }
+
+    [Theory]
+    [InlineData(1f, 5f)]
+    [InlineData(6f, 6f)]
+    public void A_corpse_falls_over_lies_at_least_five_game_seconds_and_is_then_removed(float corpseSeconds, float expectedStay)
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var wolf = world.Spawn(CreatureKind.Wolf, new Vector3(3f, 0f, 0f), ai => ai.CorpseSeconds = corpseSeconds);
+        var attacker = world.Create("Attacker");
+        world.Runner.RunFrames(2);
+        var obj = wolf.SceneObject;
+
+        wolf.Damage(1000, AttackerKind.Player, attacker.Transform, 400f, false);
+        double diedAt = world.Host.Time.Time;
+        world.Runner.RunSeconds(0.6);
+        // On its side: its up axis now lies flat, and it was pushed away from the attacker at the origin.
+        Assert.True(MathF.Abs(wolf.Transform.Up.Y) < 0.05f, $"up {wolf.Transform.Up}");
+        Assert.True(wolf.Transform.Position.X > 3.2f, $"position {wolf.Transform.Position}");
+        Assert.False(obj.GetComponent<Huntlands.Engine.Physics.BoxCollider>()!.Enabled);
+
+        world.Runner.RunUntil(() => obj.IsDestroyed, 10, "corpse removed");
+        double stayed = world.Host.Time.Time - diedAt;
+        Assert.InRange(stayed, expectedStay - 0.05, expectedStay + 0.1);
+    }
+
+    [Fact]
+    public void The_corpse_stays_alive_and_active_through_a_three_second_wait_on_its_own_object()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var deer = world.Spawn(CreatureKind.Deer, Vector3.Zero);
+        var waiter = deer.SceneObject.AddComponent<WaitOnDeath>();
+        deer.DeathEvent.AddListener(waiter.Begin);
+        world.Runner.RunFrames(2);
+        deer.Damage(500, AttackerKind.Player, null, 400f, false);
+        world.Runner.RunSeconds(3.2);
+        Assert.True(waiter.Finished);
+    }
+
+    private sealed class WaitOnDeath : Component
+    {
+        public bool Finished;
+
+        public void Begin() => StartRoutine(Steps());
+
+        private IEnumerator<Huntlands.Engine.Timing.Wait?> Steps()
+        {
+            yield return Huntlands.Engine.Timing.Wait.Seconds(3f);
+            Finished = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 0)]
+    public void A_death_reports_to_the_registered_spawner_when_the_creature_asks_for_it(bool notify, bool register, int expectedCalls)
+    {
+        var world = new PackageWorld();
+        var spawner = new RecordingSpawner();
+        if (register)
+            CreatureSpawnerHook.Register(world.Host, spawner);
+        var bear = world.Spawn(CreatureKind.Bear, Vector3.Zero, ai => ai.NotifySpawnerOnDeath = notify);
+        world.Runner.RunFrames(1);
+        bear.Damage(10_000, AttackerKind.Player, null, 0f, false);
+        bear.Damage(10_000, AttackerKind.Player, null, 0f, false);
+        Assert.Equal(expectedCalls, spawner.Removed.Count);
+        if (expectedCalls > 0)
+            Assert.Same(bear.SceneObject, spawner.Removed[0]);
+    }
+
+    [Fact]
+    public void A_spawner_only_unregisters_itself_and_hosts_keep_their_own()
+    {
+        var a = new PackageWorld();
+        var b = new PackageWorld();
+        var first = new RecordingSpawner();
+        var second = new RecordingSpawner();
+        CreatureSpawnerHook.Register(a.Host, first);
+        CreatureSpawnerHook.Register(a.Host, second);
+        CreatureSpawnerHook.Unregister(a.Host, first);
+        Assert.Same(second, CreatureSpawnerHook.For(a.Host));
+        Assert.Null(CreatureSpawnerHook.For(b.Host));
+    }
+
+    private sealed class RecordingSpawner : ICreatureSpawner
+    {
+        public readonly List<SceneObject> Removed = [];
+
+        public void RemoveObjectFromPopulation(SceneObject creature) => Removed.Add(creature);
+    }
+}
+
+public class CreatureBehaviourTests
+{
+    [Fact]
+    public void A_predator_that_sees_the_player_chases_and_bites_through_the_hook_until_the_player_is_dead()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var player = world.Player(new Vector3(0f, 0f, 0f), health: 40);
+        var lion = world.Spawn(CreatureKind.Lion, new Vector3(15f, 0f, 0f));
+        Assert.True(lion.SightRadius > 15f);
+
+        world.Runner.RunUntil(() => player.Bites.Count > 0, 10, "first bite");
+        Assert.True(Vector3.Distance(lion.Transform.Position, player.Transform.Position) <= lion.AttackRange + 0.01f);
+        Assert.All(player.Bites, b => Assert.InRange(b, lion.BiteDamageMin, lion.BiteDamageMax));
+
+        world.Runner.RunUntil(() => player.Hook.IsDead, 30, "player dead");
+        int bitesAtDeath = player.Bites.Count;
+        Assert.True(player.Health <= 0);
+        Assert.Equal(player.Health, player.Hook.LastHealth);
+        world.Runner.RunSeconds(5);
+        // A dead player is left alone.
+        Assert.Equal(bitesAtDeath, player.Bites.Count);
+        Assert.NotEqual(CreatureState.Attacking, lion.State);
+    }
+
+    [Fact]
+    public void A_pack_spreads_round_the_player_and_every_member_gets_to_bite()
+    {
+        var world = new PackageWorld(seed: 7);
+        world.Terrain();
+        var player = world.Player(new Vector3(0f, 0f, 0f), health: 100_000);
+        var pack = new[]
+        {
+            world.Spawn(CreatureKind.Wolf, new Vector3(12f, 0f, 0f)),
+            world.Spawn(CreatureKind.Wolf, new Vector3(12f, 0f, 2f)),
+            world.Spawn(CreatureKind.Wolf, new Vector3(12f, 0f, -2f)),
+        };
+        world.Runner.RunUntil(() => pack.All(w => w.State == CreatureState.Attacking), 10, "whole pack attacking");
+        world.Runner.RunSeconds(3);
+        Assert.True(player.Bites.Count >= 6, $"{player.Bites.Count} bites");
+        for (int i = 0; i < pack.Length; i++)
+        {
+            Assert.Equal(CreatureState.Attacking, pack[i].State);
+            for (int j = i + 1; j < pack.Length; j++)
+                Assert.True(Vector3.Distance(pack[i].Transform.Position, pack[j].Transform.Position) > 0.5f);
+        }
+    }
+
+    [Fact]
+    public void A_predator_leaves_a_player_outside_its_sight_alone()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var player = world.Player(new Vector3(-30f, 0f, 0f));
+        var wolf = world.Spawn(CreatureKind.Wolf, new Vector3(30f, 0f, 0f), ai => ai.WanderRadius = 4f);
+        world.Runner.RunSeconds(8);
+        Assert.Empty(player.Bites);
+        Assert.Equal(CreatureState.Wandering, wolf.State);
+        Assert.True(Vector3.Distance(wolf.Transform.Position, new Vector3(30f, 0f, 0f)) <= 4.5f);
+    }
+
+    [Fact]
+    public void A_grazer_runs_from_whoever_hits_it()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var player = world.Player(new Vector3(0f, 0f, 0f));
+        var deer = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, 3f), ai => ai.WanderRadius = 2f);
+        world.Runner.RunSeconds(1);
+        float before = Vector3.Distance(deer.Transform.Position, player.Transform.Position);
+
+        var animator = deer.SceneObject.GetComponent<Huntlands.Engine.Animation.Animator>()!;
+        deer.Damage(5, AttackerKind.Player, player.Transform, 400f, false);
+        Assert.Equal(CreatureState.Fleeing, deer.State);
+        world.Runner.RunSeconds(3);
+        Assert.True(animator.GetBool("Move"));
+        Assert.False(animator.GetBool("Idle"));
+        float after = Vector3.Distance(deer.Transform.Position, player.Transform.Position);
+        Assert.True(after > before + 12f, $"{before} -> {after}");
+        Assert.Empty(player.Bites);
+
+        world.Runner.RunSeconds(deer.FleeSeconds);
+        Assert.Equal(CreatureState.Wandering, deer.State);
+        // Dead, it lies still.
+        deer.Damage(1000, AttackerKind.Player, player.Transform, 0f, false);
+        world.Runner.RunSeconds(1);
+        Assert.True(animator.GetBool("Idle"));
+    }
+
+    [Fact]
+    public void A_bull_ignores_the_player_until_hit_then_charges_and_bites()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var player = world.Player(new Vector3(0f, 0f, 0f));
+        var bull = world.Spawn(CreatureKind.Bull, new Vector3(5f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        world.Runner.RunSeconds(4);
+        Assert.Empty(player.Bites);
+
+        bull.Damage(5, AttackerKind.Player, player.Transform, 400f, false);
+        world.Runner.RunUntil(() => player.Bites.Count > 0, 10, "bull's first hit");
+        Assert.Same(player.Transform, bull.CurrentTarget);
+    }
+
+    [Fact]
+    public void A_bite_shows_red_combat_text_over_the_player()
+    {
+        var world = new PackageWorld();
+        var camera = world.Create("Camera");
+        camera.Tag = Huntlands.Engine.Rendering.Camera.MainCameraTag;
+        camera.AddComponent<Huntlands.Engine.Rendering.Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, -10f);
+        var player = world.Player(Vector3.Zero);
+        player.Hook.TakeHit(7);
+        Assert.Equal(1, CombatText.Current(world.Host)!.ActiveCount);
+        Assert.Equal(93, player.Health);
+    }
+}
