@@ -20,10 +20,39 @@ public sealed class RecordingUrlOpener : IUrlOpener
 }
 
 /// <summary>Hands a URL to the desktop's opener as one argument, never through a shell.</summary>
-public sealed class DesktopUrlOpener(Log log) : IUrlOpener
+/// <remarks>
+/// Only http, https and market URLs are opened. A desktop has no store app to take a market link, so that one is
+/// logged and nothing is started; anything else is refused with a warning, whoever asked.
+/// </remarks>
+public sealed class DesktopUrlOpener : IUrlOpener
 {
+    private readonly Log _log;
+    private readonly Action<ProcessStartInfo> _launch;
+
+    public DesktopUrlOpener(Log log)
+        : this(log, Launch)
+    {
+    }
+
+    /// <param name="launch">Starts the opener process; tests pass one that only records what it was given.</param>
+    internal DesktopUrlOpener(Log log, Action<ProcessStartInfo> launch)
+    {
+        _log = log;
+        _launch = launch;
+    }
+
     public void Open(string url)
     {
+        if (!AppServices.IsAllowed(url))
+        {
+            _log.Warning($"Refused to open URL with an unknown scheme: {AppServices.Printable(url)}");
+            return;
+        }
+        if (url.StartsWith("market:", StringComparison.OrdinalIgnoreCase))
+        {
+            _log.Info($"No store app on this desktop; not opening {url}");
+            return;
+        }
         var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
         {
             UseShellExecute = false,
@@ -33,12 +62,17 @@ public sealed class DesktopUrlOpener(Log log) : IUrlOpener
         start.ArgumentList.Add(url);
         try
         {
-            using var process = Process.Start(start);
+            _launch(start);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Could not open {url}: {ex.Message}");
+            _log.Warning($"Could not open {url}: {ex.Message}");
         }
+    }
+
+    private static void Launch(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
     }
 }
 
@@ -97,7 +131,7 @@ public sealed class AppServices
     {
         if (!IsAllowed(url))
         {
-            _log.Warning($"Refused to open URL with an unknown scheme: {url}");
+            _log.Warning($"Refused to open URL with an unknown scheme: {Printable(url)}");
             return false;
         }
         _log.Info($"Opening URL {url}");
@@ -117,6 +151,24 @@ public sealed class AppServices
             return false;
         // A scheme with nothing after it, or an opener that might read it as an option, is not a URL we open.
         return url.Length > colon + 1 && !url.StartsWith('-');
+    }
+
+    /// <summary>The URL as a log line may show it: control characters (a line break could fake a log line) escaped.</summary>
+    internal static string Printable(string? url)
+    {
+        if (url is null)
+            return "(none)";
+        if (!url.Any(char.IsControl))
+            return url;
+        var text = new System.Text.StringBuilder(url.Length + 8);
+        foreach (char c in url)
+        {
+            if (char.IsControl(c))
+                text.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                text.Append(c);
+        }
+        return text.ToString();
     }
 
     /// <summary>Total memory of this machine in megabytes, or a fallback when it cannot be read.</summary>

@@ -394,6 +394,27 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         shown.Show();
     }
 
+    /// <summary>Asks for a rewarded video that pays coins.</summary>
+    public void GetGold()
+    {
+        reward = rewardtype.coins;
+        ShowRewardBasedVideo();
+    }
+
+    /// <summary>Asks for a rewarded video that skips a mission.</summary>
+    public void SkipMission()
+    {
+        reward = rewardtype.skip;
+        ShowRewardBasedVideo();
+    }
+
+    /// <summary>Asks for a rewarded video that pays the mission's reward once more.</summary>
+    public void DoubleRewards()
+    {
+        reward = rewardtype.doublereward;
+        ShowRewardBasedVideo();
+    }
+
     /// <summary>Pays out the pending reward kind; called when a network reports a rewarded video as watched.</summary>
     public void Reward()
     {

@@ -11,7 +11,7 @@ namespace Huntlands.Game.Content;
 /// <summary>A clearing in rolling hills with a few lit shapes and a small UI: a title, a Spin button and a speed slider.</summary>
 public static class DemoScene
 {
-    public const int BuildIndex = 0;
+    public const int BuildIndex = 7;
     public const string Name = "Demo";
     public const string Title = "Huntlands";
 

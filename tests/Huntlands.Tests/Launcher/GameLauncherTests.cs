@@ -36,7 +36,7 @@ public sealed class GameLauncherTests : IDisposable
     public void A_script_drives_the_demo_scene_and_its_progress_is_stored_in_the_data_folder()
     {
         string script = WriteScript("""
-            waitfor scene 0
+            waitfor scene 7
             expect text Title "Huntlands"
             expect text SpinLabel "Spins: 0"
             click Spin
@@ -48,7 +48,7 @@ public sealed class GameLauncherTests : IDisposable
             quit
             """);
 
-        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Seed = 5 });
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Seed = 5, Scene = DemoScene.BuildIndex });
 
         Assert.True(status == ExitCodes.Ok, error);
         Assert.False(File.Exists(Path.Combine(DataDir, "shot.png")));
@@ -68,9 +68,9 @@ public sealed class GameLauncherTests : IDisposable
     [Fact]
     public void A_failing_step_exits_1_naming_the_file_the_line_and_the_reason()
     {
-        string script = WriteScript("waitfor scene 0\n\nexpect text Title \"Deer\"\nquit\n");
+        string script = WriteScript("waitfor scene 7\n\nexpect text Title \"Deer\"\nquit\n");
 
-        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script });
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Scene = DemoScene.BuildIndex });
 
         Assert.Equal(ExitCodes.Failed, status);
         Assert.Contains($"{script}:3: expect text Title \"Deer\": 'Title' shows \"Huntlands\", expected \"Deer\"", error);
@@ -93,12 +93,12 @@ public sealed class GameLauncherTests : IDisposable
     {
         string logFile = Path.Combine(_root, "run.log");
 
-        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3 });
+        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
 
         Assert.Equal(ExitCodes.Ok, status);
         var lines = File.ReadAllLines(logFile);
         Assert.Equal("INFO Random seed 42", lines[0]);
-        Assert.Contains("INFO Scene 0 'Demo' loaded.", lines);
+        Assert.Contains("INFO Scene 7 'Demo' loaded.", lines);
     }
 
     [Fact]

@@ -1,0 +1,28 @@
+using Huntlands.Game.Ads;
+using Huntlands.Game.Data;
+using Huntlands.Game.Frontend;
+using Huntlands.Game.Mission;
+using Huntlands.Game.Presentation;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// The game's process-wide state: the published singletons and the ad service's once-per-run flags. A new host is a
+/// new run of the game, so none of it may carry over from a host that came before (tests and tools make several).
+/// </summary>
+internal static class GameStatics
+{
+    public static void Reset()
+    {
+        GameManager.ResetStatics();
+        AdsManager.ResetStatics();
+        GamePlay.ResetStatics();
+        UIManager.ResetStatics();
+        TopPanelScript.ResetStatics();
+        Mainmenu.ResetStatics();
+        Setting.ResetStatics();
+        ModeSelection.ResetStatics();
+        SoundManager.ResetStatics();
+        DrageCam.ResetStatics();
+    }
+}

@@ -1,0 +1,115 @@
+using Huntlands.Engine.Application;
+using Huntlands.Engine.Audio;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Hosting;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Storage;
+using Huntlands.Engine.UI;
+using Huntlands.Game.Ads;
+using Huntlands.Game.Content;
+using Huntlands.Game.Data;
+using Huntlands.Game.Frontend;
+using Huntlands.Packages.Ads;
+
+namespace Huntlands.Game.Tests.Frontend;
+
+/// <summary>
+/// A fresh run of the game on the headless clock: the game's own scenes, quick ad networks and a recorded URL
+/// opener, with the mission scene swapped for an empty stand-in so leaving the menu is cheap to watch.
+/// </summary>
+internal sealed class MenuGame : IDisposable
+{
+    public const int SplashIndex = 0;
+    public const int MenuIndex = 1;
+    public const int MissionIndex = 2;
+    public const string PackageIdentifier = "org.example.huntlands";
+
+    /// <param name="prepare">Writes the store before the first scene loads, as an earlier run would have.</param>
+    public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex)
+    {
+        Host = new GameHost(new HostOptions
+        {
+            Seed = 1,
+            RethrowHookExceptions = true,
+            DeviceMemoryMb = deviceMemoryMb,
+            UrlOpener = Urls,
+            PackageIdentifier = PackageIdentifier,
+        });
+        Host.Log.AddSink(Log);
+        GameScenes.Register(Host);
+        Host.Scenes.Register(MissionIndex, "Mission stand-in", (h, _) => h.CreateObject("MissionStandIn"));
+        Hub = AdNetworkHub.For(Host);
+        var quick = new AdNetworkSettings();
+        quick.SetLatency(0.1, 0.3);
+        Hub.Configure(quick);
+        prepare?.Invoke(Host.Preferences);
+        Host.Scenes.LoadSceneNow(startScene);
+        Runner = new HeadlessRunner(Host);
+    }
+
+    public GameHost Host { get; }
+
+    public CapturingLogSink Log { get; } = new();
+
+    public RecordingUrlOpener Urls { get; } = new();
+
+    public AdNetworkHub Hub { get; }
+
+    public HeadlessRunner Runner { get; }
+
+    public IPreferenceStore Store => Host.Preferences;
+
+    public UIManager Ui => UIManager.Instence ?? throw new InvalidOperationException("No menu.");
+
+    public TopPanelScript TopBar => TopPanelScript.Instence ?? throw new InvalidOperationException("No top bar.");
+
+    public AdsManager Ads => AdsManager.Instance ?? throw new InvalidOperationException("No ad service.");
+
+    public SilentAudioBackend Audio => (SilentAudioBackend)Host.Audio.Backend;
+
+    /// <summary>Runs the first frame (every start-up) and lets the ad networks load what they start with.</summary>
+    public MenuGame Started()
+    {
+        Runner.RunSeconds(0.5);
+        return this;
+    }
+
+    public SceneObject Object(string name) =>
+        Host.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"No object '{name}'.");
+
+    public bool IsActive(string name) => Host.Find(name) is not null;
+
+    public int Calls(string operation) => Hub.Calls.Count(c => c.Operation == operation);
+
+    /// <summary>Clips the button-sound source has started, by name, in order.</summary>
+    public List<string> ButtonSoundsPlayed() =>
+        Audio.Played.Where(p => p.SourceName == "audiosource").Select(p => p.ClipName).ToList();
+
+    /// <summary>Presses and releases the left button over the centre of the named UI element, as a player would.</summary>
+    public void Click(string name)
+    {
+        var target = Host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
+        Host.Input.SetMousePosition(Host.Ui.GetScreenRect(target.GetComponent<UiGraphic>()!).Center);
+        Runner.RunFrame();
+        Host.Input.SetMouseButton(MouseButton.Left, true);
+        Runner.RunFrame();
+        Host.Input.SetMouseButton(MouseButton.Left, false);
+        Runner.RunFrame();
+    }
+
+    public void Press(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Runner.RunFrame();
+        Host.Input.SetKey(key, false);
+        Runner.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        GameStatics.Reset();
+        GlobalValue.Unbind();
+    }
+}
