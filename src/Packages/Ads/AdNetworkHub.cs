@@ -90,6 +90,9 @@ public sealed class AdNetworkHub
     private readonly List<Pending>[] _timetable = [[], []];
     private readonly List<AdCall> _calls = [];
     private readonly List<BannerView> _banners = [];
+
+    // Copied under the lock each frame, so the banner panels update without holding it and without allocating.
+    private readonly List<BannerView> _bannerSnapshot = [];
     private readonly Dictionary<BannerView, BannerPanel> _panels = [];
     private long _sequence;
     private FullScreenShow? _requested;
@@ -309,8 +312,7 @@ public sealed class AdNetworkHub
             _current = show;
             show.StartedAt = Now;
         }
-        _overlay = new FullScreenOverlayView(Host, _overlayCanvas, show, CloseFullScreen, () => show.Clicked?.Invoke());
-        _overlay.ShowRemaining(show, show.CountdownSeconds);
+        OpenOverlay(show, _overlayCanvas);
         // As on a phone, the game behind a full-screen ad is paused until the ad is closed.
         if (!Host.IsPaused)
         {
@@ -318,6 +320,13 @@ public sealed class AdNetworkHub
             Host.SetPaused(true);
         }
         show.Shown?.Invoke();
+    }
+
+    // Kept apart from the per-frame check above: a lambda capturing the show there would allocate every frame.
+    private void OpenOverlay(FullScreenShow show, Transform canvas)
+    {
+        _overlay = new FullScreenOverlayView(Host, canvas, show, CloseFullScreen, () => show.Clicked?.Invoke());
+        _overlay.ShowRemaining(show, show.CountdownSeconds);
     }
 
     private void TickCountdown()
@@ -342,15 +351,19 @@ public sealed class AdNetworkHub
         lock (_gate)
         {
             var list = _timetable[(int)network];
-            double now = Now;
+            double cutoff = Now + DueSlack;
+            // Compacted by hand: a lambda capturing the cutoff would allocate every frame.
+            int kept = 0;
             for (int i = 0; i < list.Count; i++)
             {
-                if (list[i].Due <= now + DueSlack)
+                if (list[i].Due <= cutoff)
                     (due ??= []).Add(list[i]);
+                else
+                    list[kept++] = list[i];
             }
             if (due is null)
                 return;
-            list.RemoveAll(p => p.Due <= now + DueSlack);
+            list.RemoveRange(kept, list.Count - kept);
         }
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var callbacks = new Action[due.Count];
@@ -366,10 +379,12 @@ public sealed class AdNetworkHub
     {
         if (_bannerCanvas is null)
             return;
-        BannerView[] banners;
         lock (_gate)
-            banners = _banners.ToArray();
-        foreach (var banner in banners)
+        {
+            _bannerSnapshot.Clear();
+            _bannerSnapshot.AddRange(_banners);
+        }
+        foreach (var banner in _bannerSnapshot)
         {
             var state = banner.Snapshot();
             if (!_panels.TryGetValue(banner, out var panel))
