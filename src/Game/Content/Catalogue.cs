@@ -1,0 +1,81 @@
+using Huntlands.Engine.Core;
+using Huntlands.Game.Data;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>One mission as the designers wrote it: its reward, the text the player reads and the animals to hunt.</summary>
+public sealed record MissionPlan(int Reward, string Description, Animaltype[] Targets);
+
+/// <summary>The catalogue's content: the missions in playing order and the characters with their prices.</summary>
+public static class Catalogue
+{
+    /// <summary>Grazers first, then lone predators, then packs and mixed hunts, ending with the five fiercest.</summary>
+    public static readonly MissionPlan[] Missions =
+    [
+        new(100, "Hunt down two deer near the lake.", [Animaltype.Deer, Animaltype.Deer]),
+        new(150, "Three ibex graze on the ridge. Bring them down.", [Animaltype.ibex, Animaltype.ibex, Animaltype.ibex]),
+        new(200, "A stray dog is chasing a deer. Catch them both.", [Animaltype.DOg, Animaltype.Deer]),
+        new(300, "Two stray dogs are raiding the meadow. Stop them.", [Animaltype.DOg, Animaltype.DOg]),
+        new(400, "A bull guards a deer. Hunt both, and mind its horns!", [Animaltype.bull, Animaltype.Deer]),
+        new(500, "Two wolves stalk the herds. Hunt them down.", [Animaltype.wolf, Animaltype.wolf]),
+        new(650, "Something lurks by the lake. Hunt the crocodile.", [Animaltype.Crocodile]),
+        new(800, "A hungry bear has woken. Defeat it.", [Animaltype.bear]),
+        new(1000, "A pack: two wolves and a stray dog. Take all three.", [Animaltype.wolf, Animaltype.wolf, Animaltype.DOg]),
+        new(1200, "A cheetah and a lion share the hills. Defeat both.", [Animaltype.cheetah, Animaltype.lion]),
+        new(1500, "A bear leads two wolves. Defeat all three.", [Animaltype.bear, Animaltype.wolf, Animaltype.wolf]),
+        new(1800, "Clear the shore: two crocodiles, a bull, a cheetah.", [Animaltype.Crocodile, Animaltype.Crocodile, Animaltype.bull, Animaltype.cheetah]),
+        new(2200, "Final hunt: lion, bear, crocodile, cheetah and wolf.", [Animaltype.lion, Animaltype.bear, Animaltype.Crocodile, Animaltype.cheetah, Animaltype.wolf]),
+    ];
+
+    /// <summary>Coins each character costs; the first is owned from the start.</summary>
+    public static readonly int[] CharacterPrices = [0, 1500, 3000, 4500, 6000, 8000];
+
+    /// <summary>Mission records as the catalogue holds them, each target pointing at its kind's template.</summary>
+    public static GameManager.Levels[] Levels(Template[] creatures)
+    {
+        var levels = new GameManager.Levels[Missions.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var plan = Missions[i];
+            var targets = new GameManager.Animals[plan.Targets.Length];
+            for (int t = 0; t < targets.Length; t++)
+                targets[t] = new GameManager.Animals { type = plan.Targets[t], animals = creatures[(int)plan.Targets[t]] };
+            levels[i] = new GameManager.Levels
+            {
+                levelnum = i + 1,
+                Totaltime = 240f + 30f * i,
+                Rewards = plan.Reward,
+                Description = plan.Description,
+                isunlock = i == 0,
+                animals = targets,
+            };
+        }
+        return levels;
+    }
+
+    public static GameManager.Characters[] Characters(GameAssets assets, Template[] characters)
+    {
+        var records = new GameManager.Characters[characters.Length];
+        for (int i = 0; i < records.Length; i++)
+        {
+            records[i] = new GameManager.Characters
+            {
+                IdNum = i,
+                Player = characters[i],
+                CharacterImage = assets.Portrait(i, selected: false),
+                SeletedImage = assets.Portrait(i, selected: true),
+                price = CharacterPrices[i],
+            };
+        }
+        return records;
+    }
+
+    /// <summary>Fills a catalogue component the way the scene editor would.</summary>
+    public static void Fill(GameManager catalogue, GameAssets assets, Template[] creatures, Template[] characters)
+    {
+        catalogue.levels = Levels(creatures);
+        catalogue.character = Characters(assets, characters);
+        catalogue.tigertexture = assets.Coats;
+        catalogue.tigermaterial = assets.TigerMaterial;
+    }
+}

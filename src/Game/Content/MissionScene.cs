@@ -1,0 +1,329 @@
+using System.Numerics;
+using Huntlands.Engine.Audio;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Engine.Scenes;
+using Huntlands.Engine.Terrain;
+using Huntlands.Engine.UI;
+using Huntlands.Game.Mission;
+using Huntlands.Game.Presentation;
+using Huntlands.Packages.AnimalController;
+using Huntlands.Packages.Minimap;
+using static Huntlands.Game.Content.UiKit;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// The mission: the hunting ground with its lake, ridge and woods, the player's start and the targets' spawn points,
+/// the heads-up display, the touch controls, the dialogue, the pause and result panels, the music and the spawner's
+/// (empty) root. The catalogue and the ad service are here too, so the scene can be opened on its own.
+/// </summary>
+public static class MissionScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "Mission";
+
+    /// <summary>Where the camera sits relative to the player's animal, on world axes: behind, above and a little to the right, so the animal is seen three-quarters on.</summary>
+    public static readonly Vector3 CameraOffset = new(1.8f, 2.5f, -7.4f);
+
+    public static void Build(GameHost host, Scene scene)
+    {
+        var assets = GameAssets.For(host);
+        // Opened straight from the launcher the mission brings its own catalogue and ad service.
+        SplashScene.AddServices(host, assets);
+
+        BuildWorld(host, assets);
+        var playerPos = host.CreateObject("playerPos");
+        playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, MissionTerrain.PlayerStart);
+        var locations = BuildSpawnPoints(host, assets.Terrain);
+        var camera = BuildCamera(host, playerPos.Transform.Position);
+
+        host.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var teem = host.CreateObject("Teem");
+        teem.SetActive(false);
+
+        var music = host.CreateObject("BGSource").AddComponent<AudioSource>();
+        music.Clip = assets.Music;
+        music.Loop = true;
+        music.PlayOnStart = true;
+
+        var hud = BuildHud(host, assets);
+        var targetCanvas = BuildTargetCanvas(host, assets);
+        var controls = BuildTouchControls(host, assets);
+        var dialogue = BuildDialogue(host, assets);
+        var panels = Canvas(host, "PanelCanvas", 20);
+
+        // The controller comes after every object it refers to and before what must start after it.
+        var gamePlay = host.CreateObject("GamePlay").AddComponent<GamePlay>();
+        gamePlay.playerPos = playerPos.Transform;
+        gamePlay.Location = locations;
+        gamePlay.Teem = teem;
+        gamePlay.BGSource = music;
+        gamePlay.healthSlider = hud.Health;
+        gamePlay.txtHealth = hud.HealthText;
+        gamePlay.CoinText = hud.Coins;
+        gamePlay.TargetAiCanvas = targetCanvas.Canvas;
+        gamePlay.DailogText1 = targetCanvas.Objective;
+        gamePlay.MObileCanvas = controls.Canvas;
+        gamePlay.DailogCanvas = dialogue.Canvas;
+        gamePlay.DailogText = dialogue.Text;
+        hud.Pause.OnClick.AddListener(gamePlay.Pause);
+        gamePlay.PausePanel = BuildPausePanel(host, assets, panels.Transform, gamePlay);
+        gamePlay.MissionCompletepanel = BuildResultPanel(host, assets, panels.Transform, "MissionCompletepanel",
+            "MISSION COMPLETE", "The hunt is won. Coins have been added to your purse.", new Color32(72, 156, 84), gamePlay,
+            ("Next mission", 2), ("Main menu", 1));
+        gamePlay.MissionFailedpanel = BuildResultPanel(host, assets, panels.Transform, "MissionFailedpanel",
+            "MISSION FAILED", "Your animal has fallen. Rest, then try again.", new Color32(176, 62, 48), gamePlay,
+            ("Try again", 2), ("Main menu", 1));
+        gamePlay.loadingpanel = BuildLoadingPanel(host, panels.Transform);
+
+        var binder = host.CreateObject("PlayerBinder").AddComponent<PlayerBinder>();
+        binder.MainCamera = camera;
+        binder.Joystick = controls.Joystick;
+        binder.SprintButton = controls.Sprint;
+        binder.JumpButton = controls.Jump;
+        binder.AttackButton = controls.Attack;
+    }
+
+    private static void BuildWorld(GameHost host, GameAssets assets)
+    {
+        var settings = host.Rendering.Settings;
+        settings.AmbientColor = new Color32(120, 126, 140);
+        settings.SkyColor = new Color32(146, 188, 226);
+        settings.FogEnabled = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogColor = new Color32(176, 202, 226);
+        settings.FogStart = 140f;
+        settings.FogEnd = 470f;
+
+        var sun = host.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(46f, -38f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color32(255, 242, 220);
+        light.Intensity = 1.05f;
+
+        var ground = host.CreateObject("Terrain");
+        ground.Transform.Position = MissionTerrain.BaseCorner;
+        ground.AddComponent<Terrain>().Data = assets.Terrain;
+        ground.AddComponent<TerrainCollider>();
+
+        var lake = host.CreateObject("Lake");
+        lake.Transform.Position = new Vector3(MissionTerrain.LakeCenter.X, MissionTerrain.WaterLevel, MissionTerrain.LakeCenter.Y);
+        var water = lake.AddComponent<MeshRenderer>();
+        water.Mesh = assets.WaterMesh;
+        water.SharedMaterial = assets.WaterMaterial;
+
+        var keepClear = Scenery.KeepClear();
+        var trees = host.CreateObject("Trees");
+        foreach (var tree in Scenery.ScatterTrees(assets.Terrain, keepClear))
+        {
+            var obj = PlaceProp(host, trees.Transform, tree, assets);
+            var trunk = obj.AddComponent<CapsuleCollider>();
+            trunk.Radius = 0.35f;
+            trunk.Height = 3f;
+            trunk.Center = new Vector3(0f, 1.5f, 0f);
+        }
+        var rocks = host.CreateObject("Rocks");
+        foreach (var rock in Scenery.ScatterRocks(assets.Terrain, keepClear))
+        {
+            var obj = PlaceProp(host, rocks.Transform, rock, assets);
+            var box = obj.AddComponent<BoxCollider>();
+            var bounds = assets.Mesh(rock.Kind).Bounds;
+            box.Center = bounds.Center;
+            box.Size = bounds.Size * 0.8f;
+        }
+    }
+
+    private static SceneObject PlaceProp(GameHost host, Transform parent, Prop prop, GameAssets assets)
+    {
+        var obj = host.CreateObject(prop.Kind.ToString(), parent);
+        obj.Transform.LocalPosition = prop.Position;
+        obj.Transform.LocalEulerAngles = new Vector3(0f, prop.Yaw, 0f);
+        obj.Transform.LocalScale = prop.Scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = assets.Mesh(prop.Kind);
+        renderer.SharedMaterial = assets.Material(prop.Kind);
+        return obj;
+    }
+
+    private static Transform[] BuildSpawnPoints(GameHost host, TerrainData terrain)
+    {
+        var parent = host.CreateObject("Locations");
+        var points = new Transform[MissionTerrain.TargetSpawns.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = host.CreateObject("Location", parent.Transform);
+            point.Transform.Position = MissionTerrain.Surface(terrain, MissionTerrain.TargetSpawns[i]);
+            // Each target faces the middle of the land as it appears, so it is seen side on from most approaches.
+            var inward = -MissionTerrain.TargetSpawns[i];
+            point.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(inward.X, inward.Y) * 180f / MathF.PI, 0f);
+            points[i] = point.Transform;
+        }
+        return points;
+    }
+
+    private static followPlayer BuildCamera(GameHost host, Vector3 start)
+    {
+        var obj = host.CreateObject("MainCamera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = start + CameraOffset;
+        obj.Transform.LookAt(start);
+        var camera = obj.AddComponent<Camera>();
+        camera.ClearMode = CameraClear.Sky;
+        camera.FieldOfView = 55f;
+        camera.FarClip = 520f;
+        var follow = obj.AddComponent<followPlayer>();
+        follow.offset = CameraOffset;
+        follow.smoothSpeed = 0.1f;
+        return follow;
+    }
+
+    private readonly record struct Hud(Slider Health, Label HealthText, Label Coins, Button Pause);
+
+    /// <summary>Health and coins top left, the pause button top right beside the minimap.</summary>
+    private static Hud BuildHud(GameHost host, GameAssets assets)
+    {
+        var canvas = Canvas(host, "HudCanvas", 0);
+        var card = Place(host, "HealthCard", canvas.Transform, TopLeft, new(20f, 20f), new(300f, 64f));
+        Picture(card, assets.Rounded(150, 32, 10f), Shade);
+        Picture(Place(host, "HealthIcon", card.Transform, TopLeft, new(12f, 10f), new(44f, 44f)), assets.Heart, Color32.White);
+        var bar = Place(host, "HealthBar", card.Transform, TopLeft, new(66f, 18f), new(220f, 28f));
+        Picture(bar, assets.Rounded(110, 14, 5f), new Color32(64, 20, 20, 230));
+        // The slider's fill band is 40 % of its height, so a slider 2.5 times the bar's height fills the bar exactly;
+        // its own track and handle are made invisible, leaving a plain bar.
+        var sliderObject = Place(host, "healthSlider", bar.Transform, UiKit.Center, Vector2.Zero, new(220f, 70f));
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.Color = new Color32(0, 0, 0, 0);
+        slider.FillColor = new Color32(222, 62, 50);
+        slider.RaycastTarget = false;
+        slider.MinValue = 0f;
+        slider.MaxValue = 100f;
+        slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(100f);
+        var healthText = Text(Place(host, "txtHealth", bar.Transform, UiKit.Center, Vector2.Zero, new(220f, 28f)), "100/100", 20f, Ink);
+
+        var purse = Place(host, "CoinCard", canvas.Transform, TopLeft, new(20f, 94f), new(190f, 50f));
+        Picture(purse, assets.Rounded(95, 25, 10f), Shade);
+        Picture(Place(host, "CoinIcon", purse.Transform, TopLeft, new(10f, 8f), new(34f, 34f)), assets.Coin, Color32.White);
+        var coins = Text(Place(host, "CoinText", purse.Transform, TopLeft, new(54f, 5f), new(128f, 40f)), "0", 26f, Gold, TextAlignment.Left);
+
+        var pauseObject = Place(host, "Pause", canvas.Transform, TopRight, new(-232f, 20f), new(64f, 64f));
+        var pause = UiKit.Button(pauseObject, assets.Disc, Shade);
+        Picture(Place(host, "PauseIcon", pauseObject.Transform, UiKit.Center, Vector2.Zero, new(40f, 40f)), assets.PauseIcon, Ink);
+        return new Hud(slider, healthText, coins, pause);
+    }
+
+    private readonly record struct TargetHud(SceneObject Canvas, Label Objective);
+
+    /// <summary>The mission's objective along the top and the minimap, shown once play begins.</summary>
+    private static TargetHud BuildTargetCanvas(GameHost host, GameAssets assets)
+    {
+        var canvas = Canvas(host, "TargetAiCanvas", 1, active: false);
+        var banner = Place(host, "Objective", canvas.Transform, TopCenter, new(0f, 20f), new(560f, 44f));
+        Picture(banner, assets.Rounded(280, 22, 10f), Shade);
+        var objective = Text(Place(host, "DailogText1", banner.Transform, UiKit.Center, Vector2.Zero, new(540f, 40f)), "", 17f, Ink);
+
+        var map = Place(host, "Minimap", canvas.Transform, TopRight, new(-16f, 16f), new(200f, 200f));
+        var minimap = map.AddComponent<Minimap>();
+        minimap.Corner = MinimapCorner.TopRight;
+        minimap.Size = 200f;
+        minimap.ViewRadius = 70f;
+        minimap.FindTarget = static () => GamePlay.Instence?.Spawnplayer is { IsDestroyed: false } player ? player.Transform : null;
+        minimap.SkipUpdate = static () => GamePlay.Instence?.isfinish ?? false;
+        return new TargetHud(canvas, objective);
+    }
+
+    private readonly record struct Controls(SceneObject Canvas, TouchJoystick Joystick, Button Sprint, Button Jump, Button Attack);
+
+    /// <summary>The stick bottom left and the attack, jump and run buttons bottom right, where thumbs rest.</summary>
+    private static Controls BuildTouchControls(GameHost host, GameAssets assets)
+    {
+        var canvas = Canvas(host, "MObileCanvas", 2, active: false);
+        var stickObject = Place(host, "Joystick", canvas.Transform, BottomLeft, new(150f, -150f), new(200f, 200f), UiKit.Center);
+        UiKit.Button(stickObject, assets.Disc, new Color32(255, 255, 255, 54));
+        Picture(Fill(host, "JoystickRim", stickObject.Transform), assets.Ring, new Color32(255, 255, 255, 120));
+        var knob = Place(host, "Knob", stickObject.Transform, UiKit.Center, Vector2.Zero, new(88f, 88f));
+        Picture(knob, assets.Disc, new Color32(255, 255, 255, 170));
+        var joystick = stickObject.AddComponent<TouchJoystick>();
+        joystick.Knob = knob.GetComponent<UiRect>();
+
+        var attack = ActionButton(host, canvas.Transform, "AttackButton", "ATTACK", new(-140f, -140f), 150f, new Color32(214, 70, 52, 210), 22f, assets);
+        var jump = ActionButton(host, canvas.Transform, "JumpButton", "JUMP", new(-310f, -92f), 100f, new Color32(64, 130, 214, 200), 18f, assets);
+        var sprint = ActionButton(host, canvas.Transform, "SprintButton", "RUN", new(-262f, -262f), 100f, new Color32(232, 164, 40, 200), 18f, assets);
+        return new Controls(canvas, joystick, sprint, jump, attack);
+    }
+
+    private static Button ActionButton(GameHost host, Transform parent, string name, string caption, Vector2 position, float size, Color32 color, float fontSize, GameAssets assets)
+    {
+        var obj = Place(host, name, parent, BottomRight, position, new(size, size), UiKit.Center);
+        var button = UiKit.Button(obj, assets.Disc, color);
+        Picture(Fill(host, name + "Rim", obj.Transform), assets.Ring, new Color32(255, 255, 255, 150));
+        Caption(host, obj.Transform, caption, fontSize);
+        return button;
+    }
+
+    private readonly record struct Dialogue(SceneObject Canvas, Label Text);
+
+    private static Dialogue BuildDialogue(GameHost host, GameAssets assets)
+    {
+        var canvas = Canvas(host, "DailogCanvas", 10);
+        Blocker(Fill(host, "Dim", canvas.Transform), new Color32(0, 0, 0, 120));
+        var card = Place(host, "DialogueCard", canvas.Transform, UiKit.Center, Vector2.Zero, new(640f, 160f));
+        Picture(card, assets.Rounded(320, 80, 12f), new Color32(24, 32, 28, 240));
+        Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 24f), new(600f, 40f)), "YOUR MISSION", 28f, Gold);
+        var text = Text(Place(host, "DailogText", card.Transform, TopCenter, new(0f, 84f), new(600f, 40f)), "", 20f, Ink);
+        return new Dialogue(canvas, text);
+    }
+
+    private static SceneObject BuildPausePanel(GameHost host, GameAssets assets, Transform parent, GamePlay gamePlay)
+    {
+        var panel = Fill(host, "PausePanel", parent);
+        Blocker(panel, new Color32(0, 0, 0, 150));
+        var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150));
+        MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
+        MenuButton(host, card, "newScene(2)", "Restart", new(0f, 216f), new Color32(92, 104, 120), () => gamePlay.newScene(2), assets);
+        MenuButton(host, card, "newScene(1)", "Main menu", new(0f, 282f), new Color32(92, 104, 120), () => gamePlay.newScene(1), assets);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildResultPanel(GameHost host, GameAssets assets, Transform parent, string name, string title, string message,
+        Color32 accent, GamePlay gamePlay, (string Caption, int Scene) first, (string Caption, int Scene) second)
+    {
+        var panel = Fill(host, name, parent);
+        Blocker(panel, new Color32(0, 0, 0, 150));
+        var card = PanelCard(host, assets, panel.Transform, title, message, accent);
+        MenuButton(host, card, $"newScene({first.Scene})", first.Caption, new(0f, 180f), new Color32(72, 156, 84), () => gamePlay.newScene(first.Scene), assets);
+        MenuButton(host, card, $"newScene({second.Scene})", second.Caption, new(0f, 246f), new Color32(92, 104, 120), () => gamePlay.newScene(second.Scene), assets);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildLoadingPanel(GameHost host, Transform parent)
+    {
+        var panel = Fill(host, "loadingpanel", parent);
+        Blocker(panel, new Color32(12, 18, 16, 255));
+        Text(Place(host, "LoadingText", panel.Transform, UiKit.Center, Vector2.Zero, new(600f, 60f)), "Loading...", 36f, Ink);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Transform PanelCard(GameHost host, GameAssets assets, Transform parent, string title, string message, Color32 accent)
+    {
+        var card = Place(host, "Card", parent, UiKit.Center, Vector2.Zero, new(520f, 360f));
+        Picture(card, assets.Rounded(260, 180, 12f), new Color32(24, 32, 28, 240));
+        var header = Place(host, "Header", card.Transform, TopCenter, Vector2.Zero, new(520f, 72f));
+        Picture(header, assets.Rounded(260, 36, 12f), accent);
+        Text(Fill(host, "Title", header.Transform), title, 32f, Ink);
+        Text(Place(host, "Message", card.Transform, TopCenter, new(0f, 96f), new(480f, 36f)), message, 18f, new Color32(214, 222, 214));
+        return card.Transform;
+    }
+
+    private static void MenuButton(GameHost host, Transform card, string name, string caption, Vector2 position, Color32 color, Action onClick, GameAssets assets)
+    {
+        var obj = Place(host, name, card, TopCenter, position, new(300f, 54f));
+        UiKit.Button(obj, assets.Rounded(150, 27, 10f), color, onClick);
+        Caption(host, obj.Transform, caption, 24f);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Engine.Terrain;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// The hunting ground: a 512 m square of rolling meadow with a lake to the east, a rocky ridge to the west and a ring
+/// of mountains that closes the world in. Shape and paint follow fixed rules, so every run walks the same land.
+/// </summary>
+/// <remarks>World x and z run from -256 to 256; the terrain's base corner sits at (-256, 0, -256).</remarks>
+public static class MissionTerrain
+{
+    public const float Size = 512f;
+    public const float MaxHeight = 90f;
+    public const int Resolution = 257;
+    public const int SplatResolution = 256;
+
+    /// <summary>World height of the lake's surface.</summary>
+    public const float WaterLevel = 8f;
+
+    public const int GrassLayer = 0;
+    public const int DirtLayer = 1;
+    public const int RockLayer = 2;
+    public const int SandLayer = 3;
+
+    public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
+
+    /// <summary>Middle of the lake and its rough radius; the shore wanders around it.</summary>
+    public static readonly Vector2 LakeCenter = new(52f, -30f);
+    public const float LakeRadius = 48f;
+
+    /// <summary>Top of the rocky ridge and its reach.</summary>
+    public static readonly Vector2 RidgeCenter = new(-96f, 48f);
+    public const float RidgeRadius = 62f;
+
+    /// <summary>Where the player's animal starts: open level ground that looks north over the lake and the ridge.</summary>
+    public static readonly Vector2 PlayerStart = new(-6f, -104f);
+
+    /// <summary>The target spawn points, spread over meadow, shore, woods and the foot of the ridge.</summary>
+    public static readonly Vector2[] TargetSpawns =
+    [
+        new(-8f, -52f),
+        new(26f, -88f),
+        new(36f, 44f),
+        new(128f, 44f),
+        new(-54f, -20f),
+        new(-132f, -92f),
+        new(-28f, 120f),
+        new(96f, 126f),
+    ];
+
+    /// <summary>Normalised height (0 to 1 of <see cref="MaxHeight"/>) at a world x, z.</summary>
+    public static float HeightAt(float x, float z)
+    {
+        // Rolling meadow with broad swells.
+        float h = 12f + 7f * ContentNoise.Fractal(x / 90f + 17f, z / 90f + 5f, 101u, 4);
+        float swell = ContentNoise.Fractal(x / 170f + 3f, z / 170f + 11f, 102u, 3);
+        h += 16f * MathF.Max(swell - 0.45f, 0f) * 2f;
+
+        // The rocky ridge: a steep dome carved by ridged noise.
+        float ridge = Vector2.Distance(new Vector2(x, z), RidgeCenter) / RidgeRadius;
+        float dome = ContentNoise.SmoothStep(1f, 0.15f, ridge);
+        h += dome * (22f + 26f * ContentNoise.Ridged(x / 40f, z / 40f, 103u, 3));
+
+        // Mountains close the edge of the world, so the far view ends in peaks rather than a cliff.
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        float rim = ContentNoise.SmoothStep(176f, 246f, edge + 18f * ContentNoise.Value(x / 50f, z / 50f, 104u));
+        h += rim * (26f + 42f * ContentNoise.Ridged(x / 60f + 7f, z / 60f, 105u, 4));
+
+        // The lake: a basin below the water line with a wandering shore.
+        var fromLake = new Vector2(x, z) - LakeCenter;
+        float angle = MathF.Atan2(fromLake.Y, fromLake.X);
+        // Noise read around a circle, so the shore closes on itself without a seam.
+        float shore = LakeRadius * (0.8f + 0.4f * ContentNoise.Value(MathF.Cos(angle) * 1.8f + 10f, MathF.Sin(angle) * 1.8f + 10f, 106u));
+        float lake = ContentNoise.SmoothStep(shore, shore * 0.45f, fromLake.Length());
+        h += (3f - h) * lake;
+
+        // Level ground where the player's animal starts.
+        float start = Vector2.Distance(new Vector2(x, z), PlayerStart);
+        float flat = ContentNoise.SmoothStep(34f, 14f, start);
+        h += (13f - h) * flat;
+
+        return Math.Clamp(h / MaxHeight, 0f, 1f);
+    }
+
+    /// <summary>Builds the height map, the four painted layers and their weights.</summary>
+    public static TerrainData BuildData(Texture grass, Texture dirt, Texture rock, Texture sand)
+    {
+        var data = new TerrainData(Resolution, new Vector3(Size, MaxHeight, Size), SplatResolution, SplatResolution);
+        data.FillHeights((nx, nz) => HeightAt(BaseCorner.X + nx * Size, BaseCorner.Z + nz * Size));
+        data.SetLayers(
+            new TerrainLayer { Name = "Grass", DiffuseTexture = grass, TileSize = new Vector2(9f, 9f) },
+            new TerrainLayer { Name = "Dirt", DiffuseTexture = dirt, TileSize = new Vector2(7f, 7f) },
+            new TerrainLayer { Name = "Rock", DiffuseTexture = rock, TileSize = new Vector2(12f, 12f) },
+            new TerrainLayer { Name = "Sand", DiffuseTexture = sand, TileSize = new Vector2(6f, 6f) });
+        var weights = new float[SplatResolution, SplatResolution, 4];
+        Span<float> cell = stackalloc float[4];
+        for (int x = 0; x < SplatResolution; x++)
+        {
+            for (int z = 0; z < SplatResolution; z++)
+            {
+                float nx = (x + 0.5f) / SplatResolution;
+                float nz = (z + 0.5f) / SplatResolution;
+                float height = data.GetInterpolatedHeight(nx, nz);
+                float steepness = data.GetSteepness(nx, nz);
+                float wx = BaseCorner.X + nx * Size;
+                float wz = BaseCorner.Z + nz * Size;
+                Paint(height, steepness, ContentNoise.Fractal(wx / 30f, wz / 30f, 107u, 3), cell);
+                for (int l = 0; l < 4; l++)
+                    weights[x, z, l] = cell[l];
+            }
+        }
+        data.SetAlphamaps(0, 0, weights);
+        return data;
+    }
+
+    /// <summary>
+    /// The layer weights for ground at a height and steepness: sand at the water's edge, rock on cliffs and peaks,
+    /// dirt on middling slopes and in worn patches, grass elsewhere. The weights sum to 1.
+    /// </summary>
+    public static void Paint(float height, float steepness, float patchNoise, Span<float> weights)
+    {
+        float sand = ContentNoise.SmoothStep(WaterLevel + 2.6f, WaterLevel + 0.8f, height);
+        float rock = MathF.Max(ContentNoise.SmoothStep(26f, 36f, steepness), ContentNoise.SmoothStep(58f, 70f, height));
+        rock *= 1f - sand;
+        float dirt = MathF.Max(ContentNoise.SmoothStep(13f, 24f, steepness), ContentNoise.SmoothStep(0.6f, 0.7f, patchNoise) * 0.8f);
+        dirt *= (1f - rock) * (1f - sand);
+        float grass = MathF.Max(1f - sand - rock - dirt, 0f);
+        float sum = grass + dirt + rock + sand;
+        weights[GrassLayer] = grass / sum;
+        weights[DirtLayer] = dirt / sum;
+        weights[RockLayer] = rock / sum;
+        weights[SandLayer] = sand / sum;
+    }
+
+    /// <summary>World surface point at a world x, z.</summary>
+    public static Vector3 Surface(TerrainData data, Vector2 xz)
+    {
+        float nx = (xz.X - BaseCorner.X) / Size;
+        float nz = (xz.Y - BaseCorner.Z) / Size;
+        return new Vector3(xz.X, BaseCorner.Y + data.GetInterpolatedHeight(nx, nz), xz.Y);
+    }
+
+    public static float Steepness(TerrainData data, Vector2 xz) =>
+        data.GetSteepness((xz.X - BaseCorner.X) / Size, (xz.Y - BaseCorner.Z) / Size);
+}
