@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using Huntlands.Engine.Core;
 using Huntlands.Game.Data;
+using Huntlands.Game.Frontend;
+using Huntlands.Game.Mission;
+using Huntlands.Game.Selection;
 using Huntlands.Packages.Ads.MobileAds;
 using Huntlands.Packages.Ads.VideoAds;
 
@@ -19,6 +22,11 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
 {
     /// <summary>The video network's game id for test builds.</summary>
     public const string TestVideoAdsGameId = "4960318";
+
+    /// <summary>What a coins video pays, whatever amount the network reports.</summary>
+    public const int CoinsReward = 400;
+
+    private const int MissionSceneIndex = 2;
 
     /// <summary>A held app-open ad is not shown once it is this old.</summary>
     private const double AppOpenAdLifetimeHours = 4.0;
@@ -415,24 +423,84 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         ShowRewardBasedVideo();
     }
 
-    /// <summary>Pays out the pending reward kind; called when a network reports a rewarded video as watched.</summary>
+    /// <summary>Asks for a rewarded video that unlocks the character browsed when it pays out.</summary>
+    public void CharacterRewards()
+    {
+        reward = rewardtype.Character;
+        ShowRewardBasedVideo();
+    }
+
+    /// <summary>
+    /// Pays out the pending reward kind; called when a network reports a rewarded video as watched. What is stored
+    /// is stored first; a screen that is no longer there to show it is skipped with a warning, so a payout that
+    /// arrives after the player has moved on never fails.
+    /// </summary>
     public void Reward()
     {
-        switch (reward)
+        var kind = reward;
+        Host.Log.Info("Reward " + kind);
+        string? skipped;
+        try
         {
-            case rewardtype.coins:
-                Host.Log.Info("Reward coins");
-                break;
-            case rewardtype.skip:
-                Host.Log.Info("Reward skip");
-                break;
-            case rewardtype.doublereward:
-                Host.Log.Info("Reward doublereward");
-                break;
-            case rewardtype.Character:
-                Host.Log.Info("Reward Character");
-                break;
+            skipped = kind switch
+            {
+                rewardtype.coins => PayCoins(),
+                rewardtype.skip => PaySkip(),
+                rewardtype.doublereward => PayDoubleReward(),
+                rewardtype.Character => PayCharacter(),
+                _ => "it is not a reward kind",
+            };
         }
+        catch (Exception e)
+        {
+            // A half-built screen (a field left unset) or a store that refuses the write: the video has been watched
+            // and the game goes on.
+            skipped = e.Message;
+        }
+        if (skipped is not null)
+            Host.Log.Warning("Reward " + kind + " not fully paid: " + skipped);
+    }
+
+    // Each payout answers why it stopped short, or null when it did everything.
+    private static string? PayCoins()
+    {
+        GlobalValue.TotalCoins += CoinsReward;
+        if (TopPanelScript.Instence is not { IsDestroyed: false } top)
+            return "the coins are stored, but there is no top bar to show them";
+        top.AssignedCoins();
+        return null;
+    }
+
+    private static string? PaySkip()
+    {
+        if (GamePlay.Instence is not { IsDestroyed: false } mission)
+            return "there is no mission to skip";
+        mission.UnlockLevel();
+        mission.newScene(MissionSceneIndex);
+        return null;
+    }
+
+    private static string? PayDoubleReward()
+    {
+        if (GamePlay.Instence is not { IsDestroyed: false } mission)
+            return "there is no mission whose reward could be doubled";
+        mission.assignedreward();
+        if (mission.MissionCompletepanel?.GetComponent<GameFinishScript>() is not { IsDestroyed: false } result)
+            return "the coins are paid, but there is no result screen to show them";
+        result.assigndcoin();
+        return null;
+    }
+
+    // The character unlocked is the one browsed when the video pays, not when it was asked for.
+    private static string? PayCharacter()
+    {
+        if (BUSSelection.Instence is not { IsDestroyed: false } characters)
+            return "there is no character screen, so no browsed character to unlock";
+        int index = characters.CharacterNum;
+        GlobalValue.Store.SetInt(BUSSelection.UnlockKey(index), 1);
+        GlobalValue.CurrentPlayer = index;
+        characters.Playbtnhandler(true);
+        return null;
     }
 
     // The handlers below are what the networks call, on their own threads; each one only queues its work.

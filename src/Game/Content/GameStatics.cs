@@ -3,6 +3,7 @@ using Huntlands.Game.Data;
 using Huntlands.Game.Frontend;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
+using Huntlands.Game.Selection;
 
 namespace Huntlands.Game.Content;
 
@@ -24,5 +25,7 @@ internal static class GameStatics
         ModeSelection.ResetStatics();
         SoundManager.ResetStatics();
         DrageCam.ResetStatics();
+        BUSSelection.ResetStatics();
+        LevelSelection.ResetStatics();
     }
 }

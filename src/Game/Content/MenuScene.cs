@@ -6,6 +6,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Content.Models;
 using Huntlands.Game.Data;
 using Huntlands.Game.Frontend;
 using Huntlands.Game.Presentation;
@@ -63,6 +64,8 @@ public static class MenuScene
         var mainmenu = BuildMainMenu(host, assets, root);
         var characters = BuildSelectionPanel(host, root, "CharacterSelectionScreen", "CHOOSE YOUR HUNTER");
         var levels = BuildSelectionPanel(host, root, "LevelSelectionScreen", "CHOOSE A MISSION");
+        SelectionScreens.BuildCharacterScreen(host, assets, characters, Roster.CharacterCount);
+        SelectionScreens.BuildLevelScreen(host, assets, levels, Catalogue.Missions.Length);
         BuildModeScreen(host, assets, levels.Transform);
         var settings = BuildSettings(host, assets, root, ui);
         var top = BuildTopBar(host, assets, root);

@@ -76,8 +76,9 @@ public sealed class MenuNavigationTests
         Assert.Equal(1, game.Calls("interstitial show"));
         Assert.True(AdsManager.isfirst);
         Assert.False(AdsManager.isload);
-        // Start-up's main menu, each Play, and the main menu shown again by Back.
-        Assert.Equal(["Chime", "Chime", "Chime", "Chime"], game.ButtonSoundsPlayed());
+        // Start-up's main menu, each Play, and the main menu shown again by Back; then the character screen starts, in
+        // the frame after it was last shown, putting on the stored coat twice and showing the stored character.
+        Assert.Equal(["Chime", "Chime", "Chime", "Chime", "Swish", "Swish", "Swish"], game.ButtonSoundsPlayed());
     }
 
     [Fact]

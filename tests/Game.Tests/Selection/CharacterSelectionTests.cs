@@ -1,0 +1,154 @@
+using Huntlands.Game.Content;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Data;
+using Huntlands.Game.Selection;
+using Huntlands.Game.Tests.Frontend;
+using static Huntlands.Game.Tests.Selection.SelectionGame;
+
+namespace Huntlands.Game.Tests.Selection;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class CharacterSelectionTests
+{
+    private const int Last = 5;
+
+    // Presses from a first opening with character 0 current and character 2 also owned.
+    [Theory]
+    [InlineData("previus", Last, 0, false, false)]
+    [InlineData("previus,next", 0, 0, true, true)]
+    [InlineData("next,next", 2, 2, true, false)]
+    [InlineData("next,next,next", 3, 2, false, false)]
+    [InlineData("next,next,next,next,next,next", 0, 0, true, true)]
+    public void Browsing_wraps_and_an_owned_character_becomes_current_the_moment_it_shows(
+        string presses, int shown, int current, bool play, bool coats)
+    {
+        using var game = Menu(store => store.SetInt("UnlockCharacter2", 1));
+        var screen = game.OpenCharacters();
+
+        foreach (string button in presses.Split(','))
+            game.Click(button);
+
+        Assert.Equal(shown, screen.CharacterNum);
+        Assert.Equal(Roster.CharacterNames[shown], Preview(game));
+        Assert.Equal(current, GlobalValue.CurrentPlayer);
+        Assert.Equal(play, game.IsActive("PlayBtn"));
+        Assert.Equal(!play, game.IsActive("BuyBtn") && game.IsActive("BuyBtnbyad"));
+        Assert.Equal(Catalogue.CharacterPrices[shown].ToString(), Text(game, "Pricetext"));
+        Assert.Equal(coats, game.IsActive("texturepanel"));
+    }
+
+    [Fact]
+    public void A_first_opening_shows_the_stored_character_but_browses_on_from_index_0()
+    {
+        using var game = Menu(store =>
+        {
+            store.SetInt("UnlockCharacter3", 1);
+            store.SetInt("CurrentPlayer", 3);
+        });
+        var screen = game.OpenCharacters();
+
+        Assert.Equal(Roster.CharacterNames[3], Preview(game));
+        Assert.Equal(0, screen.CharacterNum);
+        Assert.False(game.IsActive("texturepanel"));
+
+        game.Click("next");
+
+        Assert.Equal(1, screen.CharacterNum);
+        Assert.Equal(3, GlobalValue.CurrentPlayer);
+        Assert.True(game.IsActive("BuyBtn"));
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(499, false)]
+    public void Coins_equal_to_the_price_buy_the_character_and_fewer_show_the_message_for_3_seconds(int coins, bool bought)
+    {
+        using var game = Menu();
+        var screen = game.OpenCharacters();
+        Huntlands.Game.Data.GameManager.Instence!.character[1].price = 500;
+        GlobalValue.TotalCoins = coins;
+        game.Click("next");
+
+        game.Click("BuyCharcter");
+
+        Assert.Equal(bought ? 1 : 0, Owned(1));
+        Assert.Equal(bought ? 1 : 0, GlobalValue.CurrentPlayer);
+        Assert.Equal(bought ? 0 : 499, GlobalValue.TotalCoins);
+        Assert.Equal(bought ? "0" : "1500", game.TopBar.Coins!.Text);
+        Assert.Equal(bought, game.IsActive("PlayBtn"));
+        Assert.Equal(!bought, game.IsActive("Msgpanel"));
+        if (bought)
+            return;
+        Assert.Equal(BUSSelection.NotEnoughCoins, screen.msgtext!.Text);
+        game.Runner.RunSeconds(2.8);
+        Assert.True(game.IsActive("Msgpanel"));
+        game.Runner.RunSeconds(0.3);
+        Assert.False(game.IsActive("Msgpanel"));
+    }
+
+    [Fact]
+    public void A_purchase_of_an_owned_character_does_nothing()
+    {
+        using var game = Menu(store => store.SetInt("UnlockCharacter1", 2));
+        var screen = game.OpenCharacters();
+        screen.CharacterNum = 1;
+
+        screen.BuyCharcter();
+
+        Assert.Equal((2, 0, 1500), (Owned(1), GlobalValue.CurrentPlayer, GlobalValue.TotalCoins));
+        Assert.False(game.Object("Msgpanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_during_a_message_stops_its_timer_so_the_message_is_still_up_on_return()
+    {
+        using var game = Menu();
+        var screen = game.OpenCharacters();
+        screen.CharacterNum = 4;
+        screen.BuyCharcter();
+
+        game.TopBar.Back();
+        game.Runner.RunSeconds(4);
+        Huntlands.Game.Frontend.Mainmenu.Instence!.BusSelection();
+        game.Runner.RunSeconds(1);
+
+        Assert.True(game.IsActive("Msgpanel"));
+    }
+
+    [Fact]
+    public void A_coat_button_puts_its_coat_on_the_shared_material_stores_it_and_rebuilds_one_button_per_character()
+    {
+        using var game = Menu(store => store.SetInt("Currenttexture", 3));
+        game.OpenCharacters();
+        var catalogue = Huntlands.Game.Data.GameManager.Instence!;
+        Assert.Same(catalogue.tigertexture[3], catalogue.tigermaterial!.MainTexture);
+
+        game.Click(game.Live("CharacterBtnprefebs")[1]);
+        game.Runner.RunFrame();
+
+        Assert.Same(catalogue.tigertexture[1], catalogue.tigermaterial.MainTexture);
+        Assert.Equal(1, GlobalValue.Currenttexture);
+        var buttons = game.Live("CharacterBtnprefebs");
+        Assert.Equal(catalogue.character.Length, buttons.Count);
+        var highlighted = buttons.Select(b => b.GetComponent<characterbtnScript>()!.SelectedImage!.SceneObject.ActiveSelf).ToArray();
+        Assert.Equal([false, true, false, false, false, false], highlighted);
+        Assert.All(buttons, b => Assert.False(b.GetComponent<characterbtnScript>()!.LockImage!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_stored_coat_beyond_the_coats_reads_as_the_first_with_a_warning()
+    {
+        using var game = Menu(store => store.SetInt("Currenttexture", 40));
+        game.OpenCharacters();
+
+        var catalogue = Huntlands.Game.Data.GameManager.Instence!;
+        Assert.Same(catalogue.tigertexture[0], catalogue.tigermaterial!.MainTexture);
+        Assert.Equal(0, GlobalValue.Currenttexture);
+        Assert.Contains(game.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Text.Contains("coat 40"));
+    }
+
+    private static string? Preview(MenuGame game) => Huntlands.Game.Data.GameManager.Instence!.characterSpawn?.Name;
+
+    private static string Text(MenuGame game, string name) =>
+        game.Object(name).GetComponent<Engine.UI.Label>()!.Text;
+}
