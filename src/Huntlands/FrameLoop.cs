@@ -12,6 +12,9 @@ internal interface IFrameLoop : IDisposable
     /// <summary>Writes a PNG of what the window shows; null without a window.</summary>
     Action<string>? SaveScreenshot { get; }
 
+    /// <summary>Draw calls and triangles of the last frame's 3D pass, for a measured run's report; null without a window.</summary>
+    string? DrawStats { get; }
+
     /// <summary>Runs one frame: input, the host's frame and, in a window, drawing.</summary>
     void RunFrame();
 }
@@ -24,6 +27,8 @@ internal sealed class HeadlessFrameLoop(GameHost host) : IFrameLoop
     public bool CloseRequested => false;
 
     public Action<string>? SaveScreenshot => null;
+
+    public string? DrawStats => null;
 
     public void RunFrame() => _runner.RunFrame();
 

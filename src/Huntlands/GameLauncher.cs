@@ -121,7 +121,11 @@ public static class GameLauncher
             host.Shutdown();
 
             if (times is not null)
+            {
                 output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
+                if (loop.DrawStats is { } stats)
+                    output.WriteLine(stats);
+            }
             if (runner is null)
                 return ExitCodes.Ok;
             runner.HostEnded();

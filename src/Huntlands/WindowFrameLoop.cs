@@ -31,6 +31,8 @@ internal sealed class WindowFrameLoop : IFrameLoop
 
     public Action<string>? SaveScreenshot { get; }
 
+    public string? DrawStats => $"Last frame: {_window.LastDrawCalls} draw calls, {_window.LastTriangles} triangles";
+
     public void RunFrame() => _window.RunFrame();
 
     public void Dispose() => _window.Dispose();

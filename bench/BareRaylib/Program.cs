@@ -1,0 +1,85 @@
+// The Bench scene's frame drawn with plain Raylib calls and nothing of the engine: no scene objects, components,
+// caches or UI system, just the meshes, the same shaders and the same draw calls the game's window sends for it.
+// Its frame time is the floor the window's own frame time is measured against.
+//
+//   dotnet run -c Release --project bench/BareRaylib -- --frames 600 [--screenshot bare.png]
+//
+// Two switches take parts away to see where a frame's time goes; a comparison with the game uses neither:
+//   --msaa 0                        no multisampling (the game's default is 4x)
+//   --skip terrain,meshes,hud       leaves out the listed parts of the picture
+
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Huntlands.BareRaylib;
+using Raylib_cs;
+
+int frames = 600;
+string? screenshot = null;
+bool msaa = true;
+var skip = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+for (int a = 0; a + 1 < args.Length; a += 2)
+{
+    string value = args[a + 1];
+    switch (args[a])
+    {
+        case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out int n) && n > 0:
+            frames = n;
+            break;
+        case "--screenshot":
+            screenshot = Path.GetFullPath(value);
+            break;
+        case "--msaa" when value is "0" or "4":
+            msaa = value == "4";
+            break;
+        case "--skip" when value.Split(',').All(p => p is "terrain" or "meshes" or "hud"):
+            skip.UnionWith(value.Split(','));
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown option or value: {args[a]} {value}");
+            return 1;
+    }
+}
+if (args.Length % 2 != 0)
+{
+    Console.Error.WriteLine($"Option {args[^1]} needs a value.");
+    return 1;
+}
+
+// The window the game opens for a measured run: 1280 x 720, resizable, 4x multisampling (the game's default
+// anti-aliasing), no vertical sync and no frame cap.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+Raylib.InitWindow(1280, 720, "Huntlands bare Raylib loop");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("The window could not be opened (is there a display?).");
+    return 1;
+}
+Raylib.SetExitKey(KeyboardKey.Null);
+Raylib.SetTargetFPS(0);
+
+var scene = new BareScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), skip);
+var times = new double[frames];
+var clock = Stopwatch.StartNew();
+int ran = 0;
+while (ran < frames && !Raylib.WindowShouldClose())
+{
+    long start = Stopwatch.GetTimestamp();
+    scene.Frame((float)clock.Elapsed.TotalSeconds, null);
+    times[ran++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+}
+if (screenshot is not null)
+    scene.Frame((float)clock.Elapsed.TotalSeconds, screenshot);
+int drawCalls = scene.DrawCalls, triangles = scene.Triangles;
+scene.Dispose();
+Raylib.CloseWindow();
+
+var sorted = times[..ran];
+Array.Sort(sorted);
+double Percentile(double percent) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+double median = Percentile(50), p99 = Percentile(99);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"Frame times over {ran} frames (bare Raylib loop): median {median:0.000} ms ({1000.0 / median:0.0} fps), 99th percentile {p99:0.000} ms ({1000.0 / p99:0.0} fps)"));
+Console.WriteLine($"Last frame: {drawCalls} draw calls, {triangles} triangles");
+return 0;

@@ -1,0 +1,50 @@
+using Raylib_cs;
+
+namespace Huntlands.BareRaylib;
+
+/// <summary>Small textures made in code and uploaded the way the game's window uploads its own: mipmapped, trilinear, tiling.</summary>
+internal static unsafe class Textures
+{
+    public static Texture2D Speckled(Color a, Color b)
+    {
+        const int size = 16;
+        var pixels = new Color[size * size];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            uint hash = unchecked((uint)i * 2654435761u);
+            pixels[i] = (hash >> 29) < 3 ? b : a;
+        }
+        return Upload(pixels, size);
+    }
+
+    public static Texture2D Solid(Color color)
+    {
+        var pixels = new Color[4 * 4];
+        Array.Fill(pixels, color);
+        return Upload(pixels, 4);
+    }
+
+    /// <summary>The HUD's map picture: meadow green with a darker checker of woods.</summary>
+    public static Texture2D Minimap()
+    {
+        const int size = 32;
+        var pixels = new Color[size * size];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = ((i % size) / 8 + i / size / 8) % 2 == 0 ? new Color(96, 140, 70) : new Color(60, 100, 52);
+        return Upload(pixels, size);
+    }
+
+    private static Texture2D Upload(Color[] pixels, int size)
+    {
+        Texture2D texture;
+        fixed (Color* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+}
