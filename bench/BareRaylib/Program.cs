@@ -4,9 +4,9 @@
 //
 //   dotnet run -c Release --project bench/BareRaylib -- --frames 600 [--screenshot bare.png]
 //
-// Two switches take parts away to see where a frame's time goes; a comparison with the game uses neither:
-//   --msaa 0                        no multisampling (the game's default is 4x)
-//   --skip terrain,meshes,hud       leaves out the listed parts of the picture
+// Two switches take parts away to see where a frame's time goes:
+//   --msaa 0                        no multisampling (the game's default is 4x); compare with the game's --msaa 0
+//   --skip terrain,meshes,hud       leaves out the listed parts of the picture; no comparison with the game uses it
 
 using System.Diagnostics;
 using System.Globalization;

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Huntlands.BareRaylib;
 
-/// <summary>Small textures made in code and uploaded the way the game's window uploads its own: mipmapped, trilinear, tiling.</summary>
+/// <summary>Small textures made in code and uploaded the way the game's window uploads its own: mipmapped, bilinear within the nearest mipmap level, tiling.</summary>
 internal static unsafe class Textures
 {
     public static Texture2D Speckled(Color a, Color b)
@@ -43,7 +43,10 @@ internal static unsafe class Textures
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // As the game's window does: Raylib has no name for mipmapped bilinear, so the minifying filter
+        // (GL_TEXTURE_MIN_FILTER) is set directly.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(texture.Id, 0x2801, (int)TextureFilters.LinearMipNearest);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -37,6 +37,8 @@ public sealed class DesktopWindow : IDisposable
 
         var quality = host.App.Quality;
         var flags = ConfigFlags.ResizableWindow;
+        // Multisampling is chosen once, here: 0 asks for none, and any other count (2, 4 or 8) gets 4x, the only
+        // sample count Raylib can ask the window for. Changing the setting later takes effect in the next window.
         if (quality.AntiAliasing > 0)
             flags |= ConfigFlags.Msaa4xHint;
         if (WantsVSync())

@@ -12,6 +12,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private const int SweepInterval = 300;
     private const int MaxIdleFrames = 600;
 
+    // GL_TEXTURE_MIN_FILTER; Raylib-cs names the filter values but not the parameter.
+    private const int GlTextureMinFilter = 0x2801;
+
     private readonly Dictionary<Rendering.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Rendering.Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Rendering.Material, MaterialEntry> _materials = new(ReferenceEqualityComparer.Instance);
@@ -139,9 +142,21 @@ internal sealed unsafe class GpuCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref gpu);
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        SetMipmappedBilinear(gpu);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         return gpu;
+    }
+
+    /// <summary>Bilinear within the nearest mipmap level: no shimmer in the distance, and cheaper than trilinear.</summary>
+    /// <remarks>
+    /// Blending two mipmap levels per lookup (trilinear) is extra work for a software rasteriser on every terrain
+    /// pixel, for a difference the tiled ground barely shows. Raylib's own filter names have no mipmapped bilinear,
+    /// so the minifying filter is set directly.
+    /// </remarks>
+    private static void SetMipmappedBilinear(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, (int)TextureFilters.LinearMipNearest);
     }
 
     public void Dispose()

@@ -95,6 +95,9 @@ public static class GameLauncher
                 UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(log),
             });
             GameScenes.Register(host);
+            // The window reads its multisampling once, as it opens.
+            if (options.Msaa is int samples)
+                host.App.Quality.AntiAliasing = samples;
             AdNetworkHub.For(host).Configure(options.AdSettings);
 
             using var loop = OpenLoop(options, host, folder, script is not null, error);

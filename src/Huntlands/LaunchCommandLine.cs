@@ -53,6 +53,11 @@ public static class LaunchCommandLine
             HelpName = "N",
             DefaultValueFactory = _ => 0,
         };
+        var msaa = new Option<int?>("--msaa")
+        {
+            Description = "Multisampling of the window: 0 (off) or 4 (default: the quality setting, 4).",
+            HelpName = "N",
+        };
         var adFill = new Option<double?>("--ad-fill")
         {
             Description = "Share of ad requests the simulated ad networks fill, 0 to 1 (default: 1).",
@@ -75,13 +80,18 @@ public static class LaunchCommandLine
             if (r.Tokens.Count == 1 && !AdNetworkSettings.TryParseLatency(r.Tokens[0].Value, out _, out _, out string problem))
                 r.AddError($"{adLatency.Name}: {problem}.");
         });
+        msaa.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("0" or "4"))
+                r.AddError($"{msaa.Name} must be 0 or 4.");
+        });
         scene.Validators.Add(r => NotNegative(r, scene));
         frames.Validators.Add(r => NotNegative(r, frames));
         benchFrames.Validators.Add(r => NotNegative(r, benchFrames));
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, script, scene, frames, benchFrames, adFill, adLatency, adCountdown,
+            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, adFill, adLatency, adCountdown,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -93,6 +103,7 @@ public static class LaunchCommandLine
             Scene = parsed.GetValue(scene),
             Frames = parsed.GetValue(frames),
             BenchFrames = parsed.GetValue(benchFrames),
+            Msaa = parsed.GetValue(msaa),
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
         }));
         return root;

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>Measure this many frames and print their median and 99th-percentile times; 0 measures nothing.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Multisampling for the window, 0 (off) or 4; null keeps the quality setting's anti-aliasing.</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>How the simulated ad networks fill, how long they take and how long their full-screen ads hold.</summary>
     public AdNetworkSettings AdSettings { get; init; } = new();
 }

@@ -35,19 +35,30 @@ public class LaunchCommandLineTests
     public void Every_option_reaches_the_launcher()
     {
         var (_, options, _) = Parse("--data-dir", "d", "--seed", "-7", "--headless", "--log", "l.log", "--script", "s.script",
-            "--scene", "2", "--frames", "90", "--bench-frames", "30");
+            "--scene", "2", "--frames", "90", "--bench-frames", "30", "--msaa", "0");
 
         Assert.Equal(new LaunchOptions
         {
             DataDir = "d", Seed = -7, Headless = true, LogFile = "l.log", ScriptFile = "s.script",
-            Scene = 2, Frames = 90, BenchFrames = 30, AdSettings = options!.AdSettings,
+            Scene = 2, Frames = 90, BenchFrames = 30, Msaa = 0, AdSettings = options!.AdSettings,
         }, options);
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("4", 4)]
+    public void Msaa_takes_0_or_4_and_is_unset_without_the_option(string value, int expected)
+    {
+        Assert.Equal(expected, Parse("--msaa", value).Options!.Msaa);
+        Assert.Null(Parse().Options!.Msaa);
     }
 
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--scene", "-2")]
     [InlineData("--bench-frames", "-5")]
+    [InlineData("--msaa", "2")]
+    [InlineData("--msaa", "-4")]
     [InlineData("--seed", "lots")]
     [InlineData("--frames", "ten")]
     [InlineData("--speed", "2")]
