@@ -1,3 +1,4 @@
+using Huntlands.Engine.Desktop;
 using System.Numerics;
 using Raylib_cs;
 
@@ -34,9 +35,9 @@ internal sealed unsafe class BareScene : IDisposable
         _drawTerrain = !skip.Contains("terrain");
         _drawMeshes = !skip.Contains("meshes");
         _drawHud = !skip.Contains("hud");
-        _lit = Compile(Glsl.LitVertex, Glsl.LitFragment);
-        _instanced = Compile(Glsl.InstancedVertex, Glsl.LitFragment);
-        _terrain = Compile(Glsl.TerrainVertex, Glsl.TerrainFragment);
+        _lit = Compile(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _instanced = Compile(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
+        _terrain = Compile(ShaderSource.TerrainVertex, ShaderSource.TerrainFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
         _terrain.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_terrain, "texture3");
         _terrain.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_terrain, "splatMap");

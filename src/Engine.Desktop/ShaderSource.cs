@@ -1,7 +1,10 @@
-namespace Huntlands.BareRaylib;
+namespace Huntlands.Engine.Desktop;
 
-/// <summary>The GLSL the game's window draws with, word for word, so both programs ask the same of the GPU per pixel.</summary>
-internal static class Glsl
+/// <summary>
+/// The GLSL the window draws with. Kept in a file of its own, with no other dependencies, so the bare comparison
+/// loop under bench/ compiles the very same text.
+/// </summary>
+internal static class ShaderSource
 {
     public const string LitVertex = """
         #version 330
