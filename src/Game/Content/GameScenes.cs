@@ -1,4 +1,5 @@
 using Huntlands.Engine.Core;
+using Huntlands.Game.Data;
 
 namespace Huntlands.Game.Content;
 
@@ -8,8 +9,15 @@ public static class GameScenes
     /// <summary>Registers every scene of the game with the host's scene manager.</summary>
     public static void Register(GameHost host)
     {
-        // Until the real scenes land, build index 0 is a small scene that exercises the engine end to end.
+        GameStatics.Reset();
+        // The game's saved state lives in this host's store; every scene reads and writes it from the first frame.
+        GlobalValue.Bind(host.Preferences);
+        host.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
+        host.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
+        host.Scenes.Register(MissionScene.BuildIndex, MissionScene.Name, MissionScene.Build);
+        // A small scene that exercises the engine end to end, for development.
         host.Scenes.Register(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build);
         host.Scenes.Register(AdCheckScene.BuildIndex, AdCheckScene.Name, AdCheckScene.Build);
+        host.Scenes.Register(BenchScene.BuildIndex, BenchScene.Name, BenchScene.Build);
     }
 }

@@ -51,6 +51,14 @@ public static class MissionScene
         var hud = BuildHud(host, assets);
         var targetCanvas = BuildTargetCanvas(host, assets);
         var controls = BuildTouchControls(host, assets);
+        var touch = controls.Canvas.AddComponent<UIhandler>();
+        touch.healthSlider = hud.Health;
+        touch.txtHealth = hud.HealthText;
+        touch.miniMap = targetCanvas.Map;
+        controls.Sprint.OnClick.AddListener(() => touch.Sprint(true));
+        controls.Jump.OnClick.AddListener(() => touch.Jump(true));
+        controls.Attack.OnClick.AddListener(() => touch.attack(true));
+        controls.Joystick.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => touch.pointerup(true));
         var dialogue = BuildDialogue(host, assets);
         var panels = Canvas(host, "PanelCanvas", 20);
 
@@ -70,12 +78,8 @@ public static class MissionScene
         gamePlay.DailogText = dialogue.Text;
         hud.Pause.OnClick.AddListener(gamePlay.Pause);
         gamePlay.PausePanel = BuildPausePanel(host, assets, panels.Transform, gamePlay);
-        gamePlay.MissionCompletepanel = BuildResultPanel(host, assets, panels.Transform, "MissionCompletepanel",
-            "MISSION COMPLETE", "The hunt is won. Coins have been added to your purse.", new Color32(72, 156, 84), gamePlay,
-            ("Next mission", 2), ("Main menu", 1));
-        gamePlay.MissionFailedpanel = BuildResultPanel(host, assets, panels.Transform, "MissionFailedpanel",
-            "MISSION FAILED", "Your animal has fallen. Rest, then try again.", new Color32(176, 62, 48), gamePlay,
-            ("Try again", 2), ("Main menu", 1));
+        gamePlay.MissionCompletepanel = BuildCompletePanel(host, assets, panels.Transform);
+        gamePlay.MissionFailedpanel = BuildFailedPanel(host, assets, panels.Transform);
         gamePlay.loadingpanel = BuildLoadingPanel(host, panels.Transform);
 
         var binder = host.CreateObject("PlayerBinder").AddComponent<PlayerBinder>();
@@ -214,7 +218,7 @@ public static class MissionScene
         return new Hud(slider, healthText, coins, pause);
     }
 
-    private readonly record struct TargetHud(SceneObject Canvas, Label Objective);
+    private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map);
 
     /// <summary>The mission's objective along the top and the minimap, shown once play begins.</summary>
     private static TargetHud BuildTargetCanvas(GameHost host, GameAssets assets)
@@ -224,14 +228,14 @@ public static class MissionScene
         Picture(banner, assets.Rounded(280, 22, 10f), Shade);
         var objective = Text(Place(host, "DailogText1", banner.Transform, UiKit.Center, Vector2.Zero, new(540f, 40f)), "", 17f, Ink);
 
-        var map = Place(host, "Minimap", canvas.Transform, TopRight, new(-16f, 16f), new(200f, 200f));
+        var map = Place(host, nameof(UIhandler.miniMap), canvas.Transform, TopRight, new(-16f, 16f), new(200f, 200f));
         var minimap = map.AddComponent<Minimap>();
         minimap.Corner = MinimapCorner.TopRight;
         minimap.Size = 200f;
         minimap.ViewRadius = 70f;
         minimap.FindTarget = static () => GamePlay.Instence?.Spawnplayer is { IsDestroyed: false } player ? player.Transform : null;
         minimap.SkipUpdate = static () => GamePlay.Instence?.isfinish ?? false;
-        return new TargetHud(canvas, objective);
+        return new TargetHud(canvas, objective, map);
     }
 
     private readonly record struct Controls(SceneObject Canvas, TouchJoystick Joystick, Button Sprint, Button Jump, Button Attack);
@@ -281,23 +285,61 @@ public static class MissionScene
         var panel = Fill(host, "PausePanel", parent);
         Blocker(panel, new Color32(0, 0, 0, 150));
         var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150));
+        var buttons = panel.AddComponent<GamePLayScriptHAndler>();
         MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
-        MenuButton(host, card, "newScene(2)", "Restart", new(0f, 216f), new Color32(92, 104, 120), () => gamePlay.newScene(2), assets);
-        MenuButton(host, card, "newScene(1)", "Main menu", new(0f, 282f), new Color32(92, 104, 120), () => gamePlay.newScene(1), assets);
+        MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Restart", new(0f, 216f), new Color32(92, 104, 120), buttons.RestartMission, assets);
+        MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 282f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
         panel.SetActive(false);
         return panel;
     }
 
-    private static SceneObject BuildResultPanel(GameHost host, GameAssets assets, Transform parent, string name, string title, string message,
-        Color32 accent, GamePlay gamePlay, (string Caption, int Scene) first, (string Caption, int Scene) second)
+    /// <summary>
+    /// The reward just paid and the balance, the two video offers, and the ways on: the next mission or the menu,
+    /// each behind the loading overlay.
+    /// </summary>
+    private static SceneObject BuildCompletePanel(GameHost host, GameAssets assets, Transform parent)
     {
-        var panel = Fill(host, name, parent);
+        var panel = Fill(host, "MissionCompletepanel", parent);
         Blocker(panel, new Color32(0, 0, 0, 150));
-        var card = PanelCard(host, assets, panel.Transform, title, message, accent);
-        MenuButton(host, card, $"newScene({first.Scene})", first.Caption, new(0f, 180f), new Color32(72, 156, 84), () => gamePlay.newScene(first.Scene), assets);
-        MenuButton(host, card, $"newScene({second.Scene})", second.Caption, new(0f, 246f), new Color32(92, 104, 120), () => gamePlay.newScene(second.Scene), assets);
+        var card = PanelCard(host, assets, panel.Transform, "MISSION COMPLETE", "The hunt is won. Coins have been added to your purse.",
+            new Color32(72, 156, 84), 420f);
+        var screen = panel.AddComponent<GameFinishScript>();
+        screen.rewardedtxt = Amount(host, assets, card, "Reward", nameof(GameFinishScript.rewardedtxt), 136f);
+        screen.Cointxt = Amount(host, assets, card, "Balance", nameof(GameFinishScript.Cointxt), 180f);
+
+        var offers = Place(host, nameof(GameFinishScript.adspanel), card, TopCenter, new(0f, 236f), new(480f, 54f));
+        MenuButton(host, offers.Transform, nameof(GameFinishScript.DoubleReward), "x2 reward (video)", new(-122f, 0f), new Color32(214, 150, 40),
+            screen.DoubleReward, assets, 232f, 19f);
+        MenuButton(host, offers.Transform, nameof(GameFinishScript.SkipReward), "Skip mission (video)", new(122f, 0f), new Color32(140, 92, 190),
+            screen.SkipReward, assets, 232f, 19f);
+        screen.adspanel = offers;
+
+        MenuButton(host, card, "newScene(2)", "Next mission", new(-122f, 326f), new Color32(72, 156, 84), () => screen.newScene(2), assets, 232f);
+        MenuButton(host, card, "newScene(1)", "Main menu", new(122f, 326f), new Color32(92, 104, 120), () => screen.newScene(1), assets, 232f);
         panel.SetActive(false);
         return panel;
+    }
+
+    private static SceneObject BuildFailedPanel(GameHost host, GameAssets assets, Transform parent)
+    {
+        var panel = Fill(host, "MissionFailedpanel", parent);
+        Blocker(panel, new Color32(0, 0, 0, 150));
+        var card = PanelCard(host, assets, panel.Transform, "MISSION FAILED", "Your animal has fallen. Rest, then try again.", new Color32(176, 62, 48));
+        var buttons = panel.AddComponent<GamePLayScriptHAndler>();
+        buttons.coins = Amount(host, assets, card, "Coins", nameof(GamePLayScriptHAndler.coins), 136f);
+        MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Try again", new(0f, 200f), new Color32(72, 156, 84), buttons.RestartMission, assets);
+        MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 266f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A row of the card: a caption on the left, a coin and the amount label on the right.</summary>
+    private static Label Amount(GameHost host, GameAssets assets, Transform card, string caption, string labelName, float y)
+    {
+        var row = Place(host, caption + "Row", card, TopCenter, new(0f, y), new(360f, 40f));
+        Text(Place(host, "Caption", row.Transform, TopLeft, Vector2.Zero, new(170f, 40f)), caption, 24f, new Color32(214, 222, 214), TextAlignment.Left);
+        Picture(Place(host, "CoinIcon", row.Transform, TopLeft, new(190f, 3f), new(34f, 34f)), assets.Coin, Color32.White);
+        return Text(Place(host, labelName, row.Transform, TopLeft, new(232f, 0f), new(128f, 40f)), "0", 28f, Gold, TextAlignment.Left);
     }
 
     private static SceneObject BuildLoadingPanel(GameHost host, Transform parent)
@@ -309,9 +351,9 @@ public static class MissionScene
         return panel;
     }
 
-    private static Transform PanelCard(GameHost host, GameAssets assets, Transform parent, string title, string message, Color32 accent)
+    private static Transform PanelCard(GameHost host, GameAssets assets, Transform parent, string title, string message, Color32 accent, float height = 360f)
     {
-        var card = Place(host, "Card", parent, UiKit.Center, Vector2.Zero, new(520f, 360f));
+        var card = Place(host, "Card", parent, UiKit.Center, Vector2.Zero, new(520f, height));
         Picture(card, assets.Rounded(260, 180, 12f), new Color32(24, 32, 28, 240));
         var header = Place(host, "Header", card.Transform, TopCenter, Vector2.Zero, new(520f, 72f));
         Picture(header, assets.Rounded(260, 36, 12f), accent);
@@ -320,10 +362,11 @@ public static class MissionScene
         return card.Transform;
     }
 
-    private static void MenuButton(GameHost host, Transform card, string name, string caption, Vector2 position, Color32 color, Action onClick, GameAssets assets)
+    private static void MenuButton(GameHost host, Transform card, string name, string caption, Vector2 position, Color32 color, Action onClick,
+        GameAssets assets, float width = 300f, float fontSize = 24f)
     {
-        var obj = Place(host, name, card, TopCenter, position, new(300f, 54f));
+        var obj = Place(host, name, card, TopCenter, position, new(width, 54f));
         UiKit.Button(obj, assets.Rounded(150, 27, 10f), color, onClick);
-        Caption(host, obj.Transform, caption, 24f);
+        Caption(host, obj.Transform, caption, fontSize);
     }
 }

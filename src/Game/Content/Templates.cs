@@ -4,6 +4,7 @@ using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
+using Huntlands.Engine.UI;
 using Huntlands.Game.Content.Models;
 using Huntlands.Game.Data;
 using Huntlands.Game.Mission;
@@ -32,6 +33,9 @@ public static class Templates
     public const string LeftPawName = "LeftPaw";
     public const string RightPawName = "RightPaw";
 
+    /// <summary>The creature's own canvas that carries its health bar.</summary>
+    public const string HealthCanvasName = "HealthCanvas";
+
     private static readonly Color32 PredatorMarker = new(232, 64, 48);
     private static readonly Color32 GrazerMarker = new(250, 210, 70);
 
@@ -48,8 +52,13 @@ public static class Templates
             box.Center = model.Extent.Center;
             box.Size = model.Extent.Size;
             ai.HitPoint = Rig(root, model);
+            var reporter = root.AddComponent<AiAnimalControler>();
+            reporter.animaltype = kind;
+            ai.DeathEvent.AddListener(reporter.AnimalDead);
             var marker = root.AddComponent<MinimapMarker>();
             marker.Color = ai.Temperament == CreatureTemperament.Grazer ? GrazerMarker : PredatorMarker;
+            root.AddComponent<MinimapMarkerRule>();
+            HealthBar(root, model.Extent.Max.Y + 0.45f);
             root.AddComponent<AudioSource>();
             root.AddComponent<AnimalVoice>().ChaseClip = assets.Roar;
         });
@@ -89,6 +98,8 @@ public static class Templates
             var jaw = root.Host.CreateObject(JawName, head);
             jaw.Transform.LocalPosition = new Vector3(0f, -0.05f, FrontOf(layout.Head) + 0.15f);
             AddTrigger(jaw, 0.3f * height);
+            // The jaw also answers to the other tag, so either kind of quarry can be bitten.
+            jaw.AddComponent<MAttackTrigger>();
             foreach (var (legName, pawName) in (ReadOnlySpan<(string, string)>)[(ModelRigNames.FrontLeftLeg, LeftPawName), (ModelRigNames.FrontRightLeg, RightPawName)])
             {
                 var leg = root.Transform.FindDeep(legName)!;
@@ -170,6 +181,24 @@ public static class Templates
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
+        obj.AddComponent<Attacktriggers>();
+    }
+
+    /// <summary>A small bar over the creature, on its own canvas beneath the heads-up display, that empties as it is hurt.</summary>
+    private static void HealthBar(SceneObject root, float height)
+    {
+        var host = root.Host;
+        var canvas = host.CreateObject(HealthCanvasName, root.Transform);
+        canvas.AddComponent<Canvas>().SortOrder = -1;
+        var bar = host.CreateObject(nameof(AiHealthSystem.HealthBAr), canvas.Transform);
+        bar.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 18f));
+        var slider = bar.AddComponent<Slider>();
+        slider.Color = new Color32(24, 20, 18, 190);
+        slider.FillColor = new Color32(214, 52, 40);
+        slider.RaycastTarget = false;
+        var health = root.AddComponent<AiHealthSystem>();
+        health.HealthBAr = slider;
+        health.BarHeight = height;
     }
 
     private static float FrontOf(Block[] blocks)

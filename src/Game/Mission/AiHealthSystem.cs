@@ -1,0 +1,65 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.UI;
+using Huntlands.Packages.CreatureAI;
+
+namespace Huntlands.Game.Mission;
+
+/// <summary>
+/// A creature's health bar: full at the health the creature starts with, following its health every frame, and
+/// floating on screen above the creature while the camera is near enough to tell one animal from another.
+/// </summary>
+/// <remarks>The bar's rectangle is placed from its canvas's top-left corner, so it should be anchored there.</remarks>
+public sealed class AiHealthSystem : Component
+{
+    public Slider? HealthBAr;
+
+    /// <summary>Height above the creature's origin, in world units, at which the bar floats.</summary>
+    public float BarHeight = 2f;
+
+    /// <summary>Beyond this distance ahead of the camera the bar is hidden, so a far herd does not fill the screen with bars.</summary>
+    public float ShowDistance = 45f;
+
+    private CreatureAI? _creature;
+    private UiRect? _rect;
+
+    protected override void OnStart()
+    {
+        _creature = GetComponentInParent<CreatureAI>();
+        if (HealthBAr is null || _creature is null)
+        {
+            Host.Log.Warning($"The health bar on '{Name}' has no {(HealthBAr is null ? "slider" : "creature")} to show.");
+            return;
+        }
+        _rect = HealthBAr.Rect;
+        HealthBAr.MaxValue = _creature.CurrentHealth;
+    }
+
+    protected override void OnFrame()
+    {
+        if (HealthBAr is null || _creature is null)
+            return;
+        HealthBAr.Value = _creature.CurrentHealth;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (HealthBAr is null || _creature is null || _rect is null)
+            return;
+        // After the camera's own late step (it started earlier), so the bar sits where this frame draws the creature.
+        bool show = false;
+        var camera = Host.Rendering.MainCamera;
+        float scale = Host.Ui.Scale;
+        if (camera is not null && scale > 0f)
+        {
+            var screen = camera.WorldToScreenPoint(_creature.Transform.Position + new Vector3(0f, BarHeight, 0f));
+            if (screen.Z > camera.NearClip && screen.Z <= ShowDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y))
+            {
+                _rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+                show = true;
+            }
+        }
+        if (HealthBAr.Enabled != show)
+            HealthBAr.Enabled = show;
+    }
+}
