@@ -19,26 +19,20 @@ namespace Huntlands.Game.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionSceneTests : IDisposable
 {
+    private readonly RealMission _scene;
     private readonly GameHost _host;
     private readonly HeadlessRunner _runner;
-    private readonly CapturingLogSink _log = new();
+    private readonly CapturingLogSink _log;
 
     public MissionSceneTests()
     {
-        MissionGame.ResetStatics();
-        _host = new GameHost(new HostOptions { Seed = 7, RethrowHookExceptions = true });
-        _host.Log.AddSink(_log);
-        GameScenes.Register(_host);
-        GlobalValue.TotalCoins = 1234;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-        _runner = new HeadlessRunner(_host);
+        _scene = new RealMission(seed: 7, prepare: () => GlobalValue.TotalCoins = 1234);
+        _host = _scene.Host;
+        _runner = _scene.Runner;
+        _log = _scene.Log;
     }
 
-    public void Dispose()
-    {
-        _host.Shutdown();
-        MissionGame.ResetStatics();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private GamePlay Play => GamePlay.Instence!;
 

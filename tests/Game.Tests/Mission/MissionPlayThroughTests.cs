@@ -19,27 +19,20 @@ public sealed class MissionPlayThroughTests : IDisposable
 {
     private static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.LeftShift];
 
-    private readonly GameHost _host = new(new HostOptions { Seed = 4, RethrowHookExceptions = true });
+    private readonly RealMission _scene;
+    private readonly GameHost _host;
     private readonly HeadlessRunner _runner;
-    private readonly CapturingLogSink _log = new();
+    private readonly CapturingLogSink _log;
 
     public MissionPlayThroughTests()
     {
-        MissionGame.ResetStatics();
-        _host.Log.AddSink(_log);
-        GameScenes.Register(_host);
-        GlobalValue.PlayerCurrentLevel = 0;
-        GlobalValue.TotalunlockLevel = 0;
-        GlobalValue.TotalCoins = 1500;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-        _runner = new HeadlessRunner(_host);
+        _scene = new RealMission(seed: 4, mission: 0, prepare: () => GlobalValue.TotalCoins = 1500);
+        _host = _scene.Host;
+        _runner = _scene.Runner;
+        _log = _scene.Log;
     }
 
-    public void Dispose()
-    {
-        _host.Shutdown();
-        MissionGame.ResetStatics();
-    }
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void Running_down_and_biting_each_target_completes_the_mission_3_s_after_the_last_kill()

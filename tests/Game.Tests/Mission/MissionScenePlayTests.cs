@@ -20,28 +20,25 @@ public sealed class MissionScenePlayTests : IDisposable
     // The first mission with a land predator among its targets, so one of them comes for the player.
     private static readonly int HuntMission = Array.FindIndex(Catalogue.Missions, m => m.Targets.Any(LandPredators.Contains));
 
-    private readonly GameHost _host = new(new HostOptions { Seed = 3, RethrowHookExceptions = true });
+    private readonly RealMission _scene;
+    private readonly GameHost _host;
     private readonly HeadlessRunner _runner;
-    private readonly CapturingLogSink _log = new();
+    private readonly CapturingLogSink _log;
 
     public MissionScenePlayTests()
     {
-        MissionGame.ResetStatics();
-        _host.Log.AddSink(_log);
-        GameScenes.Register(_host);
-        GlobalValue.PlayerCurrentLevel = HuntMission;
-        GlobalValue.TotalunlockLevel = HuntMission;
-        GlobalValue.TotalCoins = 1500;
-        GlobalValue.BgVolume = 0.5f;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-        _runner = new HeadlessRunner(_host);
+        _scene = new RealMission(seed: 3, HuntMission,
+            prepare: () =>
+            {
+                GlobalValue.TotalCoins = 1500;
+                GlobalValue.BgVolume = 0.5f;
+            });
+        _host = _scene.Host;
+        _runner = _scene.Runner;
+        _log = _scene.Log;
     }
 
-    public void Dispose()
-    {
-        _host.Shutdown();
-        MissionGame.ResetStatics();
-    }
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void A_hunt_from_start_through_a_bite_a_pause_and_the_kills_to_the_payout()

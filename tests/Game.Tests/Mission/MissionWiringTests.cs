@@ -21,7 +21,7 @@ public sealed class MissionWiringTests
     public void Every_kind_spawned_as_a_target_is_counted_when_it_dies_marked_and_carries_a_full_health_bar(Animaltype kind)
     {
         int mission = Array.FindIndex(Catalogue.Missions, m => m.Targets.Contains(kind));
-        using var scene = new RealMission(mission);
+        using var scene = Open(mission);
         var play = GamePlay.Instence!;
         var target = play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()!)
             .First(ai => ai.Kind == (CreatureKind)(int)kind);
@@ -44,7 +44,7 @@ public sealed class MissionWiringTests
     [Fact]
     public void A_creature_of_a_kind_the_mission_does_not_ask_for_is_left_off_the_minimap()
     {
-        using var scene = new RealMission(0);
+        using var scene = Open(0);
         var bear = scene.Host.Instantiate(scene.Host.Templates.Load(BearTemplateName()));
         Assert.False(bear.GetComponent<MinimapMarker>()!.ImageEnabled);
     }
@@ -52,7 +52,7 @@ public sealed class MissionWiringTests
     [Fact]
     public void The_players_attack_volumes_carry_the_triggers_and_the_panels_their_screens_named_after_their_fields()
     {
-        using var scene = new RealMission(0);
+        using var scene = Open(0);
         var host = scene.Host;
         var player = GamePlay.Instence!.Spawnplayer!;
         var volumes = new List<Collider>();
@@ -84,29 +84,13 @@ public sealed class MissionWiringTests
         Assert.True(finish.adspanel!.Transform.FindDeep("DoubleReward") is not null && finish.adspanel.Transform.FindDeep("SkipReward") is not null);
     }
 
+    private static RealMission Open(int mission)
+    {
+        var scene = new RealMission(seed: 2, mission);
+        scene.Runner.RunFrames(2);
+        return scene;
+    }
+
     private static string BearTemplateName() =>
         GameManager.Instence!.levels.SelectMany(l => l.animals).First(a => a.type == Animaltype.bear).animals!.Name;
-
-    /// <summary>The mission scene as the game registers it, started on one mission.</summary>
-    private sealed class RealMission : IDisposable
-    {
-        public RealMission(int mission)
-        {
-            MissionGame.ResetStatics();
-            Host = new GameHost(new HostOptions { Seed = 2, RethrowHookExceptions = true });
-            GameScenes.Register(Host);
-            GlobalValue.PlayerCurrentLevel = mission;
-            GlobalValue.TotalunlockLevel = mission;
-            Host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-            new HeadlessRunner(Host).RunFrames(2);
-        }
-
-        public GameHost Host { get; }
-
-        public void Dispose()
-        {
-            Host.Shutdown();
-            MissionGame.ResetStatics();
-        }
-    }
 }

@@ -1,0 +1,37 @@
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Hosting;
+using Huntlands.Game.Content;
+using Huntlands.Game.Data;
+
+namespace Huntlands.Game.Tests.Mission;
+
+/// <summary>The mission scene as the game registers it for players, opened on one mission with a fresh store.</summary>
+internal sealed class RealMission : IDisposable
+{
+    /// <param name="prepare">Writes the saved state the mission should start from, after the store is bound.</param>
+    public RealMission(int seed, int mission = 0, Action? prepare = null)
+    {
+        MissionGame.ResetStatics();
+        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
+        Host.Log.AddSink(Log);
+        GameScenes.Register(Host);
+        GlobalValue.PlayerCurrentLevel = mission;
+        GlobalValue.TotalunlockLevel = mission;
+        prepare?.Invoke();
+        Host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
+        Runner = new HeadlessRunner(Host);
+    }
+
+    public GameHost Host { get; }
+
+    public HeadlessRunner Runner { get; }
+
+    public CapturingLogSink Log { get; } = new();
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        MissionGame.ResetStatics();
+    }
+}
