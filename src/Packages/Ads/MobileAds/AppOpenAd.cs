@@ -39,13 +39,9 @@ public sealed class AppOpenAd
         ArgumentNullException.ThrowIfNull(onResult);
         var hub = AdNetworkHub.For(host);
         unitId ??= "";
-        hub.Record(AdNetworkKind.Mobile, "app-open load", unitId, MobileAdsTestIds.IsTest(unitId));
-        double latency = hub.DrawLatency(AdNetworkKind.Mobile);
-        bool fill = hub.DrawFill(AdNetworkKind.Mobile);
-        int product = hub.DrawProduct();
-        AdError? error = unitId.Length == 0 ? MobileAdsNetwork.EmptyUnitId() : fill ? null : MobileAdsNetwork.NoFill();
-        var ad = error is null ? new AppOpenAd(hub, unitId, orientation, product) : null;
-        hub.Schedule(AdNetworkKind.Mobile, latency, () => onResult(ad, error));
+        var load = MobileAdsNetwork.DrawLoad(hub, "app-open load", unitId);
+        var ad = load.Filled ? new AppOpenAd(hub, unitId, orientation, load.Product) : null;
+        hub.Schedule(AdNetworkKind.Mobile, load.Latency, () => onResult(ad, load.Error));
     }
 
     public void Show()

@@ -28,22 +28,18 @@ public sealed class InterstitialAd
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        _hub.Record(AdNetworkKind.Mobile, "interstitial load", UnitId, MobileAdsTestIds.IsTest(UnitId));
-        double latency = _hub.DrawLatency(AdNetworkKind.Mobile);
-        bool fill = _hub.DrawFill(AdNetworkKind.Mobile);
-        int product = _hub.DrawProduct();
-        AdError? error = UnitId.Length == 0 ? MobileAdsNetwork.EmptyUnitId() : fill ? null : MobileAdsNetwork.NoFill();
-        _hub.Schedule(AdNetworkKind.Mobile, latency, () =>
+        var load = MobileAdsNetwork.DrawLoad(_hub, "interstitial load", UnitId);
+        _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
         {
-            if (error is not null)
+            if (load.Error is not null)
             {
-                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error));
+                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(load.Error));
                 return;
             }
             lock (_hub.Gate)
             {
                 _loaded = true;
-                _product = product;
+                _product = load.Product;
             }
             Loaded?.Invoke(this, EventArgs.Empty);
         });

@@ -16,7 +16,24 @@ public static class MobileAdsNetwork
 
     internal static AdError NoFill() => new(AdErrorCode.NoFill, "No fill: the network had no ad for this request.");
 
+    /// <summary>Records a load request and draws how it will turn out now, on the caller's thread, so a seed replays the same ads.</summary>
+    internal static MobileLoad DrawLoad(AdNetworkHub hub, string operation, string unitId)
+    {
+        hub.Record(AdNetworkKind.Mobile, operation, unitId, MobileAdsTestIds.IsTest(unitId));
+        double latency = hub.DrawLatency(AdNetworkKind.Mobile);
+        bool fill = hub.DrawFill(AdNetworkKind.Mobile);
+        int product = hub.DrawProduct();
+        var error = unitId.Length == 0 ? EmptyUnitId() : fill ? null : NoFill();
+        return new MobileLoad(latency, error, product);
+    }
+
     internal static AdError EmptyUnitId() => new(AdErrorCode.InvalidRequest, "Invalid request: the ad unit id is empty.");
 
     internal static AdError AlreadyShowing() => new(AdErrorCode.AlreadyShowing, "Another full-screen ad is already showing.");
+}
+
+/// <summary>How one load request of the mobile network turns out: when it answers, and with an ad or an error.</summary>
+internal readonly record struct MobileLoad(double Latency, AdError? Error, int Product)
+{
+    public bool Filled => Error is null;
 }

@@ -31,18 +31,15 @@ public sealed class RewardedAd
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        _hub.Record(AdNetworkKind.Mobile, "rewarded load", UnitId, MobileAdsTestIds.IsTest(UnitId));
-        double latency = _hub.DrawLatency(AdNetworkKind.Mobile);
-        bool fill = _hub.DrawFill(AdNetworkKind.Mobile) && UnitId.Length > 0;
-        int product = _hub.DrawProduct();
-        _hub.Schedule(AdNetworkKind.Mobile, latency, () =>
+        var load = MobileAdsNetwork.DrawLoad(_hub, "rewarded load", UnitId);
+        _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
         {
-            if (!fill)
+            if (!load.Filled)
                 return;
             lock (_hub.Gate)
             {
                 _loaded = true;
-                _product = product;
+                _product = load.Product;
             }
             Loaded?.Invoke(this, EventArgs.Empty);
         });
