@@ -3,9 +3,15 @@ using Huntlands.Engine.Desktop;
 
 namespace Huntlands.Launcher;
 
-/// <summary>Frames in the desktop window: real input (unless a script drives it), the real frame time, drawing.</summary>
+/// <summary>
+/// Frames in the desktop window: real input and the real frame time, or, when a script drives the run, the script's
+/// input and a fixed 1/60 s frame time, so a script plays the same in the window as headless at any real frame rate.
+/// </summary>
 internal sealed class WindowFrameLoop : IFrameLoop
 {
+    /// <summary>The frame time of a scripted window run, the same as a headless run's.</summary>
+    public const double ScriptFrameTime = 1.0 / 60.0;
+
     private readonly DesktopWindow _window;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
@@ -21,6 +27,8 @@ internal sealed class WindowFrameLoop : IFrameLoop
             DataFolder = dataFolder,
             // A script is the only player; a stray pointer over the window must not click for it.
             ReadInput = !scripted,
+            // A script's timings are game time; stepping as headless does keeps them independent of the machine.
+            FixedFrameTime = scripted ? ScriptFrameTime : 0,
             // Waiting for the display's refresh would measure the monitor, not the game.
             VSync = measuring ? false : null,
         });

@@ -45,8 +45,21 @@ public sealed record ExpectCommand(int Line, Condition Condition) : ScriptComman
 /// <summary>Clicks the <see cref="Occurrence"/>-th active, visible UI element called <see cref="Name"/>.</summary>
 public sealed record ClickCommand(int Line, string Name, int Occurrence) : ScriptCommand(Line);
 
-/// <summary>Holds a key down for <see cref="Seconds"/> of unscaled time; zero means a single frame.</summary>
-public sealed record KeyCommand(int Line, Key Key, double Seconds) : ScriptCommand(Line);
+/// <summary>
+/// Holds <see cref="Keys"/> down together for <see cref="Seconds"/> of unscaled time; zero means a single frame.
+/// </summary>
+public sealed record KeyCommand(int Line, IReadOnlyList<Key> Keys, double Seconds) : ScriptCommand(Line)
+{
+    public KeyCommand(int line, Key key, double seconds)
+        : this(line, [key], seconds)
+    {
+    }
+
+    public bool Equals(KeyCommand? other) =>
+        other is not null && base.Equals(other) && Seconds.Equals(other.Seconds) && Keys.SequenceEqual(other.Keys);
+
+    public override int GetHashCode() => HashCode.Combine(base.GetHashCode(), Seconds, Keys.Count > 0 ? Keys[0] : Key.None);
+}
 
 public sealed record MouseCommand(int Line, float X, float Y) : ScriptCommand(Line);
 

@@ -101,10 +101,10 @@ public sealed class Script
                 return ParseClick(line, t[1]);
             case "press":
                 Arity(t, 2, 3, "press KEY [SECONDS]");
-                return new KeyCommand(line, KeyOf(t[1]), t.Count == 3 ? Seconds(t[2], "seconds") : 0);
+                return new KeyCommand(line, KeysOf(t[1]), t.Count == 3 ? Seconds(t[2], "seconds") : 0);
             case "hold":
                 Arity(t, 3, 3, "hold KEY SECONDS");
-                return new KeyCommand(line, KeyOf(t[1]), Seconds(t[2], "seconds"));
+                return new KeyCommand(line, KeysOf(t[1]), Seconds(t[2], "seconds"));
             case "mouse":
                 Arity(t, 3, 3, "mouse X Y");
                 return new MouseCommand(line, Coordinate(t[1]), Coordinate(t[2]));
@@ -237,13 +237,26 @@ public sealed class Script
         return v;
     }
 
-    private static Key KeyOf(Token token)
+    /// <summary>A key, or keys held together written KEY+KEY (<c>LeftShift+W</c>); each key at most once.</summary>
+    private static Key[] KeysOf(Token token)
     {
-        string name = token.Text;
+        if (token.Quoted || !token.Text.Contains('+'))
+            return [KeyOf(token.Text, token.Quoted)];
+        var names = token.Text.Split('+');
+        if (names.Any(n => n.Length == 0))
+            throw new LineException($"a key combination is keys joined by '+' (like LeftShift+W), got '{token.Text}'");
+        var keys = names.Select(n => KeyOf(n, quoted: false)).ToArray();
+        if (keys.Distinct().Count() != keys.Length)
+            throw new LineException($"a key combination names each key once, got '{token.Text}'");
+        return keys;
+    }
+
+    private static Key KeyOf(string name, bool quoted)
+    {
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
             return Key.D0 + (name[0] - '0');
         // Enum parsing would also take "27" or "A,B"; only a key's own name is a key.
-        if (!token.Quoted && name.Length > 0 && char.IsAsciiLetter(name[0]) && !name.Contains(',')
+        if (!quoted && name.Length > 0 && char.IsAsciiLetter(name[0]) && !name.Contains(',')
             && Enum.TryParse(name, ignoreCase: true, out Key key) && key != Key.None)
             return key;
         throw new LineException($"unknown key '{name}' (keys are named like A, D1, Space, Enter, Escape, Up, LeftShift, F1)");

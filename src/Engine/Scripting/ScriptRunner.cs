@@ -197,12 +197,14 @@ public sealed class ScriptRunner
 
     private IEnumerable<Step> PressKey(KeyCommand command)
     {
-        _host.Input.SetKey(command.Key, true);
+        foreach (var key in command.Keys)
+            _host.Input.SetKey(key, true);
         double end = Now + command.Seconds - TimeSlack;
         do
             yield return Step.More;
         while (Now < end);
-        _host.Input.SetKey(command.Key, false);
+        foreach (var key in command.Keys)
+            _host.Input.SetKey(key, false);
         yield return Step.Last;
     }
 
@@ -239,6 +241,8 @@ public sealed class ScriptRunner
         if (_options.SaveScreenshot is null)
         {
             Warn($"line {command.Line}: screenshot {command.Path} not taken: there is no window (headless run)");
+            // A window's screenshot takes a frame; so does this one, so the game is in the same state after it.
+            yield return Step.More;
             yield break;
         }
         try

@@ -93,6 +93,31 @@ public class ScriptParserTests
         Assert.StartsWith($"t.script:{line}: ", e.Message);
     }
 
+    [Theory]
+    [InlineData("hold LeftShift+W 2.5", 2.5, new[] { Key.LeftShift, Key.W })]
+    [InlineData("press leftcontrol+a", 0.0, new[] { Key.LeftControl, Key.A })]
+    [InlineData("hold W+A+LeftShift 1", 1.0, new[] { Key.W, Key.A, Key.LeftShift })]
+    [InlineData("press 1+Enter 0.5", 0.5, new[] { Key.D1, Key.Enter })]
+    public void A_key_combination_is_keys_joined_by_plus(string line, double seconds, Key[] keys)
+    {
+        var command = Assert.IsType<KeyCommand>(Assert.Single(Script.Parse(line).Commands));
+        Assert.Equal(new KeyCommand(1, keys, seconds), command with { Source = "" });
+    }
+
+    [Theory]
+    [InlineData("hold LeftShift+ 1", "keys joined by '+'")]
+    [InlineData("hold +W 1", "keys joined by '+'")]
+    [InlineData("press W++A", "keys joined by '+'")]
+    [InlineData("hold W+Jump 1", "unknown key 'Jump'")]
+    [InlineData("hold W+w 1", "each key once")]
+    [InlineData("hold \"LeftShift+W\" 1", "unknown key 'LeftShift+W'")]
+    [InlineData("hold LeftShift+W", "usage: hold KEY SECONDS")]
+    public void A_bad_key_combination_is_reported(string line, string fragment)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse(line, "t.script"));
+        Assert.Contains(fragment, e.Errors[0].Message);
+    }
+
     [Fact]
     public void Every_bad_line_is_listed_before_anything_runs()
     {

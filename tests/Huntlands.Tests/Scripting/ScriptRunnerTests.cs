@@ -216,16 +216,16 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void Headless_screenshots_are_skipped_with_a_warning()
+    public void Headless_screenshots_are_skipped_with_a_warning_but_take_a_frame_as_in_the_window()
     {
         var f = new ScriptFixture();
         string folder = Path.Combine(Path.GetTempPath(), $"shots-{Guid.NewGuid():N}");
-        var runner = new ScriptRunner(f.Host, Script.Parse("screenshot a.png"), new ScriptRunnerOptions { OutputFolder = folder });
-        runner.BeforeFrame();
+        var runner = f.Play($"screenshot {Path.Combine(folder, "a.png")}\nscreenshot b.png");
 
         Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal(2, f.Frames);
         Assert.False(File.Exists(Path.Combine(folder, "a.png")));
-        Assert.True(f.Log.ContainsFragment("screenshot a.png not taken: there is no window"));
+        Assert.True(f.Log.ContainsFragment("screenshot b.png not taken: there is no window"));
     }
 
     [Fact]
