@@ -3,16 +3,11 @@ using Huntlands.Engine.Core;
 namespace Huntlands.Packages.Ads.MobileAds;
 
 /// <summary>A full-screen ad that can be closed after a short countdown; one load serves one show.</summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd : MobileFullScreenAd
 {
-    private readonly AdNetworkHub _hub;
-    private bool _loaded;
-    private int _product;
-
     public InterstitialAd(GameHost host, string unitId)
+        : base(host, unitId)
     {
-        _hub = AdNetworkHub.For(host);
-        UnitId = unitId ?? "";
     }
 
     public event EventHandler<EventArgs>? Loaded;
@@ -22,8 +17,6 @@ public sealed class InterstitialAd
     public event EventHandler<EventArgs>? Opening;
 
     public event EventHandler<EventArgs>? Closed;
-
-    internal string UnitId { get; }
 
     public void LoadAd(AdRequest request)
     {
@@ -36,19 +29,9 @@ public sealed class InterstitialAd
                 FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(load.Error));
                 return;
             }
-            lock (_hub.Gate)
-            {
-                _loaded = true;
-                _product = load.Product;
-            }
+            KeepCreative(load.Product);
             Loaded?.Invoke(this, EventArgs.Empty);
         });
-    }
-
-    public bool IsLoaded()
-    {
-        lock (_hub.Gate)
-            return _loaded;
     }
 
     /// <summary>Covers the window with the loaded ad; does nothing when none is loaded or another ad holds the screen.</summary>

@@ -4,16 +4,11 @@ namespace Huntlands.Packages.Ads.MobileAds;
 
 /// <summary>A full-screen video that pays its reward once it has run its countdown; one load serves one show.</summary>
 /// <remarks>A failed load raises nothing: the ad simply stays not loaded.</remarks>
-public sealed class RewardedAd
+public sealed class RewardedAd : MobileFullScreenAd
 {
-    private readonly AdNetworkHub _hub;
-    private bool _loaded;
-    private int _product;
-
     public RewardedAd(GameHost host, string unitId)
+        : base(host, unitId)
     {
-        _hub = AdNetworkHub.For(host);
-        UnitId = unitId ?? "";
     }
 
     public event EventHandler<EventArgs>? Loaded;
@@ -26,8 +21,6 @@ public sealed class RewardedAd
 
     public event EventHandler<EventArgs>? Closed;
 
-    internal string UnitId { get; }
-
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -36,19 +29,9 @@ public sealed class RewardedAd
         {
             if (!load.Filled)
                 return;
-            lock (_hub.Gate)
-            {
-                _loaded = true;
-                _product = load.Product;
-            }
+            KeepCreative(load.Product);
             Loaded?.Invoke(this, EventArgs.Empty);
         });
-    }
-
-    public bool IsLoaded()
-    {
-        lock (_hub.Gate)
-            return _loaded;
     }
 
     /// <summary>Plays the loaded video; closing it before its countdown ends earns nothing.</summary>
