@@ -172,6 +172,20 @@ public sealed class Transform
         Rotation = LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
     }
 
+    /// <summary>Turns about +Y towards a direction's heading at most <paramref name="degreesPerSecond"/> for <paramref name="dt"/> seconds, leaving the object upright.</summary>
+    public void TurnTowardsYaw(Vector3 direction, float degreesPerSecond, float dt)
+    {
+        var forward = Forward;
+        float current = MathF.Atan2(forward.X, forward.Z);
+        float delta = MathF.Atan2(direction.X, direction.Z) - current;
+        while (delta > MathF.PI)
+            delta -= 2f * MathF.PI;
+        while (delta < -MathF.PI)
+            delta += 2f * MathF.PI;
+        float maxTurn = degreesPerSecond * (MathF.PI / 180f) * dt;
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + Math.Clamp(delta, -maxTurn, maxTurn));
+    }
+
     /// <summary>A rotation whose forward (+Z) is <paramref name="forward"/> and whose up is near <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

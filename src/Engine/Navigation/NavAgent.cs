@@ -219,17 +219,7 @@ public sealed class NavAgent : Component
         var v = Velocity;
         if (v.X * v.X + v.Z * v.Z < 1e-6f)
             return;
-        var forward = Transform.Forward;
-        float current = MathF.Atan2(forward.X, forward.Z);
-        float wanted = MathF.Atan2(v.X, v.Z);
-        float delta = wanted - current;
-        while (delta > MathF.PI)
-            delta -= 2f * MathF.PI;
-        while (delta < -MathF.PI)
-            delta += 2f * MathF.PI;
-        float maxTurn = _angularSpeed * (MathF.PI / 180f) * dt;
-        float yaw = current + Math.Clamp(delta, -maxTurn, maxTurn);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Transform.TurnTowardsYaw(v, _angularSpeed, dt);
     }
 
     private void BuildCorners(HeightTerrain terrain, NavGrid grid, Vector3 basePosition, Vector3 start, Vector3? exactEnd)

@@ -356,17 +356,7 @@ public sealed class AnimalController : Component
 
     private void TurnTowards(Vector3 direction, float dt)
     {
-        var current = Transform.Forward;
-        float yawNow = MathF.Atan2(current.X, current.Z);
-        float yawWanted = MathF.Atan2(direction.X, direction.Z);
-        float delta = yawWanted - yawNow;
-        while (delta > MathF.PI)
-            delta -= 2f * MathF.PI;
-        while (delta < -MathF.PI)
-            delta += 2f * MathF.PI;
-        float maxTurn = TurnSpeed * (MathF.PI / 180f) * dt;
-        float yaw = yawNow + Math.Clamp(delta, -maxTurn, maxTurn);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Transform.TurnTowardsYaw(direction, TurnSpeed, dt);
     }
 
     private void SetTriggers(bool on)

@@ -551,16 +551,7 @@ public sealed class CreatureAI : Component
         var to = Flat(target - Transform.Position);
         if (to.LengthSquared() < 1e-6f)
             return;
-        var forward = Transform.Forward;
-        float current = MathF.Atan2(forward.X, forward.Z);
-        float wanted = MathF.Atan2(to.X, to.Z);
-        float delta = wanted - current;
-        while (delta > MathF.PI)
-            delta -= 2f * MathF.PI;
-        while (delta < -MathF.PI)
-            delta += 2f * MathF.PI;
-        float maxTurn = 360f * (MathF.PI / 180f) * dt;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, current + Math.Clamp(delta, -maxTurn, maxTurn));
+        Transform.TurnTowardsYaw(to, 360f, dt);
     }
 
     private void UpdateAnimator(float dt)
