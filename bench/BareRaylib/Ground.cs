@@ -6,7 +6,7 @@ namespace Huntlands.BareRaylib;
 /// <summary>
 /// The terrain as the game's window draws it: chunks of 32 x 32 grid squares, four detail levels each (every 1st,
 /// 2nd, 4th, 8th sample) with skirts down every edge, picked by distance and skipped when out of view, blended from
-/// three layer textures by a splat texture.
+/// three layer textures by the splat map's weights, which each vertex carries as its colour.
 /// </summary>
 internal sealed unsafe class Ground : IDisposable
 {
@@ -15,23 +15,20 @@ internal sealed unsafe class Ground : IDisposable
 
     private readonly List<Chunk> _chunks = [];
     private readonly Texture2D[] _layers = new Texture2D[4];
-    private readonly Texture2D _splat;
     private readonly float _chunkWorldSize;
     private Material _material;
 
     public Ground(Shader shader, int layerTileLocation, int originLocation)
     {
-        BuildChunks(out _chunkWorldSize);
+        BuildChunks(SplatCells(), out _chunkWorldSize);
         _layers[0] = Textures.Speckled(new Color(86, 128, 58), new Color(104, 146, 66));
         _layers[1] = Textures.Speckled(new Color(120, 96, 64), new Color(138, 112, 76));
         _layers[2] = Textures.Speckled(new Color(128, 124, 118), new Color(150, 146, 140));
         _layers[3] = Textures.Solid(new Color(118, 128, 84));
-        _splat = SplatTexture();
 
         _material = Raylib.LoadMaterialDefault();
         for (int i = 0; i < 4; i++)
             _material.Maps[i].Texture = _layers[i];
-        _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = _splat;
         _material.Shader = shader;
         // The scene never changes, so its uniforms go once rather than every frame.
         Vector2* tiles = stackalloc Vector2[4] { new(12f, 12f), new(10f, 10f), new(16f, 16f), Vector2.One };
@@ -71,36 +68,45 @@ internal sealed unsafe class Ground : IDisposable
         }
         foreach (var texture in _layers)
             Raylib.UnloadTexture(texture);
-        Raylib.UnloadTexture(_splat);
         Raylib.MemFree(_material.Maps);
     }
 
-    private static Texture2D SplatTexture()
+    /// <summary>The splat map's cells, row by row along z, as the game's renderer reads them for its vertices.</summary>
+    private static Vector4[] SplatCells()
     {
         const int size = Field.SplatResolution;
-        var pixels = new Color[size * size];
+        var cells = new Vector4[size * size];
         for (int z = 0; z < size; z++)
         {
             for (int x = 0; x < size; x++)
             {
                 var w = Field.LayerWeightsAt((x + 0.5f) / size, (z + 0.5f) / size);
-                pixels[z * size + x] = new Color(Weight(w.X), Weight(w.Y), Weight(w.Z), (byte)0);
+                cells[z * size + x] = new Vector4(w.X, w.Y, w.Z, 0f);
             }
         }
-        Texture2D texture;
-        fixed (Color* p = pixels)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return cells;
+    }
+
+    /// <summary>The layer weights at a point (0 to 1 across the terrain), filtered bilinearly with clamped edges.</summary>
+    private static Color BlendAt(Vector4[] cells, float u, float v)
+    {
+        const int size = Field.SplatResolution;
+        float fx = Math.Clamp(u * size - 0.5f, 0f, size - 1f), fz = Math.Clamp(v * size - 0.5f, 0f, size - 1f);
+        int x0 = (int)fx, z0 = (int)fz;
+        int x1 = Math.Min(x0 + 1, size - 1), z1 = Math.Min(z0 + 1, size - 1);
+        float tx = fx - x0, tz = fz - z0;
+        var blend = Vector4.Lerp(
+            Vector4.Lerp(cells[z0 * size + x0], cells[z0 * size + x1], tx),
+            Vector4.Lerp(cells[z1 * size + x0], cells[z1 * size + x1], tx),
+            tz);
+        float sum = blend.X + blend.Y + blend.Z + blend.W;
+        blend = sum > 0.001f ? blend / sum : new Vector4(1f, 0f, 0f, 0f);
+        return new Color(Weight(blend.X), Weight(blend.Y), Weight(blend.Z), Weight(blend.W));
     }
 
     private static byte Weight(float w) => (byte)Math.Clamp((int)MathF.Round(w * 255f), 0, 255);
 
-    private void BuildChunks(out float chunkWorldSize)
+    private void BuildChunks(Vector4[] cells, out float chunkWorldSize)
     {
         int quads = Field.TerrainResolution - 1;
         int chunksX = (quads + ChunkQuads - 1) / ChunkQuads;
@@ -131,7 +137,7 @@ internal sealed unsafe class Ground : IDisposable
                     Samples(x0, x1, step, xs);
                     Samples(z0, z1, step, zs);
                     float skirt = MathF.Min(step * spacing * 1.5f + 0.5f, maxH - minH + 0.5f);
-                    chunk.Lods[lod] = BuildMesh(xs, zs, skirt, spacing);
+                    chunk.Lods[lod] = BuildMesh(cells, xs, zs, skirt, spacing);
                     skirtBase = MathF.Min(skirtBase, minH - skirt);
                 }
                 var min = new Vector3(x0 * spacing, skirtBase, z0 * spacing) + Field.BaseCorner;
@@ -151,7 +157,7 @@ internal sealed unsafe class Ground : IDisposable
         into.Add(last);
     }
 
-    private static Mesh BuildMesh(List<int> xs, List<int> zs, float skirt, float spacing)
+    private static Mesh BuildMesh(Vector4[] cells, List<int> xs, List<int> zs, float skirt, float spacing)
     {
         int nx = xs.Count, nz = zs.Count;
         int edge = 2 * (nx + nz) - 4;
@@ -164,10 +170,12 @@ internal sealed unsafe class Ground : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocColors();
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
+        var blends = mesh.ColorsAs<Color>();
         var indices = mesh.IndicesAs<ushort>();
 
         for (int j = 0; j < nz; j++)
@@ -179,6 +187,7 @@ internal sealed unsafe class Ground : IDisposable
                 positions[v] = new Vector3(x * spacing, Field.Sample(x, z), z * spacing);
                 normals[v] = Field.SampleNormal(x, z);
                 uvs[v] = new Vector2(x / last, z / last);
+                blends[v] = BlendAt(cells, x / last, z / last);
             }
         }
         int k = 0;
@@ -204,9 +213,11 @@ internal sealed unsafe class Ground : IDisposable
             positions[copy] = positions[top];
             normals[copy] = normals[top];
             uvs[copy] = uvs[top];
+            blends[copy] = blends[top];
             positions[bottom] = positions[top] - new Vector3(0f, skirt, 0f);
             normals[bottom] = normals[top];
             uvs[bottom] = uvs[top];
+            blends[bottom] = blends[top];
             if (previous >= 0)
                 SkirtQuad(indices, ref k, positions, previous, previous + 1, copy, bottom, center);
             else

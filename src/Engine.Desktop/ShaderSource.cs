@@ -96,54 +96,67 @@ internal static class ShaderSource
         }
         """;
 
+    // The ground is lit per vertex: its normals are smooth across a two-metre grid, so the light hardly changes
+    // within a triangle, and a software rasteriser is spared the per-pixel lighting and the splat-map lookup. The
+    // layer weights come in as the vertex colour, read from the splat map where the vertex stands.
     public const string TerrainVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec2 fragGround;
+        out vec4 fragWeights;
+        out vec3 fragLight;
+        out float fragDistance;
+        uniform vec3 terrainOrigin;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = vertexNormal;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragGround = position.xz - terrainOrigin.xz;
+            fragWeights = vertexColor;
+            float diffuse = max(dot(normalize(vertexNormal), -lightDirection), 0.0);
+            fragLight = ambientColor + lightColor * diffuse;
+            fragDistance = length(position - viewPosition);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Up to four layers blended by the splat map's channels; each layer tiles by its own world size.
+    // Up to four layers blended by the vertex weights; each layer tiles by its own world size.
     public const string TerrainFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec2 fragGround;
+        in vec4 fragWeights;
+        in vec3 fragLight;
+        in float fragDistance;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform sampler2D texture3;
-        uniform sampler2D splatMap;
         uniform vec2 layerTile[4];
-        uniform vec3 terrainOrigin;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
         out vec4 finalColor;
-        """ + Lighting + """
-
         void main()
         {
-            vec4 w = texture(splatMap, fragTexCoord);
-            float sum = w.r + w.g + w.b + w.a;
-            w = sum > 0.001 ? w / sum : vec4(1.0, 0.0, 0.0, 0.0);
-            vec2 ground = fragPosition.xz - terrainOrigin.xz;
+            vec4 w = fragWeights;
             // Most ground is one layer; skipping unweighted samples saves a software rasteriser most of its work.
             vec3 albedo = vec3(0.0);
-            if (w.r > 0.0) albedo += texture(texture0, ground / layerTile[0]).rgb * w.r;
-            if (w.g > 0.0) albedo += texture(texture1, ground / layerTile[1]).rgb * w.g;
-            if (w.b > 0.0) albedo += texture(texture2, ground / layerTile[2]).rgb * w.b;
-            if (w.a > 0.0) albedo += texture(texture3, ground / layerTile[3]).rgb * w.a;
-            finalColor = vec4(shade(albedo, fragNormal, fragPosition), 1.0);
+            if (w.r > 0.0) albedo += texture(texture0, fragGround / layerTile[0]).rgb * w.r;
+            if (w.g > 0.0) albedo += texture(texture1, fragGround / layerTile[1]).rgb * w.g;
+            if (w.b > 0.0) albedo += texture(texture2, fragGround / layerTile[2]).rgb * w.b;
+            if (w.a > 0.0) albedo += texture(texture3, fragGround / layerTile[3]).rgb * w.a;
+            float fog = 0.0;
+            if (fogParams.w > 1.5)
+                fog = 1.0 - exp(-fogParams.z * fragDistance);
+            else if (fogParams.w > 0.5)
+                fog = clamp((fragDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            finalColor = vec4(mix(albedo * fragLight, fogColor, fog), 1.0);
         }
         """;
 }

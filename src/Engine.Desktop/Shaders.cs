@@ -21,7 +21,6 @@ internal sealed unsafe class Shaders : IDisposable
         {
             // Raylib binds material map i to the sampler named by location MapAlbedo + i.
             Terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Terrain.Shader, "texture3");
-            Terrain.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Terrain.Shader, "splatMap");
             LayerTileLocation = Raylib.GetShaderLocation(Terrain.Shader, "layerTile");
             TerrainOriginLocation = Raylib.GetShaderLocation(Terrain.Shader, "terrainOrigin");
         }

@@ -10,7 +10,7 @@ namespace Huntlands.Engine.Desktop;
 /// <remarks>
 /// Each chunk covers 32 x 32 height-map quads (33 x 33 vertices) and has four meshes: every sample, every second,
 /// fourth and eighth. Neighbours at different detail leave thin cracks; a skirt hanging down each chunk edge hides them.
-/// One shader blends up to four layer textures by the splat map's channels.
+/// One shader blends up to four layer textures by the splat map's weights, which each vertex carries as its colour.
 /// </remarks>
 internal sealed unsafe class TerrainRenderer : IDisposable
 {
@@ -82,7 +82,6 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             var tile = layer?.TileSize ?? Vector2.One;
             _tiles[l] = new Vector2(tile.X > 1e-4f ? tile.X : 1e-4f, tile.Y > 1e-4f ? tile.Y : 1e-4f);
         }
-        gpu.Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = gpu.Splat;
         var material = gpu.Material;
         material.Shader = program.Shader;
         fixed (Vector2* tiles = _tiles)
@@ -115,21 +114,23 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             gpu = new TerrainGpu(data);
             _gpu[terrain] = gpu;
         }
-        if (gpu.HeightsVersion != data.HeightsVersion || gpu.Chunks.Length == 0)
+        // The layer blend rides on the vertices, so new weights rebuild the meshes as new heights do.
+        if (gpu.HeightsVersion != data.HeightsVersion || gpu.SplatVersion != data.Version || gpu.Chunks.Length == 0)
         {
             gpu.UnloadChunks();
+            ReadWeights(gpu, data);
             BuildChunks(gpu, data);
             gpu.HeightsVersion = data.HeightsVersion;
-        }
-        if (gpu.SplatVersion != data.Version)
-        {
-            UploadSplat(gpu, data);
             gpu.SplatVersion = data.Version;
         }
         return gpu;
     }
 
-    private void UploadSplat(TerrainGpu gpu, TerrainData data)
+    /// <summary>
+    /// The splat map's weights as the GPU would filter them: the four layers of every cell, normalised, so a vertex
+    /// can read the blend bilinearly at its own place.
+    /// </summary>
+    private void ReadWeights(TerrainGpu gpu, TerrainData data)
     {
         int w = data.AlphamapWidth, h = data.AlphamapHeight, layers = data.AlphamapLayers;
         if (layers > MaxLayers && !gpu.WarnedLayers)
@@ -137,7 +138,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             gpu.WarnedLayers = true;
             _host.Log.Warning($"A terrain has {layers} layers; only the first {MaxLayers} are drawn.");
         }
-        var pixels = new Color32[w * h];
+        var cells = new Vector4[Math.Max(w * h, 1)];
         Span<float> weights = stackalloc float[Math.Max(layers, 1)];
         for (int z = 0; z < h; z++)
         {
@@ -145,37 +146,39 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             {
                 if (layers == 0)
                 {
-                    pixels[z * w + x] = new Color32(255, 0, 0, 0);
+                    cells[z * w + x] = new Vector4(1f, 0f, 0f, 0f);
                     continue;
                 }
                 data.GetAlphamapWeights(x, z, weights);
-                // Row z goes first in memory so the shader's v runs along the terrain's z.
-                pixels[z * w + x] = new Color32(Weight(weights, 0), Weight(weights, 1), Weight(weights, 2), Weight(weights, 3));
+                cells[z * w + x] = new Vector4(Weight(weights, 0), Weight(weights, 1), Weight(weights, 2), Weight(weights, 3));
             }
         }
-        if (gpu.Splat.Id != 0 && (gpu.Splat.Width != w || gpu.Splat.Height != h))
-        {
-            Raylib.UnloadTexture(gpu.Splat);
-            gpu.Splat = default;
-        }
-        fixed (Color32* p = pixels)
-        {
-            if (gpu.Splat.Id == 0)
-            {
-                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu.Splat = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(gpu.Splat, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(gpu.Splat, TextureWrap.Clamp);
-            }
-            else
-            {
-                Raylib.UpdateTexture(gpu.Splat, p);
-            }
-        }
+        gpu.Weights = cells;
+        gpu.WeightsWidth = Math.Max(w, 1);
+        gpu.WeightsHeight = Math.Max(h, 1);
     }
 
-    private static byte Weight(ReadOnlySpan<float> weights, int layer) =>
-        layer < weights.Length ? (byte)Math.Clamp((int)MathF.Round(weights[layer] * 255f), 0, 255) : (byte)0;
+    private static float Weight(ReadOnlySpan<float> weights, int layer) => layer < weights.Length ? weights[layer] : 0f;
+
+    /// <summary>The layer blend at a point of the terrain (0 to 1 across it), filtered as a bilinear texture lookup with clamped edges would.</summary>
+    private static Color BlendAt(TerrainGpu gpu, float u, float v)
+    {
+        int w = gpu.WeightsWidth, h = gpu.WeightsHeight;
+        float fx = Math.Clamp(u * w - 0.5f, 0f, w - 1f), fz = Math.Clamp(v * h - 0.5f, 0f, h - 1f);
+        int x0 = (int)fx, z0 = (int)fz;
+        int x1 = Math.Min(x0 + 1, w - 1), z1 = Math.Min(z0 + 1, h - 1);
+        float tx = fx - x0, tz = fz - z0;
+        var cells = gpu.Weights;
+        var blend = Vector4.Lerp(
+            Vector4.Lerp(cells[z0 * w + x0], cells[z0 * w + x1], tx),
+            Vector4.Lerp(cells[z1 * w + x0], cells[z1 * w + x1], tx),
+            tz);
+        float sum = blend.X + blend.Y + blend.Z + blend.W;
+        blend = sum > 0.001f ? blend / sum : new Vector4(1f, 0f, 0f, 0f);
+        return new Color(Byte(blend.X), Byte(blend.Y), Byte(blend.Z), Byte(blend.W));
+    }
+
+    private static byte Byte(float weight) => (byte)Math.Clamp((int)MathF.Round(weight * 255f), 0, 255);
 
     private static void BuildChunks(TerrainGpu gpu, TerrainData data)
     {
@@ -210,7 +213,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                     Samples(x0, x1, step, xs);
                     Samples(z0, z1, step, zs);
                     float skirt = MathF.Min(step * MathF.Max(scale.X, scale.Z) * 1.5f + 0.5f, maxH - minH + 0.5f);
-                    chunk.Lods[lod] = BuildMesh(data, xs, zs, skirt);
+                    chunk.Lods[lod] = BuildMesh(gpu, data, xs, zs, skirt);
                     skirtBase = MathF.Min(skirtBase, minH - skirt);
                 }
                 chunk.LocalBounds = Bounds.FromMinMax(new Vector3(x0 * scale.X, skirtBase, z0 * scale.Z), new Vector3(x1 * scale.X, maxH, z1 * scale.Z));
@@ -229,7 +232,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         into.Add(last);
     }
 
-    private static Raylib_cs.Mesh BuildMesh(TerrainData data, List<int> xs, List<int> zs, float skirt)
+    private static Raylib_cs.Mesh BuildMesh(TerrainGpu gpu, TerrainData data, List<int> xs, List<int> zs, float skirt)
     {
         int nx = xs.Count, nz = zs.Count;
         int edge = 2 * (nx + nz) - 4;
@@ -243,10 +246,12 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocColors();
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
+        var blends = mesh.ColorsAs<Color>();
         var indices = mesh.IndicesAs<ushort>();
 
         for (int j = 0; j < nz; j++)
@@ -258,6 +263,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 positions[v] = new Vector3(x * scale.X, data.GetHeight(x, z), z * scale.Z);
                 normals[v] = data.GetInterpolatedNormal(x / last, z / last);
                 uvs[v] = new Vector2(x / last, z / last);
+                blends[v] = BlendAt(gpu, x / last, z / last);
             }
         }
         int k = 0;
@@ -285,9 +291,11 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             positions[copy] = positions[top];
             normals[copy] = normals[top];
             uvs[copy] = uvs[top];
+            blends[copy] = blends[top];
             positions[bottom] = positions[top] - new Vector3(0f, skirt, 0f);
             normals[bottom] = normals[top];
             uvs[bottom] = uvs[top];
+            blends[bottom] = blends[top];
             if (previous >= 0)
                 SkirtQuad(indices, ref k, positions, previous, previous + 1, copy, bottom, center);
             else
@@ -361,7 +369,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         public Bounds LocalBounds { get; set; }
     }
 
-    /// <summary>What the GPU holds for one terrain: chunk meshes, the splat texture and the material that binds the layers.</summary>
+    /// <summary>What the GPU holds for one terrain: chunk meshes and the material that binds the layers.</summary>
     private sealed class TerrainGpu(TerrainData data)
     {
         public TerrainData Data { get; } = data;
@@ -374,7 +382,12 @@ internal sealed unsafe class TerrainRenderer : IDisposable
 
         public float ChunkWorldSize { get; set; } = 1f;
 
-        public Texture2D Splat;
+        /// <summary>The splat map's normalised weights, row by row along z, that the meshes' vertex colours are read from.</summary>
+        public Vector4[] Weights = [];
+
+        public int WeightsWidth = 1;
+
+        public int WeightsHeight = 1;
 
         public Raylib_cs.Material Material = Raylib.LoadMaterialDefault();
 
@@ -395,9 +408,6 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         public void Unload()
         {
             UnloadChunks();
-            if (Splat.Id != 0)
-                Raylib.UnloadTexture(Splat);
-            Splat = default;
             // Only the map array is ours; the textures in it belong to the cache.
             if (Material.Maps != null)
                 Raylib.MemFree(Material.Maps);
