@@ -27,11 +27,17 @@ internal sealed unsafe class BareScene : IDisposable
     private readonly bool _drawTerrain;
     private readonly bool _drawMeshes;
     private readonly bool _drawHud;
+    private readonly MultisampleTarget? _multisample;
+    private readonly int _width;
+    private readonly int _height;
     private Matrix4x4[] _instances = new Matrix4x4[256];
 
     /// <summary>Uploads the scene for a framebuffer of the given size; <paramref name="skip"/> names parts left out (terrain, meshes, hud).</summary>
-    public BareScene(int width, int height, IReadOnlySet<string> skip)
+    /// <param name="multisample">The target the 3D is drawn into and resolved from, or null to draw it straight into the window.</param>
+    public BareScene(int width, int height, IReadOnlySet<string> skip, MultisampleTarget? multisample)
     {
+        _multisample = multisample;
+        (_width, _height) = (width, height);
         _drawTerrain = !skip.Contains("terrain");
         _drawMeshes = !skip.Contains("meshes");
         _drawHud = !skip.Contains("hud");
@@ -40,7 +46,6 @@ internal sealed unsafe class BareScene : IDisposable
         _terrain = Compile(ShaderSource.TerrainVertex, ShaderSource.TerrainFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
         _terrain.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_terrain, "texture3");
-        _terrain.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_terrain, "splatMap");
 
         var (position, target) = Field.Camera();
         _cameraPosition = position;
@@ -88,8 +93,9 @@ internal sealed unsafe class BareScene : IDisposable
             walker.Update(seconds);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Sky);
         Rlgl.DrawRenderBatchActive();
+        _multisample?.Bind();
+        Raylib.ClearBackground(Sky);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
@@ -107,11 +113,16 @@ internal sealed unsafe class BareScene : IDisposable
             DrawCalls = _ground.DrawCalls;
             Triangles = _ground.Triangles;
         }
+        // The game's flushes: the rasteriser fills the terrain while the meshes are sent, and those while the HUD is.
+        Rlgl.DrawRenderBatchActive();
+        DriverTuning.Flush();
         if (_drawMeshes)
         {
             foreach (var kind in _kinds)
                 DrawKind(kind);
         }
+        Rlgl.DrawRenderBatchActive();
+        DriverTuning.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -120,6 +131,11 @@ internal sealed unsafe class BareScene : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        if (_multisample is not null)
+        {
+            _multisample.ResolveInto(0);
+            Rlgl.Viewport(0, 0, _width, _height);
+        }
 
         if (_drawHud)
             _hud.Draw();

@@ -5,13 +5,14 @@
 //   dotnet run -c Release --project bench/BareRaylib -- --frames 600 [--screenshot bare.png]
 //
 // Two switches take parts away to see where a frame's time goes:
-//   --msaa 0                        no multisampling (the game's default is 4x); compare with the game's --msaa 0
+//   --msaa 0                        no multisampling; compare with the game's --msaa 0
 //   --skip terrain,meshes,hud       leaves out the listed parts of the picture; no comparison with the game uses it
 
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Huntlands.BareRaylib;
+using Huntlands.Engine.Desktop;
 using Raylib_cs;
 
 int frames = 600;
@@ -46,10 +47,13 @@ if (args.Length % 2 != 0)
     return 1;
 }
 
-// The window the game opens for a measured run: 1280 x 720, resizable, 4x multisampling (the game's default
-// anti-aliasing), no vertical sync and no frame cap.
+// As the game's window does before it opens: keep the driver's freed buffers mapped.
+Console.Error.WriteLine(DriverTuning.KeepFreedHeap());
+
+// The window the game opens for a measured run: 1280 x 720, resizable, no vertical sync and no frame cap. As in the
+// game, the window has no multisampling of its own; with --msaa 4 the 3D goes through a 4x multisampled target.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Huntlands bare Raylib loop");
 if (!Raylib.IsWindowReady())
 {
@@ -59,7 +63,13 @@ if (!Raylib.IsWindowReady())
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(0);
 
-var scene = new BareScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), skip);
+using var multisample = new MultisampleTarget();
+if (msaa && !multisample.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+{
+    Console.Error.WriteLine("The driver gives no multisampled framebuffer.");
+    return 1;
+}
+var scene = new BareScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), skip, msaa ? multisample : null);
 var times = new double[frames];
 var clock = Stopwatch.StartNew();
 int ran = 0;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
 using Raylib_cs;
@@ -16,6 +17,9 @@ public sealed class DesktopWindow : IDisposable
     private readonly Shaders _shaders;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly MultisampleTarget _multisample = new();
+    private RenderTexture2D _target;
+    private bool _multisampleFailed;
     private readonly Stopwatch _fpsClock = Stopwatch.StartNew();
     private bool _audioOpen;
     private bool _disposed;
@@ -26,6 +30,7 @@ public sealed class DesktopWindow : IDisposable
     private int _appliedTargetFps = int.MinValue;
     private int _fpsFrames;
     private string? _pendingScreenshot;
+    private static int s_heapTuned;
 
     /// <summary>Opens the window at once; audio falls back to silence when no device is found.</summary>
     public DesktopWindow(GameHost host, DesktopWindowOptions? options = null)
@@ -35,26 +40,8 @@ public sealed class DesktopWindow : IDisposable
         _options = options ?? new DesktopWindowOptions();
         ScreenshotFolder = Path.Combine(Path.GetFullPath(_options.DataFolder ?? Directory.GetCurrentDirectory()), "screenshots");
 
-        var quality = host.App.Quality;
-        var flags = ConfigFlags.ResizableWindow;
-        // Multisampling is chosen once, here: 0 asks for none, and any other count (2, 4 or 8) gets 4x, the only
-        // sample count Raylib can ask the window for. Changing the setting later takes effect in the next window.
-        if (quality.AntiAliasing > 0)
-            flags |= ConfigFlags.Msaa4xHint;
-        if (WantsVSync())
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        // Escape belongs to the game (it reads as Cancel), not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen)
-            Raylib.ToggleFullscreen();
-        _appliedVSync = WantsVSync() ? 1 : 0;
-        ApplyFrameRate();
-
+        TuneHeapOnce(host);
+        OpenWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Fullscreen);
         _cache = new GpuCache();
         _shaders = new Shaders(host.Log);
         _scene = new SceneRenderer(host, _cache, _shaders, _options.TerrainDetailDistance);
@@ -150,6 +137,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.CloseAudioDevice();
             _audioOpen = false;
         }
+        UnloadTarget();
+        _multisample.Dispose();
         _scene.Dispose();
         _shaders.Dispose();
         _cache.Dispose();
@@ -164,13 +153,132 @@ public sealed class DesktopWindow : IDisposable
         _cache.BeginFrame();
         if (FramebufferWidth > 0 && FramebufferHeight > 0)
         {
-            _scene.Draw(FramebufferWidth, FramebufferHeight);
+            DrawWorld();
             _ui.Draw();
         }
         if (screenshotPath is not null)
             Capture(screenshotPath);
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// The 3D view: straight into the window, or through a multisampled target when anti-aliasing is on, or at a
+    /// reduced render scale into a smaller target stretched over the window. The UI is drawn after, at full size.
+    /// </summary>
+    private void DrawWorld()
+    {
+        float scale = Host.App.Quality.RenderScale;
+        int width = Math.Max(1, (int)MathF.Round(FramebufferWidth * scale));
+        int height = Math.Max(1, (int)MathF.Round(FramebufferHeight * scale));
+        bool full = width >= FramebufferWidth && height >= FramebufferHeight;
+        if (full)
+        {
+            (width, height) = (FramebufferWidth, FramebufferHeight);
+            UnloadTarget();
+        }
+        else
+        {
+            PrepareTarget(width, height);
+        }
+        float pixelScale = width / (float)FramebufferWidth;
+
+        if (!Multisampling(width, height))
+        {
+            if (full)
+            {
+                _scene.Draw(width, height, 1f);
+                return;
+            }
+            Raylib.BeginTextureMode(_target);
+            _scene.Draw(width, height, pixelScale);
+            Raylib.EndTextureMode();
+            Stretch(width, height);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _multisample.Bind();
+        _scene.Draw(width, height, pixelScale);
+        Rlgl.DrawRenderBatchActive();
+        _multisample.ResolveInto(full ? 0u : _target.Id);
+        Rlgl.Viewport(0, 0, FramebufferWidth, FramebufferHeight);
+        if (!full)
+            Stretch(width, height);
+    }
+
+    /// <summary>True when the 3D view is to be drawn multisampled and the target for it is ready at this size.</summary>
+    private bool Multisampling(int width, int height)
+    {
+        if (!WantsMultisampling() || _multisampleFailed)
+        {
+            _multisample.Dispose();
+            return false;
+        }
+        if (_multisample.Prepare(width, height))
+            return true;
+        _multisampleFailed = true;
+        Host.Log.Warning("This graphics driver gives no multisampled framebuffer; the 3D view is drawn without anti-aliasing.");
+        return false;
+    }
+
+    private void PrepareTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+            return;
+        UnloadTarget();
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Copies the reduced-scale target over the whole window.</summary>
+    private void Stretch(int width, int height)
+    {
+        // The target is opaque where it was drawn; copying it without blending keeps the back buffer's leftovers out.
+        // Its rows run bottom-up, hence the negative source height.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void UnloadTarget()
+    {
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+
+    /// <summary>Opens the window and reads which renderer it got.</summary>
+    private void OpenWindow(int width, int height, bool fullscreen)
+    {
+        // The window itself is never multisampled: anti-aliasing draws the 3D view through an off-screen target
+        // instead (see DrawWorld), so it can be switched at any time without opening a new window.
+        var flags = ConfigFlags.ResizableWindow;
+        if (WantsVSync())
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape belongs to the game (it reads as Cancel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen)
+            Raylib.ToggleFullscreen();
+        _appliedVSync = WantsVSync() ? 1 : 0;
+        ApplyFrameRate();
+
+        string? renderer = DriverTuning.Renderer();
+        bool software = DriverTuning.IsSoftwareRenderer(renderer);
+        Host.Log.Info($"Graphics renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}");
+        Host.App.GraphicsRenderer = renderer;
+        Host.App.SoftwareRenderer = software;
+    }
+
+    /// <summary>Any sample count above 0 (2, 4 or 8) draws with <see cref="MultisampleTarget.Samples"/>, 4.</summary>
+    private bool WantsMultisampling() => Host.App.Quality.AntiAliasing > 0;
 
     /// <summary>Reads the finished frame back before it is presented, while the back buffer still holds it.</summary>
     private void Capture(string path)
@@ -193,6 +301,13 @@ public sealed class DesktopWindow : IDisposable
         {
             Host.Log.Error($"Could not write the screenshot {path}: {ex.Message}");
         }
+    }
+
+    /// <summary>Relaxes the C library's heap trimming for the driver, once a process, before the first window opens.</summary>
+    private static void TuneHeapOnce(GameHost host)
+    {
+        if (Interlocked.Exchange(ref s_heapTuned, 1) == 0)
+            host.Log.Info(DriverTuning.KeepFreedHeap());
     }
 
     private void HandleWindowKeys()

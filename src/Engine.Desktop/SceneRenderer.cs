@@ -32,7 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
 
     /// <summary>Draws each camera in depth order into its viewport of a framebuffer of the given size.</summary>
-    public void Draw(int framebufferWidth, int framebufferHeight)
+    /// <param name="pixelScale">Framebuffer pixels per screen pixel: below 1 when the 3D view is drawn at a reduced render scale.</param>
+    public void Draw(int framebufferWidth, int framebufferHeight, float pixelScale)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -44,18 +45,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         for (int i = 0; i < cameras.Count; i++)
-            DrawCamera(cameras[i], framebufferWidth, framebufferHeight);
+            DrawCamera(cameras[i], framebufferWidth, framebufferHeight, pixelScale);
     }
 
     public void Dispose() => _terrain.Dispose();
 
-    private void DrawCamera(Engine.Rendering.Camera camera, int fbWidth, int fbHeight)
+    private void DrawCamera(Engine.Rendering.Camera camera, int fbWidth, int fbHeight, float pixelScale)
     {
         var rect = camera.PixelRect;
-        int x = Math.Clamp((int)MathF.Round(rect.X), 0, fbWidth);
-        int y = Math.Clamp((int)MathF.Round(rect.Y), 0, fbHeight);
-        int w = Math.Clamp((int)MathF.Round(rect.Width), 0, fbWidth - x);
-        int h = Math.Clamp((int)MathF.Round(rect.Height), 0, fbHeight - y);
+        int x = Math.Clamp((int)MathF.Round(rect.X * pixelScale), 0, fbWidth);
+        int y = Math.Clamp((int)MathF.Round(rect.Y * pixelScale), 0, fbHeight);
+        int w = Math.Clamp((int)MathF.Round(rect.Width * pixelScale), 0, fbWidth - x);
+        int h = Math.Clamp((int)MathF.Round(rect.Height * pixelScale), 0, fbHeight - y);
         if (w <= 0 || h <= 0)
             return;
 
@@ -100,9 +101,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain.Draw(camera.Transform.Position, frustum);
         DrawCalls += _terrain.DrawCalls;
         Triangles += _terrain.Triangles;
+        // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of
+        // the frame, are filled while this thread sends the meshes, and the meshes' while it builds the UI.
+        Flush();
         DrawRenderers(frustum);
-
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -110,6 +113,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        DriverTuning.Flush();
     }
 
     private void SetSceneUniforms(Vector3 viewPosition)

@@ -89,6 +89,18 @@ public sealed class QualitySettings
 
     /// <summary>Multisampling samples: 0, 2, 4 or 8.</summary>
     public int AntiAliasing { get; set; } = 4;
+
+    /// <summary>The smallest share of the screen's pixels the 3D view may be drawn at.</summary>
+    public const float MinRenderScale = 0.25f;
+
+    private float _renderScale = 1f;
+
+    /// <summary>Share of the screen's width and height the 3D view is drawn at before it is stretched to fill it; the UI is always drawn at full size.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
 }
 
 /// <summary>The application as a whole: quitting, URLs, identity, device facts and quality settings.</summary>
@@ -115,6 +127,12 @@ public sealed class AppServices
     public int DeviceMemoryMb { get; set; }
 
     public QualitySettings Quality { get; } = new();
+
+    /// <summary>The graphics renderer's name as the driver reports it, once a window has opened; null before or headless.</summary>
+    public string? GraphicsRenderer { get; set; }
+
+    /// <summary>True when <see cref="GraphicsRenderer"/> draws on the processor (a software rasteriser) rather than a GPU.</summary>
+    public bool SoftwareRenderer { get; set; }
 
     public bool QuitRequested { get; private set; }
 

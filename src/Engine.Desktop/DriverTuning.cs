@@ -1,0 +1,115 @@
+using System.Runtime.InteropServices;
+
+namespace Huntlands.Engine.Desktop;
+
+/// <summary>
+/// Native calls that change how a software OpenGL driver spends its frame: the C library's heap trimming, glFlush,
+/// and the renderer's name. Kept free of the engine, so the bare comparison loop under bench/ compiles this very text.
+/// </summary>
+internal static unsafe class DriverTuning
+{
+    // mallopt parameters from glibc's malloc.h.
+    private const int MTrimThreshold = -1;
+    private const int MTopPad = -2;
+
+    // Mesa's software rasteriser frees and reallocates buffers of several megabytes every frame. With glibc's default
+    // trim threshold each free hands the top of the heap back to the kernel, and the next frame faults it in again
+    // page by page (about 1,300 page faults a frame). Keeping up to 1 GiB of free heap, and growing it in 64 MiB
+    // steps, keeps those pages mapped; the memory in use is the same.
+    private const int TrimThresholdBytes = 1 << 30;
+    private const int TopPadBytes = 64 << 20;
+
+    // GL_RENDERER for glGetString.
+    private const uint GlRenderer = 0x1F01;
+
+    private static delegate* unmanaged<void> s_glFlush;
+    private static delegate* unmanaged<uint, byte*> s_glGetString;
+    private static bool s_glLooked;
+
+    /// <summary>
+    /// Raises glibc's heap trim threshold so freed driver buffers stay mapped. Returns what was done, or why not, as
+    /// one sentence for the log; never throws. Call once, before the window opens.
+    /// </summary>
+    public static string KeepFreedHeap()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "Heap trimming left as it is (not Linux).";
+        string version;
+        try
+        {
+            version = Marshal.PtrToStringUTF8(gnu_get_libc_version()) ?? "?";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // musl and other C libraries have neither this call nor glibc's mallopt parameters.
+            return "Heap trimming left as it is (the C library is not glibc).";
+        }
+        try
+        {
+            bool trim = mallopt(MTrimThreshold, TrimThresholdBytes) == 1;
+            bool pad = mallopt(MTopPad, TopPadBytes) == 1;
+            return trim && pad
+                ? $"Heap trimming relaxed for the graphics driver (glibc {version}: trim threshold {TrimThresholdBytes >> 20} MiB, top pad {TopPadBytes >> 20} MiB)."
+                : $"Heap trimming could not be relaxed (glibc {version} refused mallopt).";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"Heap trimming could not be relaxed: {e.Message}";
+        }
+    }
+
+    /// <summary>The system's OpenGL library, which the window's context comes from.</summary>
+    public static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
+    /// <summary>Hands the commands queued so far to the driver without waiting, so its threads start on them.</summary>
+    /// <remarks>Raylib keeps its own batch of immediate-mode vertices: draw that first (Rlgl.DrawRenderBatchActive).</remarks>
+    public static void Flush()
+    {
+        LookUpGl();
+        if (s_glFlush != null)
+            s_glFlush();
+    }
+
+    /// <summary>The current context's GL_RENDERER string, or null when it cannot be read.</summary>
+    public static string? Renderer()
+    {
+        LookUpGl();
+        if (s_glGetString == null)
+            return null;
+        byte* text = s_glGetString(GlRenderer);
+        return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    /// <summary>True for the names software OpenGL renderers report (Mesa's llvmpipe and softpipe, SwiftShader, Windows' fallback).</summary>
+    public static bool IsSoftwareRenderer(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase));
+
+    // glFlush and glGetString are OpenGL 1.0, exported by the system's GL library itself; they act on whatever
+    // context is current, the one Raylib made.
+    private static void LookUpGl()
+    {
+        if (s_glLooked)
+            return;
+        s_glLooked = true;
+        if (!NativeLibrary.TryLoad(GlLibrary, out nint handle))
+            return;
+        if (NativeLibrary.TryGetExport(handle, "glFlush", out nint flush))
+            s_glFlush = (delegate* unmanaged<void>)flush;
+        if (NativeLibrary.TryGetExport(handle, "glGetString", out nint getString))
+            s_glGetString = (delegate* unmanaged<uint, byte*>)getString;
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
+    [DllImport("libc.so.6", EntryPoint = "gnu_get_libc_version")]
+    private static extern nint gnu_get_libc_version();
+}
