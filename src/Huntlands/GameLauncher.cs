@@ -6,6 +6,7 @@ using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Scripting;
 using Huntlands.Engine.Storage;
 using Huntlands.Game.Content;
+using Huntlands.Game.Frontend;
 using Huntlands.Packages.Ads;
 
 namespace Huntlands.Launcher;
@@ -95,14 +96,17 @@ public static class GameLauncher
                 UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(log),
             });
             GameScenes.Register(host);
-            // The window reads its multisampling once, as it opens.
-            if (options.Msaa is int samples)
-                host.App.Quality.AntiAliasing = samples;
+            // The window opens with the stored graphics choice, or what the command line asks of this run.
+            GraphicsOptions.Load(host);
+            OverrideGraphics(options, host);
             AdNetworkHub.For(host).Configure(options.AdSettings);
 
             using var loop = OpenLoop(options, host, folder, script is not null, error);
             if (loop is null)
                 return ExitCodes.Failed;
+            // Only an open window knows its renderer; a first run's choice may reopen it before the first frame.
+            if (!options.Headless && GraphicsOptions.ChooseFirstRunDefaults(host))
+                OverrideGraphics(options, host);
             var runner = script is null ? null : new ScriptRunner(host, script, new ScriptRunnerOptions
             {
                 OutputFolder = folder,
@@ -140,6 +144,15 @@ public static class GameLauncher
             log.Info($"Script {script!.SourceName} passed.");
             return ExitCodes.Ok;
         }
+    }
+
+    /// <summary>--msaa and --render-scale hold for this run over the stored choice, which they leave as it is.</summary>
+    private static void OverrideGraphics(LaunchOptions options, GameHost host)
+    {
+        if (options.Msaa is int samples)
+            host.App.Quality.AntiAliasing = samples;
+        if (options.RenderScale is int percent)
+            host.App.Quality.RenderScale = percent / 100f;
     }
 
     private static IFrameLoop? OpenLoop(LaunchOptions options, GameHost host, string folder, bool scripted, TextWriter error)

@@ -55,8 +55,13 @@ public static class LaunchCommandLine
         };
         var msaa = new Option<int?>("--msaa")
         {
-            Description = "Multisampling of the window: 0 (off) or 4 (default: the quality setting, 4).",
+            Description = "Multisampling of the window for this run: 0 (off) or 4 (default: the Settings choice).",
             HelpName = "N",
+        };
+        var renderScale = new Option<int?>("--render-scale")
+        {
+            Description = "3D render scale for this run, in percent: 100, 75 or 50 (default: the Settings choice).",
+            HelpName = "PERCENT",
         };
         var adFill = new Option<double?>("--ad-fill")
         {
@@ -85,13 +90,18 @@ public static class LaunchCommandLine
             if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("0" or "4"))
                 r.AddError($"{msaa.Name} must be 0 or 4.");
         });
+        renderScale.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("100" or "75" or "50"))
+                r.AddError($"{renderScale.Name} must be 100, 75 or 50.");
+        });
         scene.Validators.Add(r => NotNegative(r, scene));
         frames.Validators.Add(r => NotNegative(r, frames));
         benchFrames.Validators.Add(r => NotNegative(r, benchFrames));
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, adFill, adLatency, adCountdown,
+            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -104,6 +114,7 @@ public static class LaunchCommandLine
             Frames = parsed.GetValue(frames),
             BenchFrames = parsed.GetValue(benchFrames),
             Msaa = parsed.GetValue(msaa),
+            RenderScale = parsed.GetValue(renderScale),
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
         }));
         return root;

@@ -29,8 +29,11 @@ public sealed record LaunchOptions
     /// <summary>Measure this many frames and print their median and 99th-percentile times; 0 measures nothing.</summary>
     public int BenchFrames { get; init; }
 
-    /// <summary>Multisampling for the window, 0 (off) or 4; null keeps the quality setting's anti-aliasing.</summary>
+    /// <summary>Multisampling for the window in this run, 0 (off) or 4; null keeps the stored graphics choice.</summary>
     public int? Msaa { get; init; }
+
+    /// <summary>3D render scale for this run, in percent (100, 75 or 50); null keeps the stored graphics choice.</summary>
+    public int? RenderScale { get; init; }
 
     /// <summary>How the simulated ad networks fill, how long they take and how long their full-screen ads hold.</summary>
     public AdNetworkSettings AdSettings { get; init; } = new();

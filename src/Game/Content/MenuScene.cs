@@ -321,13 +321,14 @@ public static class MenuScene
         var panel = Fill(host, "SettingScreen", root);
         var setting = panel.AddComponent<Setting>();
         MenuKit.Blocker(host, panel.Transform);
-        var card = MenuKit.Card(host, assets, panel.Transform, new(600f, 430f), "SETTINGS", MenuKit.Slate, CardShift);
+        var card = MenuKit.Card(host, assets, panel.Transform, new(600f, 430f + GraphicsRow.Height), "SETTINGS", MenuKit.Slate, CardShift);
         setting.MusicSlider = VolumeRow(host, assets, card, "MUSIC", "MusicSlider", 1, 110f, setting, GlobalValue.BgVolume);
         setting.MusicSlider.OnValueChanged.AddListener(setting.ChangeBGVolume);
         setting.ClikSoundSlider = VolumeRow(host, assets, card, "SOUND", "ClikSoundSlider", 0, 200f, setting, GlobalValue.SoundVolume);
         setting.ClikSoundSlider.OnValueChanged.AddListener(setting.ChangeVolume);
-        MenuKit.TextButton(host, assets, card, "Profile", "PRIVACY POLICY", TopCenter, new(0f, 282f), new(260f, 48f), new Color32(60, 74, 68), 18f, ui.Profile);
-        MenuKit.TextButton(host, assets, card, "back", "DONE", TopCenter, new(0f, 346f), new(220f, 60f), MenuKit.Green, 26f, setting.back);
+        GraphicsRow.Build(host, assets, panel, card, 288f);
+        MenuKit.TextButton(host, assets, card, "Profile", "PRIVACY POLICY", TopCenter, new(0f, 282f + GraphicsRow.Height), new(260f, 48f), new Color32(60, 74, 68), 18f, ui.Profile);
+        MenuKit.TextButton(host, assets, card, "back", "DONE", TopCenter, new(0f, 346f + GraphicsRow.Height), new(220f, 60f), MenuKit.Green, 26f, setting.back);
         panel.SetActive(false);
         return panel;
     }
