@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huntlands.Engine.Desktop;
 using Raylib_cs;
 
 namespace Huntlands.BareRaylib;
@@ -87,25 +88,6 @@ internal sealed unsafe class Ground : IDisposable
         return cells;
     }
 
-    /// <summary>The layer weights at a point (0 to 1 across the terrain), filtered bilinearly with clamped edges.</summary>
-    private static Color BlendAt(Vector4[] cells, float u, float v)
-    {
-        const int size = Field.SplatResolution;
-        float fx = Math.Clamp(u * size - 0.5f, 0f, size - 1f), fz = Math.Clamp(v * size - 0.5f, 0f, size - 1f);
-        int x0 = (int)fx, z0 = (int)fz;
-        int x1 = Math.Min(x0 + 1, size - 1), z1 = Math.Min(z0 + 1, size - 1);
-        float tx = fx - x0, tz = fz - z0;
-        var blend = Vector4.Lerp(
-            Vector4.Lerp(cells[z0 * size + x0], cells[z0 * size + x1], tx),
-            Vector4.Lerp(cells[z1 * size + x0], cells[z1 * size + x1], tx),
-            tz);
-        float sum = blend.X + blend.Y + blend.Z + blend.W;
-        blend = sum > 0.001f ? blend / sum : new Vector4(1f, 0f, 0f, 0f);
-        return new Color(Weight(blend.X), Weight(blend.Y), Weight(blend.Z), Weight(blend.W));
-    }
-
-    private static byte Weight(float w) => (byte)Math.Clamp((int)MathF.Round(w * 255f), 0, 255);
-
     private void BuildChunks(Vector4[] cells, out float chunkWorldSize)
     {
         int quads = Field.TerrainResolution - 1;
@@ -187,7 +169,7 @@ internal sealed unsafe class Ground : IDisposable
                 positions[v] = new Vector3(x * spacing, Field.Sample(x, z), z * spacing);
                 normals[v] = Field.SampleNormal(x, z);
                 uvs[v] = new Vector2(x / last, z / last);
-                blends[v] = BlendAt(cells, x / last, z / last);
+                blends[v] = SplatBlend.At(cells, Field.SplatResolution, Field.SplatResolution, x / last, z / last);
             }
         }
         int k = 0;

@@ -49,8 +49,13 @@ internal static class ShaderSource
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale;
-            // Inverse transpose keeps normals square to faces on boxes stretched along one axis.
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The inverse transpose keeps normals square to faces on boxes stretched along one axis. The cofactor
+            // matrix is that times the determinant, and the normal is normalised anyway, so its sign is all that
+            // is needed of the determinant: a 3 x 3 inverse per vertex is dear on a software rasteriser.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactor * vertexNormal) * handedness;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

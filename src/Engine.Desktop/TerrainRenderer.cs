@@ -160,26 +160,6 @@ internal sealed unsafe class TerrainRenderer : IDisposable
 
     private static float Weight(ReadOnlySpan<float> weights, int layer) => layer < weights.Length ? weights[layer] : 0f;
 
-    /// <summary>The layer blend at a point of the terrain (0 to 1 across it), filtered as a bilinear texture lookup with clamped edges would.</summary>
-    private static Color BlendAt(TerrainGpu gpu, float u, float v)
-    {
-        int w = gpu.WeightsWidth, h = gpu.WeightsHeight;
-        float fx = Math.Clamp(u * w - 0.5f, 0f, w - 1f), fz = Math.Clamp(v * h - 0.5f, 0f, h - 1f);
-        int x0 = (int)fx, z0 = (int)fz;
-        int x1 = Math.Min(x0 + 1, w - 1), z1 = Math.Min(z0 + 1, h - 1);
-        float tx = fx - x0, tz = fz - z0;
-        var cells = gpu.Weights;
-        var blend = Vector4.Lerp(
-            Vector4.Lerp(cells[z0 * w + x0], cells[z0 * w + x1], tx),
-            Vector4.Lerp(cells[z1 * w + x0], cells[z1 * w + x1], tx),
-            tz);
-        float sum = blend.X + blend.Y + blend.Z + blend.W;
-        blend = sum > 0.001f ? blend / sum : new Vector4(1f, 0f, 0f, 0f);
-        return new Color(Byte(blend.X), Byte(blend.Y), Byte(blend.Z), Byte(blend.W));
-    }
-
-    private static byte Byte(float weight) => (byte)Math.Clamp((int)MathF.Round(weight * 255f), 0, 255);
-
     private static void BuildChunks(TerrainGpu gpu, TerrainData data)
     {
         int quads = data.HeightmapResolution - 1;
@@ -263,7 +243,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 positions[v] = new Vector3(x * scale.X, data.GetHeight(x, z), z * scale.Z);
                 normals[v] = data.GetInterpolatedNormal(x / last, z / last);
                 uvs[v] = new Vector2(x / last, z / last);
-                blends[v] = BlendAt(gpu, x / last, z / last);
+                blends[v] = SplatBlend.At(gpu.Weights, gpu.WeightsWidth, gpu.WeightsHeight, x / last, z / last);
             }
         }
         int k = 0;

@@ -123,13 +123,15 @@ public static class GameLauncher
                 return ExitCodes.Failed;
             }
 
-            var times = options.BenchFrames > 0 ? new FrameTimes() : null;
+            var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
             RunLoop(host, loop, runner, FrameLimit(options), times);
             host.Shutdown();
 
             if (times is not null)
             {
                 output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
+                if (times.AllocationSummary() is { } allocated)
+                    output.WriteLine(allocated);
                 if (loop.DrawStats is { } stats)
                     output.WriteLine(stats);
             }
@@ -181,11 +183,15 @@ public static class GameLauncher
                 if (runner.IsFinished)
                     break;
             }
+            // The second half of a measured run is its steady state: loading and first uploads are over.
+            if (times is not null && limit > 0 && frames == limit / 2)
+                times.StartSteadyState();
             long start = Stopwatch.GetTimestamp();
             loop.RunFrame();
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
         }
+        times?.EndSteadyState();
     }
 
     /// <summary>A measured run stops when its measurement is complete, or earlier if --frames says so.</summary>

@@ -128,6 +128,7 @@ public sealed class GameLauncherTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, status);
         Assert.Matches(@"Frame times over 30 frames \(headless[^)]*\): median \d+\.\d{3} ms \([\d.]+ fps\), 99th percentile \d+\.\d{3} ms", output);
+        Assert.Matches(@"Allocated on the main thread over the last 15 frames: \d+ B \([\d.]+ B a frame\)", output);
     }
 
     [Fact]
@@ -181,6 +182,25 @@ public class FrameTimesTests
 
         Assert.Equal(median, times.Median);
         Assert.Equal(p99, times.Percentile(99));
+    }
+
+    [Fact]
+    public void The_steady_state_counts_what_the_thread_allocates_between_its_marks_and_adding_frames_allocates_nothing()
+    {
+        var times = new FrameTimes(capacity: 100);
+        Assert.Null(times.AllocationSummary());
+        times.Add(1);
+        times.StartSteadyState();
+        for (int i = 0; i < 99; i++)
+            times.Add(1);
+        times.EndSteadyState();
+        Assert.Equal((0L, 99), (times.SteadyAllocatedBytes, times.SteadyFrames));
+
+        times.StartSteadyState();
+        var kept = new byte[4000];
+        times.EndSteadyState();
+        GC.KeepAlive(kept);
+        Assert.InRange(times.SteadyAllocatedBytes!.Value, 4000, 5000);
     }
 
     [Fact]
