@@ -61,6 +61,8 @@ public sealed class DesktopWindow : IDisposable
         _ui = new UiRenderer(host, _cache, _text);
         host.Ui.TextMeasurer = _text;
         _focused = Raylib.IsWindowFocused();
+        if (_options.ReadInput)
+            HookInputEvents();
         UpdateScreenSize();
         if (_options.EnableAudio)
             OpenAudio();
@@ -153,6 +155,8 @@ public sealed class DesktopWindow : IDisposable
         _scene.Dispose();
         _shaders.Dispose();
         _cache.Dispose();
+        _input.Events?.Dispose();
+        _input.Events = null;
         if (ReferenceEquals(Host.Ui.TextMeasurer, _text))
             Host.Ui.TextMeasurer = UI.ApproximateTextMeasurer.Instance;
         Raylib.CloseWindow();
@@ -193,6 +197,13 @@ public sealed class DesktopWindow : IDisposable
         {
             Host.Log.Error($"Could not write the screenshot {path}: {ex.Message}");
         }
+    }
+
+    private void HookInputEvents()
+    {
+        _input.Events = WindowEvents.TryInstall(out string reason);
+        if (_input.Events is null)
+            Host.Log.Warning($"Input is read by polling ({reason}); a click shorter than a frame may be missed.");
     }
 
     private void HandleWindowKeys()
