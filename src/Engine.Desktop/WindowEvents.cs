@@ -193,7 +193,7 @@ internal static class ElfSymbols
         ulong sectionsAt = BinaryPrimitives.ReadUInt64LittleEndian(file[40..]);
         int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(file[58..]);
         int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(file[60..]);
-        if (sectionSize < 64 || sectionsAt + (ulong)(sectionSize * sectionCount) > (ulong)file.Length)
+        if (sectionSize < 64 || sectionsAt > (ulong)file.Length || (ulong)(sectionSize * sectionCount) > (ulong)file.Length - sectionsAt)
             return found;
         var wanted = new HashSet<string>(names, StringComparer.Ordinal);
         for (int s = 0; s < sectionCount; s++)
@@ -204,7 +204,7 @@ internal static class ElfSymbols
             var table = Section(file, header);
             int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[40..]);
             ulong entrySize = BinaryPrimitives.ReadUInt64LittleEndian(header[56..]);
-            if (link >= sectionCount || entrySize < 24)
+            if (link >= sectionCount || entrySize < 24 || entrySize > 1024)
                 continue;
             var strings = Section(file, file.Slice((int)sectionsAt + link * sectionSize, 64));
             for (int at = 0; at + 24 <= table.Length; at += (int)entrySize)
@@ -230,6 +230,6 @@ internal static class ElfSymbols
     {
         ulong offset = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
         ulong size = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
-        return offset + size <= (ulong)file.Length ? file.Slice((int)offset, (int)size) : [];
+        return offset <= (ulong)file.Length && size <= (ulong)file.Length - offset ? file.Slice((int)offset, (int)size) : [];
     }
 }

@@ -145,25 +145,19 @@ public sealed class UiSystem
         if (PressedWidget is { } held && !down)
             Deliver(held, pointer, Phase.Drag);
 
-        if (down)
+        // Both edges in one frame: a button that ends the frame up was pressed, then released (a quick click); one
+        // that ends it held was released, then pressed again, so the earlier press gets its release first.
+        if (down && up && input.GetMouseButton(MouseButton.Left))
         {
-            ReleasePress();
-            if (FocusedEntry is not null && hovered != FocusedEntry)
-                SetFocus(null);
-            if (hovered is not null && hovered.Interactable)
-            {
-                PressedWidget = hovered;
-                hovered.IsPressed = true;
-                Deliver(hovered, pointer, Phase.Down);
-            }
+            Release(hovered, pointer);
+            Press(hovered, pointer);
         }
-
-        if (up && PressedWidget is { } pressed)
+        else
         {
-            ReleasePress();
-            // A click needs the release over the same widget that took the press, and that widget still usable.
-            if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled)
-                Deliver(pressed, pointer, Phase.Click);
+            if (down)
+                Press(hovered, pointer);
+            if (up)
+                Release(hovered, pointer);
         }
 
         if (FocusedEntry is { } entry)
@@ -173,6 +167,29 @@ public sealed class UiSystem
             else
                 DeliverKeyboard(entry, input);
         }
+    }
+
+    private void Press(UiWidget? hovered, Vector2 pointer)
+    {
+        ReleasePress();
+        if (FocusedEntry is not null && hovered != FocusedEntry)
+            SetFocus(null);
+        if (hovered is not null && hovered.Interactable)
+        {
+            PressedWidget = hovered;
+            hovered.IsPressed = true;
+            Deliver(hovered, pointer, Phase.Down);
+        }
+    }
+
+    private void Release(UiWidget? hovered, Vector2 pointer)
+    {
+        if (PressedWidget is not { } pressed)
+            return;
+        ReleasePress();
+        // A click needs the release over the same widget that took the press, and that widget still usable.
+        if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled)
+            Deliver(pressed, pointer, Phase.Click);
     }
 
     internal void AddCanvas(Canvas canvas)
