@@ -208,9 +208,20 @@ public sealed class DesktopWindow : IDisposable
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        bool fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11);
+        bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // A tap within one frame shows only in the window's events.
+        if (_input.Events is { } events)
+        {
+            foreach (var e in events.Pending)
+            {
+                fullscreen |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F11;
+                screenshot |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F12;
+            }
+        }
+        if (fullscreen)
             Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (screenshot)
             _pendingScreenshot = Path.Combine(ScreenshotFolder, $"huntlands-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

@@ -40,6 +40,7 @@ public sealed class TopPanelScript : Component
     public const string BackCaption = "< BACK";
 
     private int _shownHunter = -1;
+    private int _shownCoat = -1;
 
     protected override void OnCreated() => Instence = this;
 
@@ -157,18 +158,22 @@ public sealed class TopPanelScript : Component
     }
 
     // The badge follows whoever is the current hunter, however it became so (shown, bought or won by a video).
+    // Character 0 is pictured in the coat it wears.
     private void ShowHunter()
     {
         int current = GlobalValue.CurrentPlayer;
-        if (current == _shownHunter)
+        int coat = current == 0 ? GlobalValue.Currenttexture : 0;
+        if (current == _shownHunter && coat == _shownCoat)
             return;
         _shownHunter = current;
-        var characters = GameManager.Instence?.character;
-        if (characters is null || (uint)current >= (uint)characters.Length)
+        _shownCoat = coat;
+        if (GameManager.Instence is not { } catalogue || (uint)current >= (uint)catalogue.character.Length)
             return;
+        var hunter = catalogue.character[current];
         if (NameText is not null)
-            NameText.Text = characters[current].Name;
-        if (profileImage1 is not null && characters[current].CharacterImage is { } portrait)
+            NameText.Text = hunter.Name;
+        var portrait = current == 0 && (uint)coat < (uint)catalogue.CoatImages.Length ? catalogue.CoatImages[coat] : hunter.CharacterImage;
+        if (profileImage1 is not null && portrait is not null)
             profileImage1.Sprite = portrait;
     }
 

@@ -166,9 +166,15 @@ public sealed class CharacterSelectionTests
     [Fact]
     public void The_screen_names_the_character_on_the_stand_and_the_top_bar_names_the_current_hunter()
     {
-        using var game = Menu(store => store.SetInt("UnlockCharacter2", 1));
+        using var game = Menu(store =>
+        {
+            store.SetInt("UnlockCharacter2", 1);
+            store.SetInt("Currenttexture", 4);
+        });
         game.Runner.RunFrame();
         Assert.Equal(Roster.CharacterNames[0], Text(game, "NameText"));
+        // The tiger is pictured in its coat.
+        Assert.Same(GameManager.Instence!.CoatImages[4], game.TopBar.profileImage1!.Sprite);
         var screen = game.OpenCharacters();
         Assert.Equal(Roster.CharacterNames[0], Text(game, "CharacterName"));
 
