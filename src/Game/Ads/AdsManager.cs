@@ -464,7 +464,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     // Each payout answers why it stopped short, or null when it did everything.
     private static string? PayCoins()
     {
-        GlobalValue.TotalCoins += CoinsReward;
+        GlobalValue.AddCoins(CoinsReward);
         if (TopPanelScript.Instence is not { IsDestroyed: false } top)
             return "the coins are stored, but there is no top bar to show them";
         top.AssignedCoins();

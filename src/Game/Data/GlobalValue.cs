@@ -86,6 +86,10 @@ public static class GlobalValue
         set => Store.SetInt(TotalCoinsKey, value);
     }
 
+    /// <summary>Adds <paramref name="amount"/> to the balance, which stops at the ends of the integer range rather than wrapping round.</summary>
+    public static void AddCoins(int amount) =>
+        TotalCoins = (int)Math.Clamp((long)TotalCoins + amount, int.MinValue, int.MaxValue);
+
     public static int Privacypoilcy
     {
         get => Store.GetInt(PrivacypoilcyKey);

@@ -152,8 +152,8 @@ public sealed class GameLauncherTests : IDisposable
 
         var (status, _, error) = Run(new LaunchOptions { DataDir = folder, Frames = 1 });
 
-        Assert.Equal(ExitCodes.DataFolderUnusable, status);
-        Assert.Contains($"cannot use the data folder {folder}", error);
+        Assert.Equal(ExitCodes.FilesUnusable, status);
+        Assert.Contains($"Cannot use the data folder {folder}", error);
     }
 
     [Fact]
