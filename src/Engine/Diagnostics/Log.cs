@@ -117,7 +117,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_writer)
         {
-            if (_failure is not null || _disposed)
+            if (_disposed)
+                return;
+            if (_failure is not null)
             {
                 LostLines++;
                 return;

@@ -157,6 +157,20 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_last_save_fails_prints_the_notice_and_exits_2()
+    {
+        // A folder where the store's temporary file goes: every save fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(DataDir, FilePreferenceStore.FileName + ".tmp"));
+        string script = WriteScript("waitfor scene 7\nclick Spin\nexpect pref DemoSpins 1\nquit\n");
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Scene = DemoScene.BuildIndex });
+
+        Assert.Equal(ExitCodes.NotSaved, status);
+        Assert.EndsWith("Progress can't be saved: prefs.dat.tmp is a folder" + Environment.NewLine, error);
+        Assert.Single(error.Split('\n'), l => l.StartsWith("ERROR Progress can't be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_instance_on_the_same_data_folder_exits_3()
     {
         using var first = DataFolderLock.Acquire(DataDir);
