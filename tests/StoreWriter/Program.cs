@@ -15,8 +15,8 @@ using Huntlands.Packages.Ads;
 //   where           print the default data folder for this process's environment
 //   play <folder> <script> <seed> <kill>
 //                   play the game headless with an input script (quick ads, as CI's end-to-end run has them);
-//                   print "state k=v ..." with the whole store after every frame that changed it, and "commits N"
-//                   at the end. With kill > 0 the process kills itself at its kill-th durable write of the store,
+//                   print "state k=v ..." with the whole store after every frame that changed it, and at the end
+//                   "commits N" (durable writes) and "changes N" (writes that changed a value). With kill > 0 the process kills itself at its kill-th durable write of the store,
 //                   once the new file is on disk under its temporary name and before the rename.
 if (!(args is ["where"] || (args.Length == 2 && args[0] is "count" or "hold") || (args.Length == 5 && args[0] == "play")))
 {
@@ -102,6 +102,7 @@ int Play(string folder, string scriptFile, int seed, int killAt)
         stdout.Write(State(store));
     runner.HostEnded();
     stdout.Write($"commits {writes}\n");
+    stdout.Write($"changes {store.Changes}\n");
     return runner.Status == ScriptStatus.Failed ? 1 : 0;
 }
 
