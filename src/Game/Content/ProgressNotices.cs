@@ -2,6 +2,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Frontend;
+using Huntlands.Packages.Ads;
 using static Huntlands.Game.Content.UiKit;
 
 namespace Huntlands.Game.Content;
@@ -9,8 +10,8 @@ namespace Huntlands.Game.Content;
 /// <summary>What the player is told about the progress file: the failed-save strip over every scene and the menu's recovery dialog.</summary>
 internal static class ProgressNotices
 {
-    /// <summary>Above every menu and mission canvas, below the ad networks' banners and full-screen ads.</summary>
-    public const int NoticeSortOrder = 29000;
+    /// <summary>Above everything, the ad networks' banners and full-screen ads included: no screen may hide the news. It catches no clicks.</summary>
+    public const int NoticeSortOrder = AdNetworkHub.OverlaySortOrder + 1;
 
     /// <summary>Over the menu's panels, the privacy policy included.</summary>
     public const int DialogSortOrder = 40;
@@ -23,11 +24,11 @@ internal static class ProgressNotices
         var canvas = Canvas(host, nameof(SaveNotice), NoticeSortOrder);
         canvas.SurviveSceneLoads();
         var notice = canvas.AddComponent<SaveNotice>();
-        // Bottom left, out of the way of the banners (top and bottom centre) and the mission's controls.
-        var panel = Place(host, nameof(SaveNotice.Panel), canvas.Transform, BottomLeft, new(16f, -16f), new(470f, 40f));
-        Picture(panel, assets.Rounded(235, 20, 8f), new Color32(120, 36, 28, 220));
-        notice.NoticeText = Text(Place(host, nameof(SaveNotice.NoticeText), panel.Transform, TopLeft, new(14f, 0f), new(446f, 40f)),
-            "", 18f, Ink, TextAlignment.Left);
+        // Bottom left, out of the way of the banners (top and bottom centre) and of the mission's attack buttons.
+        var panel = Place(host, nameof(SaveNotice.Panel), canvas.Transform, BottomLeft, new(12f, -10f), new(600f, 34f));
+        Picture(panel, assets.Rounded(300, 17, 8f), new Color32(120, 36, 28, 220));
+        notice.NoticeText = Text(Place(host, nameof(SaveNotice.NoticeText), panel.Transform, TopLeft, new(14f, 0f), new(576f, 34f)),
+            "", 17f, Ink, TextAlignment.Left);
         notice.Panel = panel;
         panel.SetActive(false);
     }

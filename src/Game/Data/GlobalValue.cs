@@ -4,7 +4,8 @@ namespace Huntlands.Game.Data;
 
 /// <summary>
 /// The game's whole saved state: named integer and float entries of the preference store. Every read and every
-/// write goes straight to the store, so what one screen writes every other screen sees at once.
+/// write goes straight to the store, so what one screen writes every other screen sees at once; the host saves all
+/// of a frame's writes together at its end, so an operation's several writes reach the disk whole or not at all.
 /// </summary>
 public static class GlobalValue
 {
