@@ -67,7 +67,8 @@ public sealed class StoreWriterFixture
         throw new InvalidOperationException("Cannot find Huntlands.sln above " + AppContext.BaseDirectory);
     }
 
-    private static string FindDotnet()
+    /// <summary>The dotnet host running these tests, to start child programs with.</summary>
+    internal static string FindDotnet()
     {
         string? self = Environment.ProcessPath;
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")

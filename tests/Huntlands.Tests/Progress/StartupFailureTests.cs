@@ -153,11 +153,5 @@ internal static class GameProcess
         return (process.ExitCode, stderr.Result);
     }
 
-    private static string Dotnet()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
+    private static string Dotnet() => StoreWriterFixture.FindDotnet();
 }
