@@ -453,7 +453,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         }
         catch (Exception e)
         {
-            // A half-built screen (a field left unset) or a store that refuses the write: the video has been watched
+            // A half-built screen (a field left unset): the video has been watched
             // and the game goes on.
             skipped = e.Message;
         }
