@@ -50,6 +50,7 @@ public sealed class GameHost
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Saving = new PreferenceSaver(Preferences, Log);
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener(), options.PackageIdentifier,
             options.DeviceMemoryMb > 0 ? options.DeviceMemoryMb : AppServices.ReadDeviceMemoryMb());
         Input = new InputState(Log);
@@ -71,6 +72,9 @@ public sealed class GameHost
     public GameRandom Random { get; }
 
     public IPreferenceStore Preferences { get; }
+
+    /// <summary>Commits the store at the end of each frame that changed it, and says when saving fails.</summary>
+    public PreferenceSaver Saving { get; }
 
     public AppServices App { get; }
 
@@ -125,6 +129,8 @@ public sealed class GameHost
         Animation.Step();
         World.RunLateFrame();
         World.EndOfFrame();
+        // Last, so everything the frame changed, destroy hooks included, lands in one durable write.
+        Saving.EndOfFrame(Time.UnscaledTime);
     }
 
     /// <summary>Creates an empty object in the active scene, under <paramref name="parent"/> when given.</summary>
@@ -217,13 +223,14 @@ public sealed class GameHost
         World.BroadcastPause(paused);
     }
 
-    /// <summary>Runs the quit hooks once; the loop that owns the host stops afterwards.</summary>
+    /// <summary>Runs the quit hooks once and commits what is pending; the loop that owns the host stops afterwards.</summary>
     public void Shutdown()
     {
         if (IsShutDown)
             return;
         IsShutDown = true;
         World.BroadcastQuit();
+        Saving.SaveNow();
     }
 
     internal void ReportHookException(Exception ex, Component component, string hook)

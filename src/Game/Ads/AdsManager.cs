@@ -453,7 +453,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         }
         catch (Exception e)
         {
-            // A half-built screen (a field left unset) or a store that refuses the write: the video has been watched
+            // A half-built screen (a field left unset): the video has been watched
             // and the game goes on.
             skipped = e.Message;
         }
@@ -464,7 +464,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     // Each payout answers why it stopped short, or null when it did everything.
     private static string? PayCoins()
     {
-        GlobalValue.TotalCoins += CoinsReward;
+        GlobalValue.AddCoins(CoinsReward);
         if (TopPanelScript.Instence is not { IsDestroyed: false } top)
             return "the coins are stored, but there is no top bar to show them";
         top.AssignedCoins();

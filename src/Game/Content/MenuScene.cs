@@ -73,6 +73,7 @@ public static class MenuScene
         var exit = BuildExit(host, assets, root);
         top.watchadpanel = BuildWatchAd(host, assets, root, top);
         var loading = BuildLoading(host, assets, root);
+        ProgressNotices.AddRecoveryDialog(host, assets);
 
         ui.policyScreen = policy;
         ui.MainmenuScreen = mainmenu;

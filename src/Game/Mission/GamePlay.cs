@@ -189,7 +189,7 @@ public sealed class GamePlay : Component
     /// <summary>Pays the current mission's reward. After the unlock step that is the mission that has just become current.</summary>
     public void assignedreward()
     {
-        GlobalValue.TotalCoins += Catalogue().CurrentLevel().Rewards;
+        GlobalValue.AddCoins(Catalogue().CurrentLevel().Rewards);
         Need(CoinText, nameof(CoinText)).Text = GlobalValue.TotalCoins.ToString(CultureInfo.InvariantCulture);
     }
 
