@@ -123,7 +123,8 @@ public sealed class UiSystem
     }
 
     /// <summary>Sends this frame's pointer events to the widgets under the pointer and typing to the focused entry.</summary>
-    internal void Dispatch()
+    /// <param name="only">When set, only widgets under this transform get anything (a hold's own UI).</param>
+    internal void Dispatch(Transform? only = null)
     {
         if (CurrentEventSystem is null)
         {
@@ -137,12 +138,14 @@ public sealed class UiSystem
         var graphic = TopGraphic(_hitList, pointer);
         IsPointerOverUi = graphic is not null;
         var hovered = graphic is null ? null : WidgetFor(graphic);
+        if (hovered is not null && !Admits(only, hovered))
+            hovered = null;
         SetHovered(hovered);
 
         bool down = input.GetMouseButtonDown(MouseButton.Left);
         bool up = input.GetMouseButtonUp(MouseButton.Left);
 
-        if (PressedWidget is { } held && !down)
+        if (PressedWidget is { } held && !down && Admits(only, held))
             Deliver(held, pointer, Phase.Drag);
 
         if (down)
@@ -162,11 +165,11 @@ public sealed class UiSystem
         {
             ReleasePress();
             // A click needs the release over the same widget that took the press, and that widget still usable.
-            if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled)
+            if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled && Admits(only, pressed))
                 Deliver(pressed, pointer, Phase.Click);
         }
 
-        if (FocusedEntry is { } entry)
+        if (FocusedEntry is { } entry && Admits(only, entry))
         {
             if (!entry.Interactable || !entry.IsActiveAndEnabled)
                 SetFocus(null);
@@ -174,6 +177,9 @@ public sealed class UiSystem
                 DeliverKeyboard(entry, input);
         }
     }
+
+    private static bool Admits(Transform? only, UiWidget widget) =>
+        only is null || widget.Transform.IsChildOf(only);
 
     internal void AddCanvas(Canvas canvas)
     {
