@@ -183,7 +183,12 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
             if (NoVideoMessage is { IsDestroyed: false } note)
                 note.SetActive(false);
         }
-        // Only what had arrived when the frame began: a flood of callbacks cannot hold one frame for ever.
+        HandleQueued();
+    }
+
+    // Only what had arrived when the call began: a flood of callbacks cannot hold one frame for ever.
+    private void HandleQueued()
+    {
         int count = _mainThreadQueue.Count;
         for (int n = 0; n < count && _mainThreadQueue.TryDequeue(out var handler); n++)
             handler();
@@ -193,6 +198,9 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     {
         if (_instance != this || paused)
             return;
+        // The game was held while an ad was up: what the networks said meanwhile (an app-open ad presented, say)
+        // must be known before the resume decides on another ad.
+        HandleQueued();
         if (OpenAppPause)
         {
             OpenAppPause = false;

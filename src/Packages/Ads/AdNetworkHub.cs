@@ -103,6 +103,7 @@ public sealed class AdNetworkHub : IHostHold
     private readonly Action _joinBatches;
     private long _sequence;
     private FullScreenShow? _requested;
+    private int _requestedFrame;
     private FullScreenShow? _current;
     private FullScreenOverlayView? _overlay;
     private bool _pausedByAd;
@@ -225,6 +226,7 @@ public sealed class AdNetworkHub : IHostHold
             if (_requested is not null || _current is not null)
                 return false;
             _requested = show;
+            _requestedFrame = Host.Time.FrameCount;
             return true;
         }
     }
@@ -330,7 +332,9 @@ public sealed class AdNetworkHub : IHostHold
         lock (_gate)
         {
             show = _requested;
-            if (show is null || _current is not null || _overlayCanvas is null)
+            // An ad comes up the frame after its show was asked for, as a network takes a moment to present it:
+            // the screen that asked gets one frame to draw itself behind the ad.
+            if (show is null || _current is not null || _overlayCanvas is null || Host.Time.FrameCount == _requestedFrame)
                 return;
             _requested = null;
             _current = show;
