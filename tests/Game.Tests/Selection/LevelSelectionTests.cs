@@ -112,6 +112,15 @@ public sealed class LevelSelectionTests
         Assert.Null(TopPanelScript());
         Assert.True(game.IsActive("LoadingScreen"));
         Assert.False(game.IsActive("LevelSelectionScreen"));
+        if (interstitials > 0)
+        {
+            // The game waits behind the interstitial: the loader's 4 s start once it is closed.
+            game.Runner.RunSeconds(5);
+            Assert.Equal(1, game.Host.Scenes.ActiveScene!.BuildIndex);
+            game.Click("AdClose");
+            game.Runner.RunSeconds(3.5);
+            Assert.Equal(1, game.Host.Scenes.ActiveScene!.BuildIndex);
+        }
         game.Runner.RunSeconds(5);
         Assert.Equal(MenuGame.MissionIndex, game.Host.Scenes.ActiveScene!.BuildIndex);
     }
