@@ -42,6 +42,51 @@ public sealed class FollowCameraTests
         Assert.Equal(held, camera.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 4f, -8f)]
+    [InlineData(90f, -8f, 4f, 0f)]
+    [InlineData(180f, 0f, 4f, 8f)]
+    [InlineData(-90f, 8f, 4f, 0f)]
+    public void The_turn_swings_the_offset_round_the_player_and_at_0_it_is_the_offset_exactly(float yaw, float x, float y, float z)
+    {
+        var (runner, camera, player) = Rig(1f);
+        camera.Yaw = yaw;
+        camera.KeepClear = true;
+        player.Transform.Position = new Vector3(10, 0, 20);
+
+        runner.RunFrame();
+
+        var expected = player.Transform.Position + new Vector3(x, y, z);
+        if (yaw == 0f)
+            Assert.Equal(player.Transform.Position + Offset, camera.Transform.Position);
+        AssertNear(expected, camera.Transform.Position);
+        AssertNear(Vector3.Normalize(player.Transform.Position - camera.Transform.Position), camera.Transform.Forward);
+    }
+
+    [Fact]
+    public void A_tree_between_the_camera_and_the_player_brings_the_camera_in_front_of_it()
+    {
+        var (runner, camera, player) = Rig(1f);
+        camera.KeepClear = true;
+        camera.ObstacleLayers = 1 << 8;
+        var trunk = player.Host.CreateObject("Tree");
+        trunk.Layer = 8;
+        trunk.Transform.Position = new Vector3(0, 0, -4);
+        var box = trunk.AddComponent<Engine.Physics.BoxCollider>();
+        box.Center = new Vector3(0, 3, 0);
+        box.Size = new Vector3(1, 6, 1);
+
+        runner.RunFrames(2);
+
+        var p = camera.Transform.Position;
+        Assert.InRange(p.Z, -3.5f, -1f);
+        Assert.True(p.Y > 1f);
+        // Without the layer the trunk is looked through.
+        camera.ObstacleLayers = 0;
+        runner.RunFrame();
+        AssertNear(player.Transform.Position + Offset, camera.Transform.Position);
+    }
+
     private static (HeadlessRunner, followPlayer, SceneObject) Rig(float speed)
     {
         var host = new GameHost(new HostOptions { Seed = 1, RethrowHookExceptions = true });
