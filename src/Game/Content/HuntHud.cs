@@ -62,31 +62,34 @@ public static class HuntHud
         return guide;
     }
 
-    /// <summary>What each control does, in the pause panel's left column.</summary>
+    /// <summary>What each control does, listed on the pause panel.</summary>
     public static readonly (string Control, string Action)[] Controls =
     [
-        ("W A S D / arrows", "move (W: away from the camera)"),
+        ("W A S D, arrows", "move; W: forward"),
         ("Left Shift", "run"),
         ("Space", "jump"),
-        ("Left click / Ctrl", "attack (hold to keep at it)"),
-        ("Right drag, Q / E", "turn the camera"),
-        ("Esc / P", "pause and resume"),
-        ("Gamepad stick, A", "move, jump"),
-        ("On screen", "stick, RUN, JUMP, ATTACK"),
+        ("Left click, Ctrl", "attack; hold repeats"),
+        ("Right drag, Q E", "turn the camera"),
+        ("Esc, P", "pause and resume"),
+        ("Gamepad", "stick moves, A jumps"),
+        ("On screen", "stick and buttons"),
     ];
 
-    /// <summary>The controls listed on a card at the left of the pause panel.</summary>
+    /// <summary>
+    /// The controls on a card at the right of the pause panel, clear of the pause card in the middle and of the
+    /// adverts the pause shows at the top left and bottom left.
+    /// </summary>
     public static void ControlsCard(GameHost host, GameAssets assets, Transform panel)
     {
-        const float lineHeight = 34f;
-        var card = Place(host, "ControlsCard", panel, new(0f, 0.5f), new(24f, 0f), new(340f, 76f + Controls.Length * lineHeight), new(0f, 0.5f));
-        Picture(card, assets.Rounded(170, 120, 12f), new Color32(24, 32, 28, 240));
-        Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 14f), new(300f, 40f)), "CONTROLS", 26f, Gold);
+        const float lineHeight = 30f;
+        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 20f), new(350f, 74f + Controls.Length * lineHeight), new(1f, 0.5f));
+        Picture(card, assets.Rounded(175, 120, 12f), new Color32(24, 32, 28, 240));
+        Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 12f), new(300f, 40f)), "CONTROLS", 26f, Gold);
         for (int i = 0; i < Controls.Length; i++)
         {
-            float y = 64f + i * lineHeight;
-            Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(136f, lineHeight)), Controls[i].Control, 15f, Gold, TextAlignment.Left);
-            Text(Place(host, "Action", card.Transform, TopLeft, new(156f, y), new(176f, lineHeight)), Controls[i].Action, 15f, Ink, TextAlignment.Left);
+            float y = 60f + i * lineHeight;
+            Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(146f, lineHeight)), Controls[i].Control, 15f, Gold, TextAlignment.Left);
+            Text(Place(host, "Action", card.Transform, TopLeft, new(166f, y), new(176f, lineHeight)), Controls[i].Action, 15f, Ink, TextAlignment.Left);
         }
     }
 

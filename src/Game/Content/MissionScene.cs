@@ -37,11 +37,14 @@ public static class MissionScene
         // Opened straight from the launcher the mission brings its own catalogue and ad service.
         SplashScene.AddServices(host, assets);
 
-        BuildWorld(host, assets);
+        var treeRenderers = BuildWorld(host, assets);
         var playerPos = host.CreateObject("playerPos");
         playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, MissionTerrain.PlayerStart);
         var locations = BuildSpawnPoints(host, assets.Terrain, MissionGrounds.SpawnsFor(GlobalValue.PlayerCurrentLevel));
         var camera = BuildCamera(host, playerPos.Transform.Position);
+        var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
+        cutaway.Camera = camera;
+        cutaway.Occluders = treeRenderers;
 
         host.CreateObject("EventSystem").AddComponent<EventSystem>();
         var teem = host.CreateObject("Teem");
@@ -96,7 +99,8 @@ public static class MissionScene
         binder.AttackButton = controls.Attack;
     }
 
-    private static void BuildWorld(GameHost host, GameAssets assets)
+    /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
+    private static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
         var settings = host.Rendering.Settings;
         settings.AmbientColor = new Color32(120, 126, 140);
@@ -126,9 +130,11 @@ public static class MissionScene
 
         var keepClear = Scenery.KeepClear();
         var trees = host.CreateObject("Trees");
+        var treeRenderers = new List<MeshRenderer>();
         foreach (var tree in Scenery.ScatterTrees(assets.Terrain, keepClear))
         {
             var obj = PlaceProp(host, trees.Transform, tree, assets);
+            treeRenderers.Add(obj.GetComponent<MeshRenderer>()!);
             obj.Layer = SceneryLayer;
             var trunk = obj.AddComponent<CapsuleCollider>();
             trunk.Radius = 0.35f;
@@ -145,6 +151,7 @@ public static class MissionScene
             box.Center = bounds.Center;
             box.Size = bounds.Size * 0.8f;
         }
+        return treeRenderers;
     }
 
     private static SceneObject PlaceProp(GameHost host, Transform parent, Prop prop, GameAssets assets)

@@ -57,7 +57,7 @@ public sealed class HuntGuide : Component
     public string[] KindNames = [];
 
     /// <summary>Radius of the pointer's ring round the middle of the screen, in reference pixels.</summary>
-    public float PointerRadius = 230f;
+    public float PointerRadius = 200f;
 
     public float MessageSeconds = 2.5f;
 

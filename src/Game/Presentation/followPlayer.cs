@@ -38,6 +38,10 @@ public sealed class followPlayer : Component
     // Where the line of sight to the followed object starts: about the height of an animal's back.
     private const float SightHeight = 1f;
 
+    // The turn as the camera shows it: it eases towards Yaw like the position does, so a turn swings the camera
+    // round the animal instead of cutting across close to it.
+    private float _shownYaw;
+
     protected override void OnLateFrame() => SmoothFollow();
 
     /// <summary>One follow step. The easing is per frame on purpose: the camera keeps easing while the game is paused.</summary>
@@ -49,7 +53,13 @@ public sealed class followPlayer : Component
         var target = player.Transform.Position;
         var current = Transform.Position;
         float t = float.IsNaN(smoothSpeed) ? 0f : Math.Clamp(smoothSpeed, 0f, 1f);
-        var desired = target + TurnedOffset();
+        if (_shownYaw != Yaw && float.IsFinite(Yaw))
+        {
+            float step = Yaw - _shownYaw;
+            step -= 360f * MathF.Floor((step + 180f) / 360f);
+            _shownYaw = MathF.Abs(step) < 1e-3f ? Yaw : _shownYaw + step * t;
+        }
+        var desired = target + Turned(_shownYaw);
         if (KeepClear)
             desired = Clear(target, desired);
         var next = current + (desired - current) * t;
@@ -60,11 +70,13 @@ public sealed class followPlayer : Component
     }
 
     /// <summary>The offset turned by <see cref="Yaw"/>; exactly <see cref="offset"/> at a yaw of 0.</summary>
-    public Vector3 TurnedOffset()
+    public Vector3 TurnedOffset() => Turned(Yaw);
+
+    private Vector3 Turned(float yaw)
     {
-        if (Yaw == 0f || !float.IsFinite(Yaw))
+        if (yaw == 0f || !float.IsFinite(yaw))
             return offset;
-        float radians = Yaw * (MathF.PI / 180f);
+        float radians = yaw * (MathF.PI / 180f);
         float sin = MathF.Sin(radians), cos = MathF.Cos(radians);
         // Clockwise seen from above (+y up): +z (north) turns towards +x (east).
         return new Vector3(offset.X * cos + offset.Z * sin, offset.Y, offset.Z * cos - offset.X * sin);

@@ -87,6 +87,32 @@ public sealed class FollowCameraTests
         AssertNear(player.Transform.Position + Offset, camera.Transform.Position);
     }
 
+    [Fact]
+    public void A_crown_across_the_line_of_sight_is_left_undrawn_until_the_line_is_clear_again()
+    {
+        var (runner, camera, player) = Rig(1f);
+        var crown = player.Host.CreateObject("Crown");
+        crown.Transform.Position = new Vector3(0, 3, -4);
+        var renderer = crown.AddComponent<Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = Engine.Rendering.Mesh.Box(new Vector3(3, 3, 3));
+        var aside = player.Host.CreateObject("Aside").AddComponent<Engine.Rendering.MeshRenderer>();
+        aside.Mesh = Engine.Rendering.Mesh.Box(new Vector3(3, 3, 3));
+        aside.Transform.Position = new Vector3(8, 3, -4);
+        var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
+        cutaway.Camera = camera;
+        cutaway.Occluders = [renderer, aside];
+
+        runner.RunFrames(2);
+        Assert.False(renderer.Visible);
+        Assert.True(aside.Visible);
+        Assert.Equal(1, cutaway.HiddenCount);
+
+        player.Transform.Position = new Vector3(-10, 0, 0);
+        runner.RunFrames(2);
+        Assert.True(renderer.Visible);
+        Assert.Equal(0, cutaway.HiddenCount);
+    }
+
     private static (HeadlessRunner, followPlayer, SceneObject) Rig(float speed)
     {
         var host = new GameHost(new HostOptions { Seed = 1, RethrowHookExceptions = true });

@@ -64,9 +64,9 @@ public sealed class HuntGuideTests
         // No camera: the heading is north (+z), so east is to the right of the ring and south at its bottom.
         (CreatureAI? Dies, string Name, string Distance, Vector2 OnRing)[] steps =
         [
-            (null, "Deer", "20 m", new Vector2(230f, 0f)),
-            (deer, "Wolf", "30 m", new Vector2(0f, -230f)),
-            (ahead, "Wolf", "50 m", new Vector2(0f, 230f)),
+            (null, "Deer", "20 m", new Vector2(200f, 0f)),
+            (deer, "Wolf", "30 m", new Vector2(0f, -200f)),
+            (ahead, "Wolf", "50 m", new Vector2(0f, 200f)),
         ];
         foreach (var step in steps)
         {
