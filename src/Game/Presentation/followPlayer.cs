@@ -42,6 +42,9 @@ public sealed class followPlayer : Component
     // round the animal instead of cutting across close to it.
     private float _shownYaw;
 
+    // How quickly the shown turn closes on the asked one: most of the way within a fifth of a second.
+    private const float TurnFollowRate = 12f;
+
     protected override void OnLateFrame() => SmoothFollow();
 
     /// <summary>One follow step. The easing is per frame on purpose: the camera keeps easing while the game is paused.</summary>
@@ -57,7 +60,9 @@ public sealed class followPlayer : Component
         {
             float step = Yaw - _shownYaw;
             step -= 360f * MathF.Floor((step + 180f) / 360f);
-            _shownYaw = MathF.Abs(step) < 1e-3f ? Yaw : _shownYaw + step * t;
+            // Quicker than the position's per-frame easing, and by time, so a turn keeps up with the mouse at any frame rate.
+            float follow = 1f - MathF.Exp(-TurnFollowRate * Host.Time.UnscaledDeltaTime);
+            _shownYaw = MathF.Abs(step) < 0.05f ? Yaw : _shownYaw + step * follow;
         }
         var desired = target + Turned(_shownYaw);
         if (KeepClear)

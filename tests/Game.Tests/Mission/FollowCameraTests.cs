@@ -54,7 +54,11 @@ public sealed class FollowCameraTests
         camera.KeepClear = true;
         player.Transform.Position = new Vector3(10, 0, 20);
 
+        // The turn swings round over a fraction of a second rather than jumping.
         runner.RunFrame();
+        if (yaw != 0f)
+            Assert.True(Vector3.Distance(player.Transform.Position + Offset, camera.Transform.Position) < 8f);
+        runner.RunSeconds(1);
 
         var expected = player.Transform.Position + new Vector3(x, y, z);
         if (yaw == 0f)
