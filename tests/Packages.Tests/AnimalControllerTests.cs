@@ -222,6 +222,30 @@ public class AnimalControllerTests
         Assert.Equal(6, animal.AttackCount);
     }
 
+    [Fact]
+    public void In_water_deeper_than_it_swims_the_animal_floats_at_the_surface_and_cannot_run()
+    {
+        var world = new PackageWorld();
+        // Level ground at 3 m that drops to 0 north of z = 10, under water up to 2.5 m.
+        var terrain = world.Terrain(height: (_, z) => z > 10f ? 0f : 3f);
+        terrain.Data!.WaterHeight = 2.5f;
+        var animal = Animal(world, new Vector3(0f, 3f, 0f));
+        animal.SwimDepth = 0.7f;
+        world.Runner.RunSeconds(0.5);
+        Assert.False(animal.IsSwimming);
+
+        world.Host.Input.SetKey(Key.W, true);
+        world.Host.Input.SetKey(Key.LeftShift, true);
+        world.Runner.RunSeconds(3);
+        Assert.True(animal.IsSwimming);
+        Assert.False(animal.IsSprinting);
+        var p = animal.Transform.Position;
+        Assert.InRange(p.Y, 2.5f - 0.7f - 0.05f, 2.5f - 0.7f + 0.05f);
+        var before = p.Z;
+        world.Runner.RunSeconds(1);
+        Assert.InRange(animal.Transform.Position.Z - before, 4f, 5.2f);
+    }
+
     private static void Rock(PackageWorld world, Vector3 foot, Vector3 size)
     {
         var rock = world.Create("Rock");

@@ -22,7 +22,8 @@ public sealed class followPlayer : Component
     public float Yaw;
 
     /// <summary>
-    /// Keeps the camera inside the terrain's square, at least <see cref="GroundClearance"/> above its surface, and in
+    /// Keeps the camera inside the terrain's square, at least <see cref="GroundClearance"/> above its surface (or its
+    /// water), and in
     /// front of anything on <see cref="ObstacleLayers"/> between it and the followed object.
     /// </summary>
     public bool KeepClear;
@@ -124,7 +125,12 @@ public sealed class followPlayer : Component
         var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
         if (terrain?.Data is null)
             return position;
-        position.Y = MathF.Max(position.Y, terrain.SurfaceY(position) + GroundClearance);
+        float ground = terrain.SurfaceY(position);
+        // Standing water counts as ground: the camera never looks up from the lake's bed.
+        float water = terrain.Position.Y + terrain.Data.WaterHeight;
+        if (water > ground)
+            ground = water;
+        position.Y = MathF.Max(position.Y, ground + GroundClearance);
         return position;
     }
 }

@@ -72,6 +72,9 @@ public sealed class AnimalController : Component
     /// <summary>Tallest obstacle, above the animal's feet, that it steps up onto instead of stopping at.</summary>
     public float StepHeight = 0.5f;
 
+    /// <summary>How deep the animal's feet hang below the surface of the terrain's water while it swims.</summary>
+    public float SwimDepth = 0.6f;
+
     /// <summary>Keeps the animal from walking off the edge of the terrain it stands on.</summary>
     public bool KeepOnTerrain = true;
 
@@ -103,6 +106,9 @@ public sealed class AnimalController : Component
     public bool IsGrounded => _body is null ? _kinematicGrounded : Host.Time.FixedTime - _lastGroundTime <= GroundedGrace;
 
     public bool IsMoving { get; private set; }
+
+    /// <summary>Whether the animal is swimming in the terrain's water; it cannot run or jump there.</summary>
+    public bool IsSwimming { get; private set; }
 
     public bool IsSprinting { get; private set; }
 
@@ -210,7 +216,7 @@ public sealed class AnimalController : Component
         HeadingAxes(out var forward, out var right);
         var move = right * stick.X + forward * stick.Y;
         IsMoving = move.LengthSquared() > 1e-6f;
-        IsSprinting = sprint && IsMoving;
+        IsSprinting = sprint && IsMoving && !IsSwimming;
         _desiredVelocity = move * (IsSprinting ? SprintSpeed : WalkSpeed);
 
         float dt = Host.Time.DeltaTime;
@@ -257,6 +263,23 @@ public sealed class AnimalController : Component
             StepBody(horizontal, jump);
         else
             StepKinematic(horizontal, jump, dt);
+        FloatOnWater();
+    }
+
+    /// <summary>Holds the animal up at the water's surface where the ground under it lies deeper than it swims.</summary>
+    private void FloatOnWater()
+    {
+        var position = Transform.Position;
+        var terrain = FindTerrain(position);
+        float water = terrain?.Data?.WaterHeight ?? float.NaN;
+        float afloat = terrain is null ? float.NaN : terrain.Position.Y + water - MathF.Max(SwimDepth, 0f);
+        IsSwimming = position.Y <= afloat + 0.05f && terrain!.SurfaceY(position) < afloat;
+        if (!(position.Y < afloat) || !IsSwimming)
+            return;
+        Transform.Position = position with { Y = afloat };
+        if (_body is not null && _body.Velocity.Y < 0f)
+            _body.Velocity = _body.Velocity with { Y = 0f };
+        _verticalSpeed = MathF.Max(_verticalSpeed, 0f);
     }
 
     protected override void OnContactStay(Contact contact)
