@@ -63,7 +63,11 @@ public sealed class followPlayer : Component
             step -= 360f * MathF.Floor((step + 180f) / 360f);
             // Quicker than the position's per-frame easing, and by time, so a turn keeps up with the mouse at any frame rate.
             float follow = 1f - MathF.Exp(-TurnFollowRate * Host.Time.UnscaledDeltaTime);
-            _shownYaw = MathF.Abs(step) < 0.05f ? Yaw : _shownYaw + step * follow;
+            float turn = MathF.Abs(step) < 0.05f ? step : step * follow;
+            _shownYaw += turn;
+            // The camera swings round the animal by the same turn at once, so the view (and the way W walks)
+            // turns with the mouse; the easing then only closes the distance.
+            current = target + Turn(current - target, turn);
         }
         var desired = target + Turned(_shownYaw);
         if (KeepClear)
@@ -78,14 +82,14 @@ public sealed class followPlayer : Component
     /// <summary>The offset turned by <see cref="Yaw"/>; exactly <see cref="offset"/> at a yaw of 0.</summary>
     public Vector3 TurnedOffset() => Turned(Yaw);
 
-    private Vector3 Turned(float yaw)
+    private Vector3 Turned(float yaw) => yaw == 0f || !float.IsFinite(yaw) ? offset : Turn(offset, yaw);
+
+    /// <summary><paramref name="v"/> turned <paramref name="degrees"/> clockwise seen from above: +z (north) towards +x (east).</summary>
+    private static Vector3 Turn(Vector3 v, float degrees)
     {
-        if (yaw == 0f || !float.IsFinite(yaw))
-            return offset;
-        float radians = yaw * (MathF.PI / 180f);
+        float radians = degrees * (MathF.PI / 180f);
         float sin = MathF.Sin(radians), cos = MathF.Cos(radians);
-        // Clockwise seen from above (+y up): +z (north) turns towards +x (east).
-        return new Vector3(offset.X * cos + offset.Z * sin, offset.Y, offset.Z * cos - offset.X * sin);
+        return new Vector3(v.X * cos + v.Z * sin, v.Y, v.Z * cos - v.X * sin);
     }
 
     /// <summary>The desired spot moved inside the world, above the ground and in front of whatever blocks the view.</summary>
