@@ -33,6 +33,12 @@ public sealed class followPlayer : Component
     /// <summary>Layers whose colliders the camera moves in front of rather than looking through.</summary>
     public int ObstacleLayers;
 
+    /// <summary>
+    /// Farthest the camera trails, as a multiple of the offset's length: at a low frame rate the per-frame easing
+    /// would otherwise leave a running animal small in the distance.
+    /// </summary>
+    public float MaxLag = 1.3f;
+
     /// <summary>Closest the camera comes to the followed object when something stands between them.</summary>
     public float MinimumDistance = 1.5f;
 
@@ -74,7 +80,7 @@ public sealed class followPlayer : Component
             desired = Clear(target, desired);
         var next = current + (desired - current) * t;
         if (KeepClear)
-            next = AboveGround(InsideWorld(next));
+            next = AboveGround(InsideWorld(Leashed(target, next)));
         Transform.Position = next;
         Transform.LookAt(target);
     }
@@ -109,6 +115,14 @@ public sealed class followPlayer : Component
             desired = AboveGround(eye + line * (distance / length));
         }
         return desired;
+    }
+
+    private Vector3 Leashed(Vector3 target, Vector3 position)
+    {
+        float limit = offset.Length() * MaxLag;
+        var away = position - target;
+        float distance = away.Length();
+        return distance > limit && limit > 0f ? target + away * (limit / distance) : position;
     }
 
     private Vector3 InsideWorld(Vector3 position)

@@ -68,6 +68,23 @@ public sealed class FollowCameraTests
     }
 
     [Fact]
+    public void Kept_clear_the_camera_never_trails_further_than_its_lag_allows()
+    {
+        var (runner, camera, player) = Rig(0.1f);
+        camera.KeepClear = true;
+        runner.RunSeconds(2);
+        AssertNear(player.Transform.Position + Offset, camera.Transform.Position);
+
+        // A run far quicker than the easing keeps up with: the camera is dragged along at the leash.
+        for (int i = 0; i < 30; i++)
+        {
+            player.Transform.Position += new Vector3(0, 0, 2f);
+            runner.RunFrame();
+            Assert.True(Vector3.Distance(player.Transform.Position, camera.Transform.Position) <= Offset.Length() * camera.MaxLag + 1e-3f);
+        }
+    }
+
+    [Fact]
     public void A_tree_between_the_camera_and_the_player_brings_the_camera_in_front_of_it()
     {
         var (runner, camera, player) = Rig(1f);
