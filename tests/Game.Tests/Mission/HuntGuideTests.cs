@@ -113,17 +113,7 @@ public sealed class HuntGuideTests
         return guide;
     }
 
-    private static CreatureAI Creature(GameHost host, Animaltype kind, Vector3 position)
-    {
-        var obj = host.CreateObject(kind.ToString());
-        obj.Transform.Position = position;
-        var ai = obj.AddComponent<CreatureAI>();
-        ai.Kind = (CreatureKind)(int)kind;
-        var reporter = obj.AddComponent<AiAnimalControler>();
-        reporter.animaltype = kind;
-        ai.DeathEvent.AddListener(reporter.AnimalDead);
-        return ai;
-    }
+    private static CreatureAI Creature(GameHost host, Animaltype kind, Vector3 position) => TargetCreatures.Spawn(host, kind, position);
 
-    private static void Kill(CreatureAI creature) => creature.Damage(10_000, AttackerKind.Environment, null, 0f, false);
+    private static void Kill(CreatureAI creature) => TargetCreatures.Kill(creature);
 }
