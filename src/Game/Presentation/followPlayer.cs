@@ -39,6 +39,12 @@ public sealed class followPlayer : Component
     /// </summary>
     public float MaxLag = 1.3f;
 
+    /// <summary>
+    /// Closest the camera lets an animal running at it come, as a multiple of the offset's length: the easing alone
+    /// would let it run right under the camera and fill the view.
+    /// </summary>
+    public float MinLead = 0.75f;
+
     /// <summary>Closest the camera comes to the followed object when something stands between them.</summary>
     public float MinimumDistance = 1.5f;
 
@@ -80,7 +86,7 @@ public sealed class followPlayer : Component
             desired = Clear(target, desired);
         var next = current + (desired - current) * t;
         if (KeepClear)
-            next = AboveGround(InsideWorld(Leashed(target, next)));
+            next = AboveGround(InsideWorld(Leashed(target, next, desired)));
         Transform.Position = next;
         Transform.LookAt(target);
     }
@@ -117,12 +123,21 @@ public sealed class followPlayer : Component
         return desired;
     }
 
-    private Vector3 Leashed(Vector3 target, Vector3 position)
+    private Vector3 Leashed(Vector3 target, Vector3 position, Vector3 desired)
     {
         float limit = offset.Length() * MaxLag;
         var away = position - target;
         float distance = away.Length();
-        return distance > limit && limit > 0f ? target + away * (limit / distance) : position;
+        if (distance > limit && limit > 0f)
+            return target + away * (limit / distance);
+        // Too close: back off along the line to where the camera is heading. Never past that spot itself, which is
+        // nearer than the lead when something stands in the way.
+        var wanted = desired - target;
+        float wantedLength = wanted.Length();
+        float near = MathF.Min(offset.Length() * MinLead, wantedLength);
+        if (distance >= near || wantedLength < 1e-5f)
+            return position;
+        return target + wanted * (near / wantedLength);
     }
 
     private Vector3 InsideWorld(Vector3 position)

@@ -85,6 +85,25 @@ public sealed class FollowCameraTests
     }
 
     [Fact]
+    public void Kept_clear_an_animal_running_at_the_camera_never_comes_closer_than_its_lead()
+    {
+        var (runner, camera, player) = Rig(0.1f);
+        camera.KeepClear = true;
+        runner.RunSeconds(2);
+
+        for (int i = 0; i < 30; i++)
+        {
+            player.Transform.Position += new Vector3(0, 0, -0.5f);
+            runner.RunFrame();
+            float distance = Vector3.Distance(player.Transform.Position, camera.Transform.Position);
+            Assert.True(distance >= Offset.Length() * camera.MinLead - 1e-3f, $"frame {i}: {distance} m");
+        }
+        // Still behind and above, looking at the animal.
+        Assert.True(camera.Transform.Position.Z < player.Transform.Position.Z);
+        AssertNear(Vector3.Normalize(player.Transform.Position - camera.Transform.Position), camera.Transform.Forward);
+    }
+
+    [Fact]
     public void A_tree_between_the_camera_and_the_player_brings_the_camera_in_front_of_it()
     {
         var (runner, camera, player) = Rig(1f);
