@@ -20,7 +20,7 @@ internal sealed class TeemWorld
 {
     public const int TerrainLayer = 0;
 
-    public TeemWorld(int seed = 1)
+    public TeemWorld(int seed = 1, bool templates = true)
     {
         TeemSystem.ResetStatics();
         Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
@@ -29,7 +29,8 @@ internal sealed class TeemWorld
         Host.Scenes.Register(0, "Test", (_, _) => { });
         Host.Scenes.LoadSceneNow(0);
         Runner = new HeadlessRunner(Host);
-        TeemResources.Register(Host);
+        if (templates)
+            TeemResources.Register(Host);
     }
 
     public GameHost Host { get; }
