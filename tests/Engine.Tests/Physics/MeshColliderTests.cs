@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using static Huntlands.Engine.Tests.Physics.ReferenceTriangles;
@@ -13,15 +14,18 @@ public sealed class MeshColliderTests
     private const float EdgeBand = 1e-3f;
     private const float GrazingCosine = 1e-3f;
 
-    /// <summary>A bumpy height grid, cells of one metre, front faces up.</summary>
-    private static (Vector3[] Vertices, int[] Indices) Grid(int cells, Random rng, float bump)
+    /// <summary>A height grid centred on the origin, front faces up.</summary>
+    private static (Vector3[] Vertices, int[] Indices) Grid(int cells, float cellSize, Func<float, float, float> height)
     {
         int columns = cells + 1;
         var vertices = new Vector3[columns * columns];
         for (int z = 0; z < columns; z++)
         {
             for (int x = 0; x < columns; x++)
-                vertices[z * columns + x] = new Vector3(x - cells / 2f, bump * rng.NextSingle(), z - cells / 2f);
+            {
+                float px = (x - cells / 2f) * cellSize, pz = (z - cells / 2f) * cellSize;
+                vertices[z * columns + x] = new Vector3(px, height(px, pz), pz);
+            }
         }
         var indices = new List<int>();
         for (int z = 0; z < cells; z++)
@@ -34,6 +38,9 @@ public sealed class MeshColliderTests
         }
         return (vertices, [.. indices]);
     }
+
+    /// <summary>A bumpy grid of one-metre cells.</summary>
+    private static (Vector3[] Vertices, int[] Indices) Grid(int cells, Random rng, float bump) => Grid(cells, 1f, (_, _) => bump * rng.NextSingle());
 
     /// <summary>Triangles of every size and direction, crossing each other, wound either way.</summary>
     private static (Vector3[] Vertices, int[] Indices) Soup(int count, Random rng, float extent)
@@ -398,5 +405,139 @@ public sealed class MeshColliderTests
             physics.CheckSphere(o with { Y = 2f }, 1.5f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    private const float Dt = 0.02f;
+
+    private sealed class ContactLog : Component
+    {
+        public readonly List<Contact> Contacts = [];
+
+        protected internal override void OnContactStay(Contact contact) => Contacts.Add(contact);
+    }
+
+    private static Rigidbody Walker(TestHost test, Vector3 position)
+    {
+        var obj = test.Create("Walker");
+        obj.Transform.Position = position;
+        obj.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f });
+        var body = obj.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        return body;
+    }
+
+    private static readonly float Slope = MathF.Tan(20f * MathF.PI / 180f);
+
+    private static MeshCollider Ground(TestHost test, string ground)
+    {
+        Func<float, float, float> height = ground switch
+        {
+            "bumps" => (x, z) => 1.5f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.25f) + 0.1f * MathF.Sin(x * 2.1f + z),
+            "flat" => (_, _) => 0f,
+            _ => (x, _) => x * Slope,
+        };
+        var (vertices, indices) = Grid(40, 1f, height);
+        var collider = test.Create("Ground").AddComponent<MeshCollider>();
+        collider.SetTriangles(vertices, indices);
+        return collider;
+    }
+
+    /// <summary>Distance from the centre of the capsule's bottom cap to the ground straight under it, measured along the ground's normal.</summary>
+    private static float Clearance(TestHost test, Rigidbody body)
+    {
+        var bottom = body.Transform.Position - new Vector3(0f, 0.5f, 0f);
+        Assert.True(test.Host.Physics.Raycast(bottom, -Vector3.UnitY, out var hit, layerMask: ~0), "nothing under the walker");
+        return hit.Distance * hit.Normal.Y;
+    }
+
+    [Theory]
+    [InlineData("bumps")]
+    [InlineData("slope of 20 degrees")]
+    public void A_capsule_dropped_on_a_mesh_rests_on_it_without_jitter_reports_the_contact_and_allocates_nothing(string ground)
+    {
+        var test = new TestHost();
+        var runner = new HeadlessRunner(test.Host, Dt);
+        var mesh = Ground(test, ground);
+        var body = Walker(test, new Vector3(3.3f, 8f, -2.1f));
+        body.SceneObject.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var log = body.SceneObject.AddComponent<ContactLog>();
+
+        runner.RunSeconds(3);
+        var settled = body.Transform.Position;
+        log.Contacts.Clear();
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 50; i++)
+        {
+            runner.RunFrame();
+            low = MathF.Min(low, body.Transform.Position.Y);
+            high = MathF.Max(high, body.Transform.Position.Y);
+        }
+
+        Assert.Equal(0.4f, Clearance(test, body), 0.005f);
+        Assert.True(high - low < 1e-3f, $"bobbing by {high - low}");
+        Assert.True(Vector3.Distance(settled, body.Transform.Position) < 0.005f, $"still creeping: {settled} to {body.Transform.Position}");
+        Assert.NotEmpty(log.Contacts);
+        Assert.All(log.Contacts, c =>
+        {
+            Assert.Same(mesh, c.Other);
+            Assert.True(c.Normal.Y > 0.8f);
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+            test.Host.Physics.Step(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("flat", 0f)]
+    [InlineData("uphill", 1f)]
+    [InlineData("downhill", -1f)]
+    public void A_walker_driven_across_the_mesh_keeps_its_footing_over_every_edge(string name, float uphill)
+    {
+        var test = new TestHost();
+        var runner = new HeadlessRunner(test.Host, Dt);
+        Ground(test, name == "flat" ? "flat" : "slope");
+        float startX = -uphill * 8f;
+        var body = Walker(test, new Vector3(startX, (name == "flat" ? 0f : startX * Slope) + 1.5f, -8f));
+        body.SceneObject.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        runner.RunSeconds(1);
+        var start = body.Transform.Position;
+
+        // Across the cells on a slant, so the path crosses grid lines, diagonals and vertices; up, down or level.
+        var along = Vector3.Normalize(new Vector3(uphill == 0f ? 1f : uphill, 0f, 1f)) * 3f;
+        runner.BeforeFrame = _ => body.Velocity = new Vector3(along.X, body.Velocity.Y, along.Z);
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < 180; i++)
+        {
+            runner.RunFrame();
+            float clearance = Clearance(test, body);
+            least = MathF.Min(least, clearance);
+            most = MathF.Max(most, clearance);
+        }
+
+        float travelled = new Vector2(body.Transform.Position.X - start.X, body.Transform.Position.Z - start.Z).Length();
+        Assert.True(travelled > 6f, $"{name}: only {travelled} m in 3 s");
+        // Downhill the walker runs off each step a little faster than gravity brings it back, so it floats a centimetre or two.
+        Assert.True(least > 0.39f && most < 0.45f, $"{name}: clearance between {least} and {most}");
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, -0.5f)]
+    public void A_ball_caught_through_the_back_of_a_face_is_pushed_out_in_front_unless_two_sided(bool twoSided, float expectedY)
+    {
+        var test = new TestHost();
+        var runner = new HeadlessRunner(test.Host, Dt);
+        FlatPlane(test).TwoSided = twoSided;
+        var ball = test.Create("Ball");
+        ball.Transform.Position = new Vector3(0.3f, -0.1f, 0.2f);
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        ball.AddComponent<Rigidbody>().UseGravity = false;
+
+        runner.RunFrame();
+
+        Assert.Equal(expectedY, ball.Transform.Position.Y, 1e-3f);
     }
 }
