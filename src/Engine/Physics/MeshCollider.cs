@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Rendering;
+using Huntlands.Engine.Terrain;
 
 namespace Huntlands.Engine.Physics;
 
@@ -211,7 +212,7 @@ public sealed class MeshCollider : Collider
             a = Vector3.Transform(a, _toWorld);
             b = Vector3.Transform(b, _toWorld);
             c = Vector3.Transform(c, _toWorld);
-            var q = ShapeMath.ClosestOnTriangle(center, a, b, c);
+            var q = HeightFieldTree.ClosestOnTriangle(center, a, b, c);
             float d2 = Vector3.DistanceSquared(center, q);
             if (d2 > DistanceSquared)
                 return true;

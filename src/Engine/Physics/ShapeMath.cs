@@ -235,36 +235,6 @@ internal static class ShapeMath
         return Vector3.DistanceSquared(c1, c2);
     }
 
-    /// <summary>Nearest point of triangle abc to <paramref name="p"/>, found by the Voronoi region p lies in.</summary>
-    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f)
-            return a;
-        var bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3)
-            return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
-            return a + ab * (d1 / (d1 - d3));
-        var cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6)
-            return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
-            return a + ac * (d2 / (d2 - d6));
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f)
-            return b + (c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6)));
-        float denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
-    }
-
     /// <summary>Nearest point of the box to <paramref name="p"/> in the box's local frame (p itself when inside).</summary>
     public static Vector3 ClampToBox(Vector3 local, Vector3 h) =>
         new(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));

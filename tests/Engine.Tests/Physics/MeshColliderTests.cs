@@ -65,15 +65,12 @@ public sealed class MeshColliderTests
     /// Three meshes in one world: a bumpy grid, a one-sided soup under a sheared parent, and a two-sided soup on a
     /// mirrored object; each with its own pose, scale and layer.
     /// </summary>
-    private sealed class RandomScene
+    private sealed class RandomScene : SeededScene
     {
-        public readonly TestHost Test = new();
         public readonly List<Placed> Meshes = [];
-        public readonly Random Rng;
-
         public RandomScene(int seed)
+            : base(seed)
         {
-            Rng = new Random(seed);
             var parent = Test.Create("Parent");
             parent.Transform.Position = RandomPoint(3f);
             parent.Transform.Rotation = RandomRotation();
@@ -96,28 +93,6 @@ public sealed class MeshColliderTests
             collider.TwoSided = twoSided;
             Meshes.Add(new Placed(collider, mesh.Vertices, mesh.Indices));
         }
-
-        public float Range(float lo, float hi) => lo + Rng.NextSingle() * (hi - lo);
-
-        public Vector3 RandomPoint(float extent) => new(Range(-extent, extent), Range(-extent, extent), Range(-extent, extent));
-
-        public Vector3 RandomDirection()
-        {
-            Vector3 v;
-            do
-                v = RandomPoint(1f);
-            while (v.LengthSquared() is < 0.01f or > 1f);
-            return Vector3.Normalize(v);
-        }
-
-        public Quaternion RandomRotation() => Quaternion.Normalize(new Quaternion(Range(-1, 1), Range(-1, 1), Range(-1, 1), Range(-1, 1)));
-
-        public int RandomMask() => Rng.Next(0, 3) switch
-        {
-            0 => PhysicsWorld.AllLayers,
-            1 => PhysicsWorld.DefaultRaycastLayers,
-            _ => Rng.Next(1, 16),
-        };
 
         /// <summary>Moves, turns and rescales every mesh after it was registered, so the world must follow the transforms.</summary>
         public void Move()
@@ -411,13 +386,6 @@ public sealed class MeshColliderTests
 
     private const float Dt = 0.02f;
 
-    private sealed class ContactLog : Component
-    {
-        public readonly List<Contact> Contacts = [];
-
-        protected internal override void OnContactStay(Contact contact) => Contacts.Add(contact);
-    }
-
     private static Rigidbody Walker(TestHost test, Vector3 position)
     {
         var obj = test.Create("Walker");
@@ -464,20 +432,9 @@ public sealed class MeshColliderTests
         body.SceneObject.Layer = PhysicsWorld.IgnoreRaycastLayer;
         var log = body.SceneObject.AddComponent<ContactLog>();
 
-        runner.RunSeconds(3);
-        var settled = body.Transform.Position;
-        log.Contacts.Clear();
-        float low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 50; i++)
-        {
-            runner.RunFrame();
-            low = MathF.Min(low, body.Transform.Position.Y);
-            high = MathF.Max(high, body.Transform.Position.Y);
-        }
+        Settling.AssertComesToRest(runner, body, log, 3);
 
         Assert.Equal(0.4f, Clearance(test, body), 0.005f);
-        Assert.True(high - low < 1e-3f, $"bobbing by {high - low}");
-        Assert.True(Vector3.Distance(settled, body.Transform.Position) < 0.005f, $"still creeping: {settled} to {body.Transform.Position}");
         Assert.NotEmpty(log.Contacts);
         Assert.All(log.Contacts, c =>
         {
