@@ -19,6 +19,7 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private TriangleTree? _tree;
     private bool _twoSided;
+    private bool _triggerAsked;
     private bool _warnedTrigger;
     private bool _invertible;
     private float _mirror = 1f;
@@ -27,7 +28,10 @@ public sealed class MeshCollider : Collider
     private Matrix4x4 _normalToWorld;
     private Vector3 _localReach;
 
-    /// <summary>The rendering mesh the triangles come from; they are read when it is assigned, so assign it again after editing it.</summary>
+    /// <summary>
+    /// The rendering mesh the triangles come from; they are read when it is assigned, so assign it again after editing
+    /// it. When the collider is enabled with no triangles, it takes the mesh of a <see cref="MeshRenderer"/> on its object.
+    /// </summary>
     public Mesh? Mesh
     {
         get => _mesh;
@@ -73,12 +77,28 @@ public sealed class MeshCollider : Collider
 
     internal bool RefusesTrigger()
     {
-        if (!_warnedTrigger)
-        {
-            _warnedTrigger = true;
-            Host.Log.Warning($"MeshCollider on '{SceneObject.Name}' cannot be a trigger; it stays solid.");
-        }
+        _triggerAsked = true;
+        // Set before the collider is on an object, the warning waits until it is enabled there.
+        if (SceneObject is not null)
+            WarnTrigger();
         return true;
+    }
+
+    private void WarnTrigger()
+    {
+        if (_warnedTrigger || !_triggerAsked)
+            return;
+        _warnedTrigger = true;
+        Host.Log.Warning($"MeshCollider on '{SceneObject.Name}' cannot be a trigger; it stays solid.");
+    }
+
+    protected internal override void OnEnabled()
+    {
+        WarnTrigger();
+        // Left without triangles, the collider takes the shape its object is drawn with.
+        if (_tree is null && SceneObject.GetComponent<MeshRenderer>()?.Mesh is { } drawn)
+            Mesh = drawn;
+        base.OnEnabled();
     }
 
     internal override void UpdateWorldShape()

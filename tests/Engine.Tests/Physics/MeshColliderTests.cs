@@ -293,6 +293,21 @@ public sealed class MeshColliderTests
     }
 
     [Fact]
+    public void A_mesh_collider_without_triangles_takes_the_mesh_its_object_is_drawn_with()
+    {
+        var test = new TestHost();
+        var rock = test.Create("Rock");
+        rock.Transform.Position = new Vector3(0f, 2f, 0f);
+        rock.AddComponent<MeshRenderer>().Mesh = Mesh.Box(2f);
+        var collider = rock.AddComponent<MeshCollider>();
+
+        Assert.Equal(12, collider.TriangleCount);
+        Assert.True(test.Host.Physics.Raycast(new Vector3(0.2f, 10f, 0.3f), -Vector3.UnitY, out var hit));
+        Assert.Equal(7f, hit.Distance, 1e-4f);
+        Assert.Equal(Vector3.UnitY, hit.Normal, new Vec3Comparer(1e-5f));
+    }
+
+    [Fact]
     public void A_two_sided_mesh_is_hit_from_behind_with_the_normal_facing_the_ray()
     {
         var test = new TestHost();
@@ -332,8 +347,12 @@ public sealed class MeshColliderTests
         floor.IsTrigger = true;
         floor.IsTrigger = true;
 
+        var early = (MeshCollider)test.Create("Early").AddComponent(new MeshCollider { IsTrigger = true });
+
         Assert.False(floor.IsTrigger);
+        Assert.False(early.IsTrigger);
         Assert.Equal(1, test.Log.CountOf("MeshCollider on 'Floor' cannot be a trigger; it stays solid."));
+        Assert.Equal(1, test.Log.CountOf("MeshCollider on 'Early' cannot be a trigger; it stays solid."));
         Assert.True(test.Host.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
     }
 
