@@ -75,6 +75,34 @@ internal sealed class TeemWorld
         return terrain;
     }
 
+    /// <summary>Collider geometry for a mesh terrain: a grid of triangles <paramref name="size"/> wide centred on the origin, at the heights the function gives.</summary>
+    public MeshCollider MeshGround(float size, int cells, Func<float, float, float> height)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                float wx = x * size / cells - size / 2f, wz = z * size / cells - size / 2f;
+                vertices[z * (cells + 1) + x] = new Vector3(wx, height(wx, wz), wz);
+            }
+        }
+        var indices = new List<int>();
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
+                indices.AddRange([a, c, d, a, d, b]);
+            }
+        }
+        var obj = Host.CreateObject("Ground");
+        var mesh = obj.AddComponent<MeshCollider>();
+        mesh.TwoSided = true;
+        mesh.SetTriangles(vertices, indices.ToArray());
+        return mesh;
+    }
+
     public SceneObject Player(Vector3 position, string name = "Player")
     {
         var player = Host.CreateObject(name);
