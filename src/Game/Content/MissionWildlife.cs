@@ -4,7 +4,6 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
-using Huntlands.Game.Data;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
@@ -55,7 +54,7 @@ public static class MissionWildlife
         var deer = Record("Roe Deer", t, RarityEnum.Common, max: 5, group: (2, 3), radius: 8);
         var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 4, group: (1, 2), radius: 6);
         var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
-        var bear = Record("Brown Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
+        var bear = Record("Black Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
         var ranger = Record("Ranger", t, RarityEnum.Common, max: 3);
 
         // The mission assigns its player's animal when it switches the root on.
@@ -143,10 +142,13 @@ public static class MissionWildlife
                     new(new(0f, 0.3f, 0.32f), new(0.1f, 0.05f, 0.12f), new(232, 170, 40)),
                     new(new(0f, 0.2f, -0.26f), new(0.2f, 0.08f, 0.12f), new(70, 60, 50), new(-20f, 0f, 0f)),
                 ])),
-                Walker("Roe Deer", assets.Creature(Animaltype.Deer), CreatureKind.Deer),
-                Walker("Mountain Goat", assets.Creature(Animaltype.ibex), CreatureKind.Ibex),
-                Walker("Grey Wolf", assets.Creature(Animaltype.wolf), CreatureKind.Wolf),
-                Walker("Brown Bear", assets.Creature(Animaltype.bear), CreatureKind.Bear),
+                // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
+                Walker("Roe Deer", new ModelAssets(Layouts.Hoofed("Roe Deer", 0.8f,
+                    new Layouts.HoofLook(new(186, 132, 92), new(242, 232, 214), new(200, 184, 150), Layouts.Horns.Antlers))), CreatureKind.Deer),
+                Walker("Mountain Goat", new ModelAssets(Layouts.Hoofed("Mountain Goat", 0.85f,
+                    new Layouts.HoofLook(new(232, 228, 216), new(246, 244, 236), new(70, 64, 58), Layouts.Horns.Curved))), CreatureKind.Ibex),
+                Walker("Grey Wolf", new ModelAssets(Layouts.Dog("Grey Wolf", 0.95f, new Layouts.DogLook(new(84, 84, 90), new(160, 158, 152)))), CreatureKind.Wolf),
+                Walker("Black Bear", new ModelAssets(Layouts.Bear("Black Bear", 1f, new(44, 40, 38), new(120, 96, 74))), CreatureKind.Bear),
                 Still("Ranger", Blocks("Ranger",
                 [
                     new(new(-0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), new(70, 64, 48)),
