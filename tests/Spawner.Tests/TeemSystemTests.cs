@@ -98,6 +98,26 @@ public sealed class TeemSystemTests
     }
 
     [Theory]
+    [InlineData(49f, true)]
+    [InlineData(51f, false)]
+    [InlineData(-149f, true)]
+    [InlineData(-151f, false)]
+    public void The_probe_sees_ground_from_150_above_the_player_down_to_50_below(float playerAboveGround, bool spawns)
+    {
+        _w.Terrain(flat: 60f);
+        var player = _w.Player(new Vector3(0f, 60f + playerAboveGround, 0f));
+        var s = _w.System(player, s =>
+        {
+            TeemWorld.Add(s, TeemWorld.Biome("Meadow", [_w.Grass], "wildlife", Deer()));
+            s.Biome[0].WildlifeGenerationType = 0;
+            (s.m_UpdateTickFrequency, s.m_MaxRadius, s.m_MinRadius) = (1e6f, 0, 0);
+        });
+        _w.Settle();
+        s.Create();
+        Assert.Equal(spawns ? 1 : 0, s.m_SpawnedObjects.Count);
+    }
+
+    [Theory]
     [InlineData(TeemSystem.UseLayerDetectionEnum.Yes, 1 << 8, false)]
     [InlineData(TeemSystem.UseLayerDetectionEnum.Yes, 1 << 9, true)]
     [InlineData(TeemSystem.UseLayerDetectionEnum.No, 1 << 8, true)]
