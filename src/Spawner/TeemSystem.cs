@@ -323,7 +323,7 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             if (playerPosition is not Vector3 at)
                 continue;
             // Creatures with their own behaviour stay in the population however far the player goes.
-            if (Vector3.Distance(obj.Transform.Position, at) > limit && obj.GetComponent<CreatureAI>() is null)
+            if (Vector3.Distance(obj.Transform.Position, at) > limit && !CreatureSpawnerHook.IsCreature(obj))
                 DespawnEntry(entry);
         }
         _sweep.Clear();
