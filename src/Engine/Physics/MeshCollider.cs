@@ -18,7 +18,6 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
     private TriangleTree? _tree;
-    private bool _twoSided;
     private bool _triggerAsked;
     private bool _warnedTrigger;
     private bool _invertible;
@@ -54,11 +53,7 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Both faces of every triangle stop rays and push bodies away, rather than the front face only.</summary>
-    public bool TwoSided
-    {
-        get => _twoSided;
-        set => _twoSided = value;
-    }
+    public bool TwoSided { get; set; }
 
     /// <summary>Triangles in use: those given, less any with no area.</summary>
     public int TriangleCount => _tree?.TriangleCount ?? 0;
@@ -144,7 +139,7 @@ public sealed class MeshCollider : Collider
             return false;
         var localOrigin = Vector3.Transform(origin, _toLocal);
         var localDir = Vector3.TransformNormal(dir, _toLocal);
-        if (!_tree!.Raycast(localOrigin, localDir, maxT, _twoSided, out t, out var n))
+        if (!_tree!.Raycast(localOrigin, localDir, maxT, TwoSided, out t, out var n))
             return false;
         normal = Vector3.Normalize(Vector3.TransformNormal(n, _normalToWorld));
         return true;
@@ -199,7 +194,7 @@ public sealed class MeshCollider : Collider
         point = visitor.Point;
         float d = MathF.Sqrt(visitor.DistanceSquared);
         var face = Vector3.Normalize(visitor.Face);
-        if (visitor.Behind && !_twoSided)
+        if (visitor.Behind && !TwoSided)
         {
             // The centre went through the face: out the front, as far as it went in plus the radius.
             normal = face;

@@ -499,6 +499,30 @@ public sealed class MeshColliderTests
         Assert.True(least > 0.39f && most < 0.45f, $"{name}: clearance between {least} and {most}");
     }
 
+    [Fact]
+    public void A_body_driven_into_a_mesh_wall_slides_along_it()
+    {
+        var test = new TestHost();
+        var runner = new HeadlessRunner(test.Host, Dt);
+        test.Host.Physics.Friction = 0f;
+        var wall = FlatPlane(test, cells: 20, size: 40f);
+        // Turned a quarter about Z, the plane's front face looks down -X, towards the ball.
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        wall.Transform.Position = new Vector3(3f, 0f, 0f);
+        var ball = test.Create("Ball");
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(3f, 0f, 3f);
+
+        runner.RunSeconds(1);
+
+        Assert.Equal(2.5f, ball.Transform.Position.X, 0.01f);
+        Assert.Equal(3f, ball.Transform.Position.Z, 0.01f);
+        Assert.Equal(0f, body.Velocity.X, 1e-3f);
+        Assert.Equal(3f, body.Velocity.Z, 1e-3f);
+    }
+
     [Theory]
     [InlineData(false, 0.5f)]
     [InlineData(true, -0.5f)]
