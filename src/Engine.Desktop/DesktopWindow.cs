@@ -61,6 +61,8 @@ public sealed class DesktopWindow : IDisposable
         _ui = new UiRenderer(host, _cache, _text);
         host.Ui.TextMeasurer = _text;
         _focused = Raylib.IsWindowFocused();
+        if (_options.ReadInput)
+            HookInputEvents();
         UpdateScreenSize();
         if (_options.EnableAudio)
             OpenAudio();
@@ -153,6 +155,8 @@ public sealed class DesktopWindow : IDisposable
         _scene.Dispose();
         _shaders.Dispose();
         _cache.Dispose();
+        _input.Events?.Dispose();
+        _input.Events = null;
         if (ReferenceEquals(Host.Ui.TextMeasurer, _text))
             Host.Ui.TextMeasurer = UI.ApproximateTextMeasurer.Instance;
         Raylib.CloseWindow();
@@ -195,11 +199,29 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    private void HookInputEvents()
+    {
+        _input.Events = WindowEvents.TryInstall(out string reason);
+        if (_input.Events is null)
+            Host.Log.Warning($"Input is read by polling ({reason}); a click shorter than a frame may be missed.");
+    }
+
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        bool fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11);
+        bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // A tap within one frame shows only in the window's events.
+        if (_input.Events is { } events)
+        {
+            foreach (var e in events.Pending)
+            {
+                fullscreen |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F11;
+                screenshot |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F12;
+            }
+        }
+        if (fullscreen)
             Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (screenshot)
             _pendingScreenshot = Path.Combine(ScreenshotFolder, $"huntlands-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

@@ -13,6 +13,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _main = new(ReferenceEqualityComparer.Instance);
     private readonly List<OneShot> _oneShots = [];
+    private bool _held;
 
     public void Play(AudioSource source, AudioClip clip)
     {
@@ -62,6 +63,30 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    public void HoldAll(bool held)
+    {
+        if (held == _held)
+            return;
+        _held = held;
+        foreach (var voice in _main.Values)
+        {
+            // A voice its source paused is already silent and stays paused after the hold.
+            if (!voice.Playing || voice.Paused)
+                continue;
+            if (held)
+                Raylib.PauseSound(voice.Sound);
+            else
+                Raylib.ResumeSound(voice.Sound);
+        }
+        foreach (var shot in _oneShots)
+        {
+            if (held)
+                Raylib.PauseSound(shot.Sound);
+            else
+                Raylib.ResumeSound(shot.Sound);
+        }
+    }
+
     public void SourceChanged(AudioSource source)
     {
         if (_main.TryGetValue(source, out var voice))
@@ -91,6 +116,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update(float unscaledDeltaTime, int frame)
     {
+        // A held sound reports itself as not playing; it must not be taken for finished.
+        if (_held)
+            return;
         foreach (var (source, voice) in _main)
         {
             if (!voice.Playing || voice.Paused || voice.StartFrame == frame)

@@ -14,43 +14,29 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    private static readonly int[] KeyIndex = BuildKeyIndex();
+
     private readonly bool[] _keyDown = new bool[KeyMap.Length];
+    private readonly bool[] _tapped = new bool[KeyMap.Length];
     private readonly bool[] _mouseDown = new bool[3];
     private Vector2 _lastMouse = new(float.NaN);
     private bool _gamepadFed;
     private bool _pointerLocked;
     private bool _pointerHidden;
 
+    /// <summary>
+    /// The window's own key and button events, when they can be had; without them a press and release between two
+    /// frames are caught for keys only (through Raylib's queue of pressed keys), not for mouse buttons.
+    /// </summary>
+    public WindowEvents? Events { get; set; }
+
     /// <summary>Feeds this frame's device changes into <paramref name="input"/>.</summary>
     public void Read(InputState input)
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            var key = KeyMap[i].Raylib;
-            bool down = Raylib.IsKeyDown(key);
-            // A tap shorter than a frame still counts as a press and a release.
-            if (!down && !_keyDown[i] && Raylib.IsKeyPressed(key))
-            {
-                input.SetKey(KeyMap[i].Engine, true);
-                input.SetKey(KeyMap[i].Engine, false);
-                continue;
-            }
-            if (down != _keyDown[i])
-            {
-                _keyDown[i] = down;
-                input.SetKey(KeyMap[i].Engine, down);
-            }
-        }
-
-        for (int b = 0; b < 3; b++)
-        {
-            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (down != _mouseDown[b])
-            {
-                _mouseDown[b] = down;
-                input.SetMouseButton((EngineMouseButton)b, down);
-            }
-        }
+        if (Events is { } events)
+            FeedEvents(events, input);
+        else
+            PollKeysAndButtons(input);
 
         if (_pointerLocked)
         {
@@ -101,6 +87,64 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>Replays every press and release in the order they came, so a click inside one frame is a press and a release.</summary>
+    private void FeedEvents(WindowEvents events, InputState input)
+    {
+        foreach (var e in events.Pending)
+        {
+            if (e.IsMouse)
+            {
+                if ((uint)e.Code < (uint)_mouseDown.Length)
+                {
+                    _mouseDown[e.Code] = e.Down;
+                    input.SetMouseButton((EngineMouseButton)e.Code, e.Down);
+                }
+            }
+            else if ((uint)e.Code < (uint)KeyIndex.Length && KeyIndex[e.Code] is int i and >= 0)
+            {
+                _keyDown[i] = e.Down;
+                input.SetKey(KeyMap[i].Engine, e.Down);
+            }
+        }
+        events.Clear();
+    }
+
+    private void PollKeysAndButtons(InputState input)
+    {
+        // Raylib queues every key that went down since the last frame, even one already released again.
+        Array.Clear(_tapped);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)KeyIndex.Length && KeyIndex[code] >= 0)
+                _tapped[KeyIndex[code]] = true;
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
+            if (!down && !_keyDown[i] && _tapped[i])
+            {
+                input.SetKey(KeyMap[i].Engine, true);
+                input.SetKey(KeyMap[i].Engine, false);
+                continue;
+            }
+            if (down != _keyDown[i])
+            {
+                _keyDown[i] = down;
+                input.SetKey(KeyMap[i].Engine, down);
+            }
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down != _mouseDown[b])
+            {
+                _mouseDown[b] = down;
+                input.SetMouseButton((EngineMouseButton)b, down);
+            }
+        }
+    }
+
     /// <summary>Makes the system pointer match what the game asked for: held for mouse look, hidden, or free.</summary>
     public void ApplyPointer(InputState input)
     {
@@ -138,9 +182,24 @@ internal sealed class RaylibInput
     /// <summary>Forgets what was held, for when the window loses focus and the releases will never arrive.</summary>
     public void ReleaseAll(InputState input)
     {
+        // Whatever arrived just before focus went is dropped with it: a press here may never see its release.
+        Events?.Clear();
         Array.Clear(_keyDown);
         Array.Clear(_mouseDown);
         input.ReleaseAll();
+    }
+
+    /// <summary>Position in <see cref="KeyMap"/> of each Raylib key code, -1 for keys the engine does not know.</summary>
+    private static int[] BuildKeyIndex()
+    {
+        int top = 0;
+        foreach (var (_, raylib) in KeyMap)
+            top = Math.Max(top, (int)raylib);
+        var index = new int[top + 1];
+        Array.Fill(index, -1);
+        for (int i = 0; i < KeyMap.Length; i++)
+            index[(int)KeyMap[i].Raylib] = i;
+        return index;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

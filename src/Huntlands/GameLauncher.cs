@@ -36,14 +36,15 @@ public static class GameLauncher
         FileLogSink? fileLog = null;
         if (options.LogFile is not null)
         {
+            string logPath = Path.GetFullPath(options.LogFile);
             try
             {
-                fileLog = new FileLogSink(options.LogFile);
+                fileLog = new FileLogSink(logPath, error);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"Huntlands: cannot write the log file {Path.GetFullPath(options.LogFile)}: {e.Message}");
-                return ExitCodes.Failed;
+                error.WriteLine($"Cannot write the log file {logPath}: {FileProblem.Describe(e, logPath, writing: true)}.");
+                return ExitCodes.FilesUnusable;
             }
             log.AddSink(fileLog);
         }
@@ -78,8 +79,9 @@ public static class GameLauncher
         }
         catch (DataFolderException e)
         {
-            error.WriteLine($"Huntlands: cannot use the data folder {e.Folder}: {e.Message}");
-            return ExitCodes.DataFolderUnusable;
+            // Already one sentence naming the path and the reason; a stack trace would only frighten a player.
+            error.WriteLine(e.Message);
+            return ExitCodes.FilesUnusable;
         }
 
         using (store)
@@ -122,24 +124,36 @@ public static class GameLauncher
             var times = options.BenchFrames > 0 ? new FrameTimes() : null;
             RunLoop(host, loop, runner, FrameLimit(options), times);
             host.Shutdown();
-
-            if (times is not null)
+            int status = Finish(options, script, runner, loop, times, log, output, error);
+            // Whatever the run's outcome, progress that could not be written is the news the player needs.
+            if (host.Saving.Notice is { } notice)
             {
-                output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
-                if (loop.DrawStats is { } stats)
-                    output.WriteLine(stats);
+                error.WriteLine(notice);
+                return ExitCodes.NotSaved;
             }
-            if (runner is null)
-                return ExitCodes.Ok;
-            runner.HostEnded();
-            if (runner.Status == ScriptStatus.Failed && runner.Failure is { } failure)
-            {
-                error.WriteLine($"{script!.SourceName}:{failure.Line}: {failure.Reason}");
-                return ExitCodes.Failed;
-            }
-            log.Info($"Script {script!.SourceName} passed.");
-            return ExitCodes.Ok;
+            return status;
         }
+    }
+
+    private static int Finish(LaunchOptions options, Script? script, ScriptRunner? runner, IFrameLoop loop, FrameTimes? times,
+        Log log, TextWriter output, TextWriter error)
+    {
+        if (times is not null)
+        {
+            output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
+            if (loop.DrawStats is { } stats)
+                output.WriteLine(stats);
+        }
+        if (runner is null)
+            return ExitCodes.Ok;
+        runner.HostEnded();
+        if (runner.Status == ScriptStatus.Failed && runner.Failure is { } failure)
+        {
+            error.WriteLine($"{script!.SourceName}:{failure.Line}: {failure.Reason}");
+            return ExitCodes.Failed;
+        }
+        log.Info($"Script {script!.SourceName} passed.");
+        return ExitCodes.Ok;
     }
 
     private static IFrameLoop? OpenLoop(LaunchOptions options, GameHost host, string folder, bool scripted, TextWriter error)

@@ -85,6 +85,8 @@ public static class LaunchCommandLine
             if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("0" or "4"))
                 r.AddError($"{msaa.Name} must be 0 or 4.");
         });
+        foreach (var path in new[] { dataDir, log, script })
+            path.Validators.Add(r => NotEmpty(r, path));
         scene.Validators.Add(r => NotNegative(r, scene));
         frames.Validators.Add(r => NotNegative(r, frames));
         benchFrames.Validators.Add(r => NotNegative(r, benchFrames));
@@ -128,6 +130,13 @@ public static class LaunchCommandLine
             && double.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
             && !(value >= min && value <= max))
             result.AddError($"{option.Name} must be {range}.");
+    }
+
+    // An empty value would quietly mean the working folder, or a file named after nothing.
+    private static void NotEmpty(OptionResult result, Option<string?> option)
+    {
+        if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            result.AddError($"{option.Name} needs a path, not an empty value.");
     }
 
     private static void NotNegative(OptionResult result, Option<int> option)

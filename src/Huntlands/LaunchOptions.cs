@@ -44,8 +44,11 @@ public static class ExitCodes
     /// <summary>A script failed, or the command line, the script file or the start scene was bad.</summary>
     public const int Failed = 1;
 
-    /// <summary>The data folder cannot be created or written.</summary>
-    public const int DataFolderUnusable = 2;
+    /// <summary>The data folder, its lock, the progress file, its backup or the log file cannot be used.</summary>
+    public const int FilesUnusable = 2;
+
+    /// <summary>The last save, at quit, failed: progress of this run is lost.</summary>
+    public const int NotSaved = 2;
 
     /// <summary>Another running copy of the game holds the data folder.</summary>
     public const int AlreadyRunning = 3;

@@ -146,6 +146,116 @@ public class AnimalControllerTests
     }
 
     [Fact]
+    public void A_rock_lower_than_the_step_height_is_stepped_over_and_the_animal_comes_down_beyond_it()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        Rock(world, new Vector3(0f, 0f, 3f), new Vector3(2f, 0.4f, 1f));
+        var animal = Animal(world, Vector3.Zero);
+        animal.StepHeight = 0.8f;
+        world.Runner.RunSeconds(0.5);
+
+        world.Host.Input.SetKey(Key.W, true);
+        world.Runner.RunSeconds(2);
+        world.Host.Input.SetKey(Key.W, false);
+        world.Runner.RunSeconds(1);
+
+        var p = animal.Transform.Position;
+        Assert.True(p.Z > 8f, $"the animal got to {p}");
+        Assert.InRange(p.Y, -0.05f, 0.05f);
+
+        // A rock taller than the step stops a walk straight at it.
+        var wall = new PackageWorld();
+        wall.Terrain();
+        Rock(wall, new Vector3(0f, 0f, 3f), new Vector3(2f, 0.4f, 1f));
+        var low = Animal(wall, Vector3.Zero);
+        low.StepHeight = 0.3f;
+        wall.Runner.RunSeconds(0.5);
+        wall.Host.Input.SetKey(Key.W, true);
+        wall.Runner.RunSeconds(2);
+        Assert.InRange(low.Transform.Position.Z, 1.5f, 2.6f);
+    }
+
+    [Fact]
+    public void A_slanting_walk_into_a_tall_rock_slides_along_its_face_and_on_past_it()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        // 3 m wide, tall and deep; its south face is at z = 1.
+        Rock(world, new Vector3(0f, 0f, 2.5f), new Vector3(3f, 3f, 3f));
+        var animal = Animal(world, new Vector3(-1f, 0f, 0f));
+        animal.StepHeight = 0.8f;
+        world.Runner.RunSeconds(0.5);
+
+        world.Host.Input.SetKey(Key.W, true);
+        world.Host.Input.SetKey(Key.D, true);
+        world.Runner.RunSeconds(0.6);
+        var along = animal.Transform.Position;
+        // Against the face, moving along it at the walk's sideways speed, not held back by pressing into it.
+        Assert.InRange(along.Z, 0.3f, 0.7f);
+        Assert.True(along.X > 0.5f, $"at {along}");
+        world.Runner.RunSeconds(1.4);
+
+        var p = animal.Transform.Position;
+        Assert.True(p.Z > 4.2f && p.X > 2f, $"the animal got to {p}");
+        Assert.InRange(p.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Holding_left_control_or_the_mouse_button_keeps_attacking_as_the_cooldown_allows()
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var animal = Animal(world, Vector3.Zero);
+        world.Runner.RunFrames(3);
+
+        world.Host.Input.SetKey(Key.LeftControl, true);
+        world.Runner.RunSeconds(animal.AttackCooldown * 3 + 0.1);
+        world.Host.Input.SetKey(Key.LeftControl, false);
+        Assert.Equal(4, animal.AttackCount);
+        world.Runner.RunSeconds(2);
+        Assert.Equal(4, animal.AttackCount);
+
+        world.Host.Input.SetMouseButton(MouseButton.Left, true);
+        world.Runner.RunSeconds(animal.AttackCooldown + 0.1);
+        world.Host.Input.SetMouseButton(MouseButton.Left, false);
+        Assert.Equal(6, animal.AttackCount);
+    }
+
+    [Fact]
+    public void In_water_deeper_than_it_swims_the_animal_floats_at_the_surface_and_cannot_run()
+    {
+        var world = new PackageWorld();
+        // Level ground at 3 m that drops to 0 north of z = 10, under water up to 2.5 m.
+        var terrain = world.Terrain(height: (_, z) => z > 10f ? 0f : 3f);
+        terrain.Data!.WaterHeight = 2.5f;
+        var animal = Animal(world, new Vector3(0f, 3f, 0f));
+        animal.SwimDepth = 0.7f;
+        world.Runner.RunSeconds(0.5);
+        Assert.False(animal.IsSwimming);
+
+        world.Host.Input.SetKey(Key.W, true);
+        world.Host.Input.SetKey(Key.LeftShift, true);
+        world.Runner.RunSeconds(3);
+        Assert.True(animal.IsSwimming);
+        Assert.False(animal.IsSprinting);
+        var p = animal.Transform.Position;
+        Assert.InRange(p.Y, 2.5f - 0.7f - 0.05f, 2.5f - 0.7f + 0.05f);
+        var before = p.Z;
+        world.Runner.RunSeconds(1);
+        Assert.InRange(animal.Transform.Position.Z - before, 4f, 5.2f);
+    }
+
+    private static void Rock(PackageWorld world, Vector3 foot, Vector3 size)
+    {
+        var rock = world.Create("Rock");
+        rock.Transform.Position = foot;
+        var box = rock.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        box.Size = size;
+    }
+
+    [Fact]
     public void Left_shift_sprints()
     {
         var world = new PackageWorld();

@@ -78,6 +78,39 @@ public class MinimapTests
     }
 
     [Fact]
+    public void With_far_markers_pinned_a_marker_beyond_the_reach_sits_on_the_rim_in_its_direction()
+    {
+        var s = new Scene(map => map.PinFarMarkers = true);
+        s.Marker(new Vector3(s.Map.ViewRadius * 4f, 0f, s.Map.ViewRadius * 2f));
+        s.World.Runner.RunFrames(1);
+        var view = s.World.Host.Ui.GetScreenRect(s.World.Host.Find("Minimap View")!.GetComponent<Image>()!);
+
+        var dot = Assert.Single(s.DrawnMarkers());
+        // Twice as far east as north: on the right-hand rim, half way up from the centre, and whole inside the map.
+        Assert.Equal(view.Right - dot.Width / 2f, dot.Center.X, 1);
+        Assert.Equal(view.Center.Y - (view.Width / 2f - dot.Width / 2f) / 2f, dot.Center.Y, 1);
+    }
+
+    [Fact]
+    public void Ground_below_the_water_level_is_painted_as_water()
+    {
+        var world = new PackageWorld();
+        // A basin 4 m deep in the middle of flat ground 6 m up.
+        world.Terrain(size: 200f, height: (x, z) => x * x + z * z < 30f * 30f ? 2f : 6f);
+        var player = world.Create("Player");
+        var map = world.Create("Minimap").AddComponent<Map>();
+        map.Target = player.Transform;
+        map.WaterLevel = 4f;
+        world.Runner.RunFrames(2);
+
+        var picture = map.TerrainPicture!;
+        var middle = picture.Pixels[(picture.Height / 2) * picture.Width + picture.Width / 2];
+        var edge = picture.Pixels[(picture.Height / 2) * picture.Width + picture.Width / 10];
+        Assert.True(middle.B > middle.R + 60 && middle.B > middle.G, $"the basin is {middle}");
+        Assert.True(edge.G > edge.B, $"the dry ground is {edge}");
+    }
+
+    [Fact]
     public void The_map_sits_in_its_corner_centred_on_the_target_with_north_up()
     {
         var s = new Scene();

@@ -25,6 +25,20 @@ public sealed class AudioSystem
             return;
         Backend.Shutdown();
         Backend = backend;
+        if (IsHeld)
+            backend.HoldAll(true);
+    }
+
+    /// <summary>True while a hold has the host: every voice waits where it is.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Holds every voice, or lets them go on; a backend set while held starts held.</summary>
+    internal void Hold(bool held)
+    {
+        if (held == IsHeld)
+            return;
+        IsHeld = held;
+        Backend.HoldAll(held);
     }
 
     internal void Register(AudioSource source)

@@ -22,6 +22,12 @@ public interface IAudioBackend
     /// <summary>Continues a held main voice.</summary>
     void Resume(AudioSource source);
 
+    /// <summary>
+    /// Holds every voice, one-shots included, where it is (<paramref name="held"/> true), or lets them go on. Voices a
+    /// source paused itself stay paused when the hold ends; while held, nothing advances.
+    /// </summary>
+    void HoldAll(bool held);
+
     /// <summary>The source's volume, mute, pitch or loop setting changed; apply it to its voices.</summary>
     void SourceChanged(AudioSource source);
 

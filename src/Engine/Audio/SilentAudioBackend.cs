@@ -9,6 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly List<AudioPlayRecord> _played = [];
     private readonly Dictionary<AudioSource, Voice> _main = [];
     private readonly List<OneShot> _oneShots = [];
+    private bool _held;
 
     /// <summary>Every sound started so far, in order.</summary>
     public IReadOnlyList<AudioPlayRecord> Played => _played;
@@ -80,6 +81,8 @@ public sealed class SilentAudioBackend : IAudioBackend
             voice.Paused = false;
     }
 
+    public void HoldAll(bool held) => _held = held;
+
     public void SourceChanged(AudioSource source)
     {
         // Nothing is sounding; loop and pitch are read live on each update.
@@ -102,6 +105,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float unscaledDeltaTime, int frame)
     {
+        if (_held)
+            return;
         foreach (var (source, voice) in _main)
         {
             // A voice started during this frame begins counting from the next one.

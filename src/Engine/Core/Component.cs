@@ -13,10 +13,10 @@ public abstract class Component
     /// <summary>The object this component belongs to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => Guarded.Transform;
 
     /// <summary>The host whose services (time, input, random, log, scenes, store) this component uses.</summary>
-    public GameHost Host => SceneObject.Host;
+    public GameHost Host => Guarded.Host;
 
     public string Name => SceneObject.Name;
 
@@ -43,6 +43,7 @@ public abstract class Component
         get => _enabled;
         set
         {
+            SceneObject?.Host.AssertMainThread();
             if (_enabled == value)
                 return;
             _enabled = value;
@@ -151,6 +152,17 @@ public abstract class Component
                 _timers[i].Cancel();
         }
         _timers.Clear();
+    }
+
+    // The object, checked for being used on the main thread (debug builds).
+    private SceneObject Guarded
+    {
+        get
+        {
+            var obj = SceneObject;
+            obj.Host.AssertMainThread();
+            return obj;
+        }
     }
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Huntlands.Engine.Animation;
@@ -37,10 +38,30 @@ public sealed class HostOptions
     public Log? Log { get; init; }
 }
 
+/// <summary>Thrown in debug builds when a scene object or component is used from a thread that does not run the host's frames.</summary>
+public sealed class WrongThreadException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// Something that takes the whole host while it is up, as a full-screen advert does on a phone: while a hold lasts
+/// no game scene runs, and only the hold's own frame step and the UI under its root get anything.
+/// </summary>
+public interface IHostHold
+{
+    /// <summary>The only UI the pointer reaches while the hold lasts.</summary>
+    Transform? InputRoot { get; }
+
+    /// <summary>Runs once in each held frame, after input and the UI dispatch.</summary>
+    void HeldFrame();
+}
+
 /// <summary>Owns the engine's services and steps frames: the one place a test or a window starts from.</summary>
 public sealed class GameHost
 {
     private readonly bool _rethrow;
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+    private List<Action> _beforeNextFrame = [];
+    private List<Action> _runningBeforeFrame = [];
+    private IHostHold? _hold;
 
     public GameHost(HostOptions? options = null)
     {
@@ -50,6 +71,7 @@ public sealed class GameHost
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Saving = new PreferenceSaver(Preferences, Log);
         App = new AppServices(Log, options.UrlOpener ?? new RecordingUrlOpener(), options.PackageIdentifier,
             options.DeviceMemoryMb > 0 ? options.DeviceMemoryMb : AppServices.ReadDeviceMemoryMb());
         Input = new InputState(Log);
@@ -71,6 +93,9 @@ public sealed class GameHost
     public GameRandom Random { get; }
 
     public IPreferenceStore Preferences { get; }
+
+    /// <summary>Commits the store at the end of each frame that changed it, and says when saving fails.</summary>
+    public PreferenceSaver Saving { get; }
 
     public AppServices App { get; }
 
@@ -100,9 +125,18 @@ public sealed class GameHost
 
     public bool IsShutDown { get; private set; }
 
+    /// <summary>True while a hold (a full-screen advert) has the host: the game's scenes are frozen.</summary>
+    public bool IsHeld => _hold is not null;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; see docs/engine.md for the order.</summary>
     public void Frame(double unscaledDelta)
     {
+        RunBeforeFrame();
+        if (_hold is { } hold)
+        {
+            HeldFrame(hold, unscaledDelta);
+            return;
+        }
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessFrameBoundary();
         World.RunStarts();
@@ -125,6 +159,66 @@ public sealed class GameHost
         Animation.Step();
         World.RunLateFrame();
         World.EndOfFrame();
+        // Last, so everything the frame changed, destroy hooks included, lands in one durable write.
+        Saving.EndOfFrame(Time.UnscaledTime);
+    }
+
+    /// <summary>
+    /// Freezes the game behind <paramref name="hold"/> from the next frame on: no scene boundary, starts, physics,
+    /// frame hooks, routines, timers or animation run and game audio is held, until <see cref="Release"/>.
+    /// </summary>
+    public void Hold(IHostHold hold)
+    {
+        ArgumentNullException.ThrowIfNull(hold);
+        AssertMainThread();
+        if (_hold == hold)
+            return;
+        if (_hold is not null)
+            throw new InvalidOperationException("The host is already held by another hold.");
+        _hold = hold;
+        Audio.Hold(true);
+    }
+
+    /// <summary>Ends <paramref name="hold"/>; the next frame carries on exactly where the game stopped.</summary>
+    public void Release(IHostHold hold)
+    {
+        AssertMainThread();
+        if (_hold != hold)
+            return;
+        _hold = null;
+        Audio.Hold(false);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="wait"/> at the very start of the next frame, before anything of that frame; work handed to
+    /// another thread during a frame joins the main thread here, so the frame that sees its results is fixed.
+    /// </summary>
+    public void WaitBeforeNextFrame(Action wait)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        AssertMainThread();
+        _beforeNextFrame.Add(wait);
+    }
+
+    /// <summary>Throws <see cref="WrongThreadException"/> when called off the thread that made the host; debug builds only.</summary>
+    [Conditional("DEBUG")]
+    public void AssertMainThread()
+    {
+        if (Environment.CurrentManagedThreadId == _mainThreadId)
+            return;
+        string message = $"A scene object or component was used from thread {Environment.CurrentManagedThreadId} "
+            + $"({Thread.CurrentThread.Name ?? "unnamed"}), not the main thread {_mainThreadId}; queue the work to the main thread.";
+        Log.Error(message);
+        throw new WrongThreadException(message);
+    }
+
+    /// <summary>Logs an exception raised outside a component hook (say, by a callback on another thread); tests that rethrow hook exceptions see it thrown.</summary>
+    public void ReportException(Exception ex, string where)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        Log.Error($"{where}: {ex.GetType().Name}: {ex.Message}");
+        if (_rethrow)
+            ExceptionDispatchInfo.Capture(ex).Throw();
     }
 
     /// <summary>Creates an empty object in the active scene, under <paramref name="parent"/> when given.</summary>
@@ -217,13 +311,44 @@ public sealed class GameHost
         World.BroadcastPause(paused);
     }
 
-    /// <summary>Runs the quit hooks once; the loop that owns the host stops afterwards.</summary>
+    /// <summary>Runs the quit hooks once and commits what is pending; the loop that owns the host stops afterwards.</summary>
     public void Shutdown()
     {
         if (IsShutDown)
             return;
         IsShutDown = true;
         World.BroadcastQuit();
+        Saving.SaveNow();
+    }
+
+    private void RunBeforeFrame()
+    {
+        if (_beforeNextFrame.Count == 0)
+            return;
+        // Swapped first: a wait may hand new work off for the frame after this one.
+        var waits = _beforeNextFrame;
+        _beforeNextFrame = _runningBeforeFrame;
+        _runningBeforeFrame = waits;
+        try
+        {
+            for (int i = 0; i < waits.Count; i++)
+                waits[i]();
+        }
+        finally
+        {
+            waits.Clear();
+        }
+    }
+
+    /// <summary>A frame of the hold alone: unscaled time and its countdowns move, the game does not.</summary>
+    private void HeldFrame(IHostHold hold, double unscaledDelta)
+    {
+        Time.BeginHeldFrame(unscaledDelta);
+        Input.BeginFrame();
+        Ui.Dispatch(hold.InputRoot);
+        hold.HeldFrame();
+        // What the hold itself asked to destroy (its own cover) goes now; the game asked for nothing.
+        World.EndOfFrame();
     }
 
     internal void ReportHookException(Exception ex, Component component, string hook)

@@ -26,6 +26,9 @@ public sealed class SceneObject
 
     public GameHost Host { get; }
 
+    /// <summary>The template this object is the root copy of; null for objects a template did not make the root of.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
     public string Name
     {
         get => _name;
@@ -184,6 +187,7 @@ public sealed class SceneObject
 
     internal void ThrowIfDestroyed()
     {
+        Host.AssertMainThread();
         if (!IsDestroyed)
             return;
         string message = $"Scene object '{Name}' has been destroyed and cannot be used.";

@@ -68,6 +68,7 @@ internal static class Instantiation
         try
         {
             var root = host.CreateObject(template.Name, parent);
+            root.SourceTemplate = template;
             template.BuildInto(root);
             if (position is Vector3 p)
                 root.Transform.Position = p;

@@ -38,6 +38,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The root of the template copy this transform belongs to: the nearest object, itself included, that a template
+    /// instantiation made; the top of the hierarchy when no template made any of them.
+    /// </summary>
+    public Transform InstanceRoot
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t._parent)
+            {
+                if (t.SceneObject.SourceTemplate is not null)
+                    return t;
+            }
+            return Root;
+        }
+    }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -241,6 +258,7 @@ public sealed class Transform
     /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root).</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
+        SceneObject.Host.AssertMainThread();
         if (parent == _parent)
             return;
         if (parent is not null && parent.IsChildOf(this))
@@ -273,6 +291,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        SceneObject.Host.AssertMainThread();
         if (_dirty)
             return;
         _dirty = true;
@@ -283,6 +302,7 @@ public sealed class Transform
 
     private void Refresh()
     {
+        SceneObject.Host.AssertMainThread();
         if (!_dirty)
             return;
         var local = Matrix4x4.CreateScale(_localScale)

@@ -72,31 +72,89 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         lock (_writer)
-            _writer.WriteLine(entry.ToString());
+        {
+            try
+            {
+                _writer.WriteLine(entry.ToString());
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Standard error itself is gone; there is nowhere left to say so.
+            }
+        }
     }
 }
 
-/// <summary>Appends log lines to a file as "LEVEL text", flushed as each is written.</summary>
+/// <summary>
+/// Appends log lines to a file as "LEVEL text", each written through as it comes. When the file stops taking lines
+/// (a full disk, a removed folder) the lines are dropped and counted, never thrown at the code that logged them, and
+/// disposing says once, on the report writer, how many were lost.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private readonly TextWriter? _report;
+    private string? _failure;
+    private bool _disposed;
 
-    public FileLogSink(string path)
+    /// <summary>Creates (or empties) the file; throws the file system's exception when it cannot.</summary>
+    /// <param name="report">Where the count of lost lines goes when the sink is disposed (standard error).</param>
+    public FileLogSink(string path, TextWriter? report = null)
     {
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        Path = System.IO.Path.GetFullPath(path);
+        // Unbuffered below the writer, so a line that fails is not tried again, out of order, by a later flush.
+        var stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
         _writer = new StreamWriter(stream) { AutoFlush = true };
+        _report = report;
     }
+
+    public string Path { get; }
+
+    /// <summary>Lines that could not be written.</summary>
+    public int LostLines { get; private set; }
 
     public void Write(in LogEntry entry)
     {
         lock (_writer)
-            _writer.WriteLine(entry.ToString());
+        {
+            if (_disposed)
+                return;
+            if (_failure is not null)
+            {
+                LostLines++;
+                return;
+            }
+            try
+            {
+                _writer.WriteLine(entry.ToString());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A file that failed once holds a half line; dropping everything after it keeps what is there readable.
+                _failure = Storage.FileProblem.Describe(e, Path, writing: true);
+                LostLines++;
+            }
+        }
     }
 
     public void Dispose()
     {
         lock (_writer)
-            _writer.Dispose();
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failure ??= Storage.FileProblem.Describe(e, Path, writing: true);
+            }
+            if (LostLines > 0)
+                _report?.WriteLine($"Log: {LostLines} lines could not be written to {Path} ({_failure}) and were lost.");
+        }
     }
 }
 

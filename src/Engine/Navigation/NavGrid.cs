@@ -244,6 +244,8 @@ internal sealed class NavGrid
         var scale = _data.HeightmapScale;
         float tan = MathF.Tan(Math.Clamp(_maxSlope, 0f, 89.9f) * (MathF.PI / 180f));
         float limit = tan * tan;
+        // NaN (no water) compares false, so every quad is above it.
+        float water = _data.WaterHeight;
         for (int cz = 0; cz < Length; cz++)
         {
             int qz0 = cz * quads / Length, qz1 = Math.Max(qz0 + 1, (cz + 1) * quads / Length);
@@ -254,13 +256,18 @@ internal sealed class NavGrid
                 for (int qz = qz0; qz < qz1 && walkable; qz++)
                 {
                     for (int qx = qx0; qx < qx1 && walkable; qx++)
-                        walkable = MaxSlopeSquared(qx, qz, scale) <= limit;
+                        walkable = MaxSlopeSquared(qx, qz, scale) <= limit && !UnderWater(qx, qz, water);
                 }
                 _walkable[cz * Width + cx] = walkable;
             }
         }
         LabelRegions();
     }
+
+    /// <summary>Whether any corner of the quad lies below the water.</summary>
+    private bool UnderWater(int qx, int qz, float water) =>
+        _data.GetHeight(qx, qz) < water || _data.GetHeight(qx + 1, qz) < water
+        || _data.GetHeight(qx, qz + 1) < water || _data.GetHeight(qx + 1, qz + 1) < water;
 
     /// <summary>Squared gradient of the steeper of the quad's two triangles (the tangent of its slope, squared).</summary>
     private float MaxSlopeSquared(int x, int z, Vector3 scale)

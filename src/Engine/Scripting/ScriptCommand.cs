@@ -61,6 +61,20 @@ public sealed record KeyCommand(int Line, IReadOnlyList<Key> Keys, double Second
     public override int GetHashCode() => HashCode.Combine(base.GetHashCode(), Seconds, Keys.Count > 0 ? Keys[0] : Key.None);
 }
 
+/// <summary>
+/// For up to <see cref="Seconds"/>, holds the movement keys (W, A, S, D) that point from the middle of the window
+/// towards the on-screen element <see cref="Name"/>, with <see cref="Keys"/> held throughout; ends early once
+/// <see cref="Until"/> holds, and fails if it never does.
+/// </summary>
+public sealed record SteerCommand(int Line, string Name, double Seconds, IReadOnlyList<Key> Keys, Condition? Until) : ScriptCommand(Line)
+{
+    public bool Equals(SteerCommand? other) =>
+        other is not null && base.Equals(other) && Name == other.Name && Seconds.Equals(other.Seconds)
+        && Keys.SequenceEqual(other.Keys) && Equals(Until, other.Until);
+
+    public override int GetHashCode() => HashCode.Combine(base.GetHashCode(), Name, Seconds, Until);
+}
+
 public sealed record MouseCommand(int Line, float X, float Y) : ScriptCommand(Line);
 
 public sealed record DragCommand(int Line, float X1, float Y1, float X2, float Y2, double Seconds) : ScriptCommand(Line);

@@ -105,6 +105,8 @@ public sealed class Script
             case "hold":
                 Arity(t, 3, 3, "hold KEY SECONDS");
                 return new KeyCommand(line, KeysOf(t[1]), Seconds(t[2], "seconds"));
+            case "steer":
+                return ParseSteer(line, t);
             case "mouse":
                 Arity(t, 3, 3, "mouse X Y");
                 return new MouseCommand(line, Coordinate(t[1]), Coordinate(t[2]));
@@ -120,7 +122,7 @@ public sealed class Script
                 Arity(t, 1, 1, "quit");
                 return new QuitCommand(line);
             default:
-                throw new LineException($"unknown command '{verb}' (known: wait, waitfor, click, press, hold, mouse, drag, screenshot, expect, quit)");
+                throw new LineException($"unknown command '{verb}' (known: wait, waitfor, click, press, hold, steer, mouse, drag, screenshot, expect, quit)");
         }
     }
 
@@ -142,6 +144,36 @@ public sealed class Script
             throw new LineException($"unexpected '{t[used].Text}' after the timeout");
         return new WaitForCommand(line, condition, timeout);
     }
+
+    private const string SteerUsage = "steer NAME SECONDS [KEYS] [until CHECK]";
+
+    private static SteerCommand ParseSteer(int line, List<Token> t)
+    {
+        if (t.Count < 3)
+            throw new LineException($"usage: {SteerUsage}");
+        string name = Name(t[1]);
+        double seconds = Seconds(t[2], "seconds");
+        int at = 3;
+        IReadOnlyList<Key> keys = [];
+        if (at < t.Count && (t[at].Quoted || t[at].Text != "until"))
+            keys = KeysOf(t[at++]);
+        Condition? until = null;
+        if (at < t.Count)
+        {
+            if (t[at].Quoted || t[at].Text != "until")
+                throw new LineException($"unexpected '{t[at].Text}'; usage: {SteerUsage}");
+            if (at + 1 >= t.Count)
+                throw new LineException("until needs a check: scene, active, inactive, text, pref, log or nolog");
+            (until, int used) = ParseCondition(t, at + 1, "until");
+            if (used != t.Count)
+                throw new LineException($"unexpected '{t[used].Text}' after until {t[at + 1].Text}");
+        }
+        if (keys.Any(IsSteeringKey))
+            throw new LineException($"steer holds W, A, S and D itself; KEYS are the others to hold with them, got '{t[3].Text}'");
+        return new SteerCommand(line, name, seconds, keys, until);
+    }
+
+    private static bool IsSteeringKey(Key key) => key is Key.W or Key.A or Key.S or Key.D;
 
     /// <summary>Reads a check starting at <paramref name="at"/>; returns it and the index of the first token it did not use.</summary>
     private static (Condition, int) ParseCondition(List<Token> t, int at, string verb)

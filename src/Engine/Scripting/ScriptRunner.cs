@@ -142,6 +142,7 @@ public sealed class ScriptRunner
         ExpectCommand e => Expect(e.Condition),
         ClickCommand c => Click(c),
         KeyCommand k => PressKey(k),
+        SteerCommand s => Steer(s),
         MouseCommand m => MoveMouse(m),
         DragCommand d => Drag(d),
         ScreenshotCommand s => Screenshot(s),
@@ -206,6 +207,77 @@ public sealed class ScriptRunner
         foreach (var key in command.Keys)
             _host.Input.SetKey(key, false);
         yield return Step.Last;
+    }
+
+    // Clockwise from straight up, one per 45 degrees.
+    private static readonly Key[][] SteeringKeys =
+    [
+        [Key.W], [Key.W, Key.D], [Key.D], [Key.S, Key.D], [Key.S], [Key.S, Key.A], [Key.A], [Key.W, Key.A],
+    ];
+
+    private IEnumerable<Step> Steer(SteerCommand command)
+    {
+        if (_host.Find(command.Name, includeInactive: true) is null)
+            throw new StepFailedException($"there is no object named '{command.Name}'");
+        double end = Now + command.Seconds - TimeSlack;
+        Key[] held = [];
+        foreach (var key in command.Keys)
+            _host.Input.SetKey(key, true);
+        try
+        {
+            while (true)
+            {
+                string actual = "";
+                if (command.Until is { } until && Holds(until, out actual))
+                    yield break;
+                if (Now >= end)
+                {
+                    if (command.Until is not null)
+                        throw new StepFailedException($"timed out after {command.Seconds:0.###} s of game time; {actual}");
+                    yield break;
+                }
+                var keys = SteeringTowards(command.Name);
+                if (keys != held)
+                {
+                    // Only the keys that change, so one held through a turn is not pressed anew.
+                    foreach (var key in held)
+                    {
+                        if (Array.IndexOf(keys, key) < 0)
+                            _host.Input.SetKey(key, false);
+                    }
+                    foreach (var key in keys)
+                    {
+                        if (Array.IndexOf(held, key) < 0)
+                            _host.Input.SetKey(key, true);
+                    }
+                    held = keys;
+                }
+                yield return Step.More;
+            }
+        }
+        finally
+        {
+            foreach (var key in held)
+                _host.Input.SetKey(key, false);
+            foreach (var key in command.Keys)
+                _host.Input.SetKey(key, false);
+        }
+    }
+
+    /// <summary>The keys that point from the middle of the window at the element; none while it is not on screen.</summary>
+    private Key[] SteeringTowards(string name)
+    {
+        var obj = _host.Find(name);
+        if (obj is null || !IsOnScreen(obj))
+            return [];
+        var offset = _host.Ui.GetScreenRect(obj.GetComponent<UiGraphic>()!).Center
+            - new Vector2(_host.Ui.ScreenWidth * 0.5f, _host.Ui.ScreenHeight * 0.5f);
+        if (offset.LengthSquared() < 1f)
+            return [];
+        // Screen y grows downwards, so up is -y; the angle runs clockwise from up.
+        double angle = Math.Atan2(offset.X, -offset.Y);
+        int sector = (int)Math.Round(angle / (Math.PI / 4));
+        return SteeringKeys[((sector % 8) + 8) % 8];
     }
 
     private IEnumerable<Step> MoveMouse(MouseCommand command)

@@ -1,6 +1,6 @@
 namespace Huntlands.Engine.Storage;
 
-/// <summary>The data folder cannot be found, created or written.</summary>
+/// <summary>The data folder, its lock or its progress files cannot be used; the message is one sentence naming the path and the reason.</summary>
 public class DataFolderException : IOException
 {
     public DataFolderException(string folder, string message, Exception? innerException = null)
@@ -20,4 +20,17 @@ public sealed class DataFolderInUseException : DataFolderException
         : base(folder, $"The data folder {folder} is already in use by another running instance.", innerException)
     {
     }
+}
+
+/// <summary>The progress file was written by a newer version of the game; it is left exactly as it is.</summary>
+public sealed class PreferenceFileTooNewException : DataFolderException
+{
+    public PreferenceFileTooNewException(string folder, string path, int version)
+        : base(folder, $"The progress file {path} was written by a newer version of the game (format {version}; this one reads "
+            + $"format {PreferenceFile.CurrentVersion}). Update the game to go on with that progress; the file was left untouched.")
+    {
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
 }

@@ -30,7 +30,8 @@ public sealed class DataFolderLock : IDisposable
         {
             // FileShare.None takes an exclusive flock on Unix and a share-mode lock on Windows; both are per open,
             // so a second Acquire in the same process is refused too.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so nothing is left to write when the stream closes: a full disk cannot fail the exit.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -38,7 +39,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(full, $"Cannot open the lock file {path}: {e.Message}", e);
+            throw new DataFolderException(full, $"Cannot open the lock file {path}: {FileProblem.Describe(e, path, writing: true)}.", e);
         }
 
         try
@@ -47,16 +48,25 @@ public sealed class DataFolderLock : IDisposable
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
             stream.Write(pid);
-            stream.Flush();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
         return new DataFolderLock(full, stream);
     }
 
     /// <summary>Releases the folder. The lock file stays: deleting it would let a waiting opener lock an unlinked file.</summary>
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing an unbuffered file has nothing left to lose; the OS drops the lock either way.
+        }
+    }
 
     private static bool IsHeldElsewhere(IOException e)
     {

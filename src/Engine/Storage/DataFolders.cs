@@ -29,7 +29,7 @@ public static class DataFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(full, $"The data folder {full} cannot be created or written: {e.Message}", e);
+            throw new DataFolderException(full, $"Cannot use the data folder {full}: {FileProblem.Describe(e, full, writing: true)}.", e);
         }
         return full;
     }

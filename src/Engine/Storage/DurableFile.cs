@@ -8,17 +8,20 @@ internal static class DurableFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/> and returns once both are on disk.</summary>
-    public static void Replace(string path, ReadOnlySpan<byte> contents)
+    /// <param name="beforeRename">Runs once the new contents are on disk under the temporary name.</param>
+    public static void Replace(string path, ReadOnlySpan<byte> contents, Action? beforeRename = null)
     {
         string temp = path + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the one write goes straight to the file, so a full disk fails here and not again on dispose.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 stream.Write(contents);
                 // The data must be on disk before the rename, or a power cut could leave the new name on an empty file.
                 stream.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke();
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -59,16 +62,25 @@ internal static class DurableFile
 
         int fd = Posix.open(folder, Posix.O_RDONLY);
         if (fd < 0)
-            throw new IOException($"Cannot open folder {folder} to sync it (errno {Marshal.GetLastPInvokeError()}).");
+            throw new FolderSyncException(folder, Marshal.GetLastPInvokeError());
         try
         {
             // EINVAL means the file system has nothing to sync for directories; the rename is as safe as it gets there.
             if (Posix.fsync(fd) != 0 && Marshal.GetLastPInvokeError() is int errno && errno != Posix.EINVAL)
-                throw new IOException($"Cannot sync folder {folder} (errno {errno}).");
+                throw new FolderSyncException(folder, errno);
         }
         finally
         {
             Posix.close(fd);
+        }
+    }
+
+    /// <summary>The folder holding a replaced file could not be synced; HResult carries the errno, as the runtime's own errors do.</summary>
+    public sealed class FolderSyncException : IOException
+    {
+        public FolderSyncException(string folder, int errno)
+            : base($"Cannot sync folder {folder} (errno {errno}).", errno)
+        {
         }
     }
 

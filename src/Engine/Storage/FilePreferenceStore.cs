@@ -2,7 +2,10 @@ using Huntlands.Engine.Diagnostics;
 
 namespace Huntlands.Engine.Storage;
 
-/// <summary>Preference store kept in one small checksummed file in the data folder, rewritten atomically and durably on every write.</summary>
+/// <summary>
+/// Preference store kept in one small checksummed file in the data folder. Changes are held in memory until
+/// <see cref="Commit"/> writes them all in one atomic, durable replacement of the file.
+/// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.dat";
@@ -14,19 +17,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, PreferenceValue> _entries;
     private readonly DataFolderLock? _ownedLock;
+    private long _changes;
+    private long _committedChanges;
     private bool _disposed;
 
-    private FilePreferenceStore(string folder, Dictionary<string, PreferenceValue> entries, DataFolderLock? ownedLock)
+    private FilePreferenceStore(string folder, Loaded loaded, DataFolderLock? ownedLock)
     {
         FilePath = Path.Combine(folder, FileName);
-        _entries = entries;
+        _entries = loaded.Entries;
+        Recovery = loaded.Recovery;
         _ownedLock = ownedLock;
     }
 
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Locks <paramref name="folder"/> for this store's lifetime and loads it; throws <see cref="DataFolderInUseException"/> if it is taken.</summary>
+    public PreferenceRecovery? Recovery { get; }
+
+    /// <summary>Runs inside each commit once the new file is on disk under its temporary name, before the rename; the kill tests stop the process there.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    /// <summary>
+    /// Locks <paramref name="folder"/> for this store's lifetime and loads it. Throws <see cref="DataFolderInUseException"/>
+    /// if it is taken, and a <see cref="DataFolderException"/> whose message names the path and the reason when a file
+    /// cannot be used (<see cref="PreferenceFileTooNewException"/> for a file of a later version).
+    /// </summary>
     public static FilePreferenceStore Open(string folder, Log log)
     {
         var folderLock = DataFolderLock.Acquire(folder);
@@ -57,6 +72,24 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public long Changes
+    {
+        get
+        {
+            lock (_gate)
+                return _changes;
+        }
+    }
+
+    public bool HasPendingChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _changes != _committedChanges;
+        }
+    }
+
     public int GetInt(string key)
     {
         lock (_gate)
@@ -80,6 +113,27 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
 
+    public void Commit()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_changes == _committedChanges)
+                return;
+            try
+            {
+                DurableFile.Replace(FilePath, PreferenceFile.Encode(_entries), BeforeRename);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                string failed = e is DurableFile.FolderSyncException ? Path.GetDirectoryName(FilePath)! : FilePath + DurableFile.TempSuffix;
+                throw new PreferenceSaveException(FilePath, FileProblem.Describe(e, failed, writing: true), e);
+            }
+            _committedChanges = _changes;
+        }
+    }
+
+    /// <summary>Releases the folder. Pending changes are not written: a commit is the only write.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -97,29 +151,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            // Sliders report every small move; an unchanged value is already on disk.
+            // Sliders report every small move; an unchanged value needs no write.
             if (PreferenceEntries.IsUnchanged(_entries, key, value))
                 return;
-
-            bool existed = _entries.TryGetValue(key, out var previous);
             _entries[key] = value;
-            try
-            {
-                DurableFile.Replace(FilePath, PreferenceFile.Encode(_entries));
-            }
-            catch
-            {
-                // Memory must not claim a value the disk never got.
-                if (existed)
-                    _entries[key] = previous;
-                else
-                    _entries.Remove(key);
-                throw;
-            }
+            _changes++;
         }
     }
 
-    private static Dictionary<string, PreferenceValue> Load(string folder, Log log)
+    private readonly record struct Loaded(Dictionary<string, PreferenceValue> Entries, PreferenceRecovery? Recovery);
+
+    private static Loaded Load(string folder, Log log)
     {
         string path = Path.Combine(folder, FileName);
         string backupPath = Path.Combine(folder, BackupFileName);
@@ -127,41 +169,70 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         DurableFile.TryDelete(path + DurableFile.TempSuffix);
         DurableFile.TryDelete(backupPath + DurableFile.TempSuffix);
 
-        if (File.Exists(path))
+        string? damaged = null;
+        if (TryReadFile(folder, path, out byte[]? bytes, out long size))
         {
-            if (TryRead(path, out byte[] bytes, out var entries, out string problem))
+            if (TryDecode(folder, path, bytes, size, out var entries, out string problem))
             {
-                RefreshBackup(backupPath, bytes, log);
-                return entries;
+                RefreshBackup(backupPath, bytes!, log);
+                return new Loaded(entries, null);
             }
-            MoveAside(path, problem, log);
+            damaged = MoveAside(folder, path, problem, log);
         }
 
         // Reached on damage, and also when only the backup exists: a crash right after moving a damaged file aside.
-        if (File.Exists(backupPath))
+        if (TryReadFile(folder, backupPath, out bytes, out size))
         {
-            if (TryRead(backupPath, out byte[] bytes, out var entries, out string problem))
+            if (TryDecode(folder, backupPath, bytes, size, out var entries, out string problem))
             {
                 log.Warning($"Preferences restored from the backup {backupPath}.");
-                DurableFile.Replace(path, bytes);
-                return entries;
+                Restore(folder, path, bytes!);
+                return new Loaded(entries, new PreferenceRecovery(PreferenceRecoveryKind.RestoredFromBackup, damaged));
             }
-            MoveAside(backupPath, problem, log);
+            string backupAside = MoveAside(folder, backupPath, problem, log);
+            // The dialog names the progress file's copy; the backup's is only news when it was all there was.
+            damaged ??= backupAside;
         }
-        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var empty = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        return new Loaded(empty, damaged is null ? null : new PreferenceRecovery(PreferenceRecoveryKind.Reset, damaged));
     }
 
-    private static bool TryRead(string path, out byte[] bytes, out Dictionary<string, PreferenceValue> entries, out string problem)
+    /// <summary>Reads a whole file; false when there is none. A file too big to be ours is not read (null bytes).</summary>
+    private static bool TryReadFile(string folder, string path, out byte[]? bytes, out long size)
     {
-        long length = new FileInfo(path).Length;
-        if (length > MaxFileBytes)
+        bytes = null;
+        size = 0;
+        try
         {
-            bytes = [];
-            entries = [];
-            problem = $"{length} bytes is too large";
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            size = stream.Length;
+            if (size > MaxFileBytes)
+                return true;
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
             return false;
         }
-        bytes = File.ReadAllBytes(path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder, $"Cannot read the progress file {path}: {FileProblem.Describe(e, path, writing: false)}.", e);
+        }
+    }
+
+    private static bool TryDecode(string folder, string path, byte[]? bytes, long size, out Dictionary<string, PreferenceValue> entries, out string problem)
+    {
+        if (bytes is null)
+        {
+            entries = [];
+            problem = $"{size} bytes is too large";
+            return false;
+        }
+        // A later version's file is not damage: moving it aside would throw away progress that version can still read.
+        if (PreferenceFile.IsNewerVersion(bytes, out ushort version))
+            throw new PreferenceFileTooNewException(folder, path, version);
         return PreferenceFile.TryDecode(bytes, out entries, out problem);
     }
 
@@ -174,18 +245,40 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The main file is fine, so the game can run; it just has an older (or no) safety net this time.
-            log.Warning($"Could not refresh the preferences backup {backupPath}: {e.Message}");
+            log.Warning($"Could not refresh the preferences backup {backupPath}: {FileProblem.Describe(e, backupPath + DurableFile.TempSuffix, writing: true)}.");
         }
     }
 
-    /// <summary>Keeps a damaged file for inspection under a name no later load will pick up.</summary>
-    private static void MoveAside(string path, string problem, Log log)
+    private static void Restore(string folder, string path, byte[] bytes)
+    {
+        try
+        {
+            DurableFile.Replace(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder,
+                $"Cannot restore the progress file {path} from its backup: {FileProblem.Describe(e, path + DurableFile.TempSuffix, writing: true)}.", e);
+        }
+    }
+
+    /// <summary>Keeps a damaged file for inspection under a name no later load will pick up; returns that name.</summary>
+    private static string MoveAside(string folder, string path, string problem, Log log)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target); n++)
             target = $"{path}.damaged-{stamp}-{n}";
-        DurableFile.Move(path, target);
+        try
+        {
+            DurableFile.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder,
+                $"Cannot move the damaged progress file {path} ({problem}) aside: {FileProblem.Describe(e, path, writing: true)}.", e);
+        }
         log.Error($"Preferences file {path} is damaged ({problem}); moved it to {target}.");
+        return target;
     }
 }

@@ -15,7 +15,11 @@ public readonly record struct PreferenceValue(PreferenceKind Kind, int IntValue,
     public static PreferenceValue FromFloat(float value) => new(PreferenceKind.Float, 0, value);
 }
 
-/// <summary>Key-value store of integer and float entries. Absent entries read 0; every write is durable when it returns.</summary>
+/// <summary>
+/// Key-value store of integer and float entries. Absent entries read 0. A write is seen by every read at once and
+/// becomes durable at the next <see cref="Commit"/>, which the host makes at the end of every frame that changed
+/// something, so all changes of one frame reach the disk together or not at all.
+/// </summary>
 public interface IPreferenceStore
 {
     int GetInt(string key);
@@ -31,4 +35,40 @@ public interface IPreferenceStore
 
     /// <summary>Every key currently stored, in no particular order.</summary>
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>How many changes have been made since the store was opened; unchanged writes do not count.</summary>
+    long Changes { get; }
+
+    /// <summary>True while some change has not been made durable yet.</summary>
+    bool HasPendingChanges { get; }
+
+    /// <summary>Makes every pending change durable in one write; throws <see cref="PreferenceSaveException"/> when it cannot, and the changes stay pending.</summary>
+    void Commit();
+
+    /// <summary>What opening the store had to repair, if anything; null when it opened cleanly.</summary>
+    PreferenceRecovery? Recovery { get; }
+}
+
+/// <summary>How a store whose file was damaged came back.</summary>
+public enum PreferenceRecoveryKind
+{
+    /// <summary>The file was unusable and the backup from the start of the last run took its place.</summary>
+    RestoredFromBackup,
+
+    /// <summary>The file and its backup were both unusable, so the store started empty.</summary>
+    Reset,
+}
+
+/// <summary>What opening a store repaired, and where the damaged file was kept; the game tells the player once.</summary>
+public sealed class PreferenceRecovery(PreferenceRecoveryKind kind, string? damagedFile)
+{
+    public PreferenceRecoveryKind Kind { get; } = kind;
+
+    /// <summary>Full path the damaged file was moved to; null when an earlier start had already moved it (and then stopped).</summary>
+    public string? DamagedFile { get; } = damagedFile;
+
+    /// <summary>True once the player has been told.</summary>
+    public bool Acknowledged { get; private set; }
+
+    public void Acknowledge() => Acknowledged = true;
 }

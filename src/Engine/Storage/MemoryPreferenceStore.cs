@@ -7,6 +7,17 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public IReadOnlyCollection<string> Keys => _entries.Keys.ToArray();
 
+    public long Changes { get; private set; }
+
+    /// <summary>Always false: there is nothing to write.</summary>
+    public bool HasPendingChanges => false;
+
+    public PreferenceRecovery? Recovery => null;
+
+    public void Commit()
+    {
+    }
+
     public int GetInt(string key) => PreferenceEntries.GetInt(_entries, key);
 
     public float GetFloat(string key) => PreferenceEntries.GetFloat(_entries, key);
@@ -24,7 +35,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         PreferenceKey.Check(key);
+        if (PreferenceEntries.IsUnchanged(_entries, key, value))
+            return;
         _entries[key] = value;
+        Changes++;
     }
 }
 

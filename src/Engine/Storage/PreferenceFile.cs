@@ -51,6 +51,21 @@ internal static class PreferenceFile
         return bytes;
     }
 
+    /// <summary>
+    /// True when <paramref name="data"/> is a sound file of a later format: the magic, a higher version and a matching
+    /// checksum of everything before it. Every format keeps that frame, so a flipped bit in the version reads as
+    /// damage, not as a file from the future.
+    /// </summary>
+    public static bool IsNewerVersion(ReadOnlySpan<byte> data, out ushort version)
+    {
+        version = 0;
+        if (data.Length < HeaderSize + ChecksumSize || !data[..4].SequenceEqual(Magic))
+            return false;
+        version = BinaryPrimitives.ReadUInt16LittleEndian(data[4..]);
+        return version > CurrentVersion
+            && BinaryPrimitives.ReadUInt32LittleEndian(data[^ChecksumSize..]) == Crc32.Compute(data[..^ChecksumSize]);
+    }
+
     /// <summary>Parses a whole file; on failure <paramref name="problem"/> says what was wrong, for the log.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out Dictionary<string, PreferenceValue> entries, out string problem)
     {

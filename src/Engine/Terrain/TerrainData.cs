@@ -49,6 +49,24 @@ public sealed class TerrainData
         }
     }
 
+    /// <summary>
+    /// Height above the terrain's base of standing water over it (a lake), or NaN for none. Ground below it is not
+    /// walkable for navigation agents, and animals and cameras may keep above it.
+    /// </summary>
+    public float WaterHeight
+    {
+        get => _waterHeight;
+        set
+        {
+            if (value.Equals(_waterHeight))
+                return;
+            _waterHeight = value;
+            HeightsChanged();
+        }
+    }
+
+    private float _waterHeight = float.NaN;
+
     /// <summary>World distance between neighbouring samples along x and z, and the world height of a normalized 1.</summary>
     public Vector3 HeightmapScale => new(_size.X / (HeightmapResolution - 1), _size.Y, _size.Z / (HeightmapResolution - 1));
 

@@ -47,10 +47,7 @@ public sealed class GameTime
 
     internal void BeginFrame(double unscaledDelta)
     {
-        if (double.IsNaN(unscaledDelta) || unscaledDelta < 0)
-            unscaledDelta = 0;
-        if (unscaledDelta > MaxFrameDelta)
-            unscaledDelta = MaxFrameDelta;
+        unscaledDelta = Clamp(unscaledDelta);
         FrameCount++;
         UnscaledDeltaTime = (float)unscaledDelta;
         UnscaledTime += unscaledDelta;
@@ -58,6 +55,25 @@ public sealed class GameTime
         ScaledFrameDelta = (float)scaled;
         Time += scaled;
         PhysicsAccumulator += scaled;
+    }
+
+    /// <summary>
+    /// A frame in which the game is held (a full-screen advert): only unscaled time moves. The frame count, scaled
+    /// time and the physics accumulator stay where they are, so the game resumes exactly where it stopped.
+    /// </summary>
+    internal void BeginHeldFrame(double unscaledDelta)
+    {
+        unscaledDelta = Clamp(unscaledDelta);
+        UnscaledDeltaTime = (float)unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        ScaledFrameDelta = 0f;
+    }
+
+    private double Clamp(double unscaledDelta)
+    {
+        if (double.IsNaN(unscaledDelta) || unscaledDelta < 0)
+            return 0;
+        return unscaledDelta > MaxFrameDelta ? MaxFrameDelta : unscaledDelta;
     }
 
     /// <summary>How many physics steps this frame runs; drops what exceeds the catch-up cap.</summary>

@@ -18,7 +18,11 @@ public sealed class Label : UiGraphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            SceneObject?.Host.AssertMainThread();
+            _text = value ?? string.Empty;
+        }
     }
 
     /// <summary>Text height in reference pixels.</summary>

@@ -50,7 +50,11 @@ public sealed class Slider : UiWidget
     public float Value
     {
         get => _value;
-        set => Apply(value, notify: true);
+        set
+        {
+            SceneObject?.Host.AssertMainThread();
+            Apply(value, notify: true);
+        }
     }
 
     /// <summary>Where the value lies in the range, 0 at <see cref="MinValue"/> and 1 at <see cref="MaxValue"/>.</summary>

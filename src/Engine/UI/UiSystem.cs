@@ -123,7 +123,8 @@ public sealed class UiSystem
     }
 
     /// <summary>Sends this frame's pointer events to the widgets under the pointer and typing to the focused entry.</summary>
-    internal void Dispatch()
+    /// <param name="only">When set, only widgets under this transform get anything (a hold's own UI).</param>
+    internal void Dispatch(Transform? only = null)
     {
         if (CurrentEventSystem is null)
         {
@@ -137,36 +138,32 @@ public sealed class UiSystem
         var graphic = TopGraphic(_hitList, pointer);
         IsPointerOverUi = graphic is not null;
         var hovered = graphic is null ? null : WidgetFor(graphic);
+        if (hovered is not null && !Admits(only, hovered))
+            hovered = null;
         SetHovered(hovered);
 
         bool down = input.GetMouseButtonDown(MouseButton.Left);
         bool up = input.GetMouseButtonUp(MouseButton.Left);
 
-        if (PressedWidget is { } held && !down)
+        if (PressedWidget is { } held && !down && Admits(only, held))
             Deliver(held, pointer, Phase.Drag);
 
-        if (down)
+        // Both edges in one frame: a button that ends the frame up was pressed, then released (a quick click); one
+        // that ends it held was released, then pressed again, so the earlier press gets its release first.
+        if (down && up && input.GetMouseButton(MouseButton.Left))
         {
-            ReleasePress();
-            if (FocusedEntry is not null && hovered != FocusedEntry)
-                SetFocus(null);
-            if (hovered is not null && hovered.Interactable)
-            {
-                PressedWidget = hovered;
-                hovered.IsPressed = true;
-                Deliver(hovered, pointer, Phase.Down);
-            }
+            Release(hovered, pointer, only);
+            Press(hovered, pointer);
+        }
+        else
+        {
+            if (down)
+                Press(hovered, pointer);
+            if (up)
+                Release(hovered, pointer, only);
         }
 
-        if (up && PressedWidget is { } pressed)
-        {
-            ReleasePress();
-            // A click needs the release over the same widget that took the press, and that widget still usable.
-            if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled)
-                Deliver(pressed, pointer, Phase.Click);
-        }
-
-        if (FocusedEntry is { } entry)
+        if (FocusedEntry is { } entry && Admits(only, entry))
         {
             if (!entry.Interactable || !entry.IsActiveAndEnabled)
                 SetFocus(null);
@@ -174,6 +171,32 @@ public sealed class UiSystem
                 DeliverKeyboard(entry, input);
         }
     }
+
+    private void Press(UiWidget? hovered, Vector2 pointer)
+    {
+        ReleasePress();
+        if (FocusedEntry is not null && hovered != FocusedEntry)
+            SetFocus(null);
+        if (hovered is not null && hovered.Interactable)
+        {
+            PressedWidget = hovered;
+            hovered.IsPressed = true;
+            Deliver(hovered, pointer, Phase.Down);
+        }
+    }
+
+    private void Release(UiWidget? hovered, Vector2 pointer, Transform? only)
+    {
+        if (PressedWidget is not { } pressed)
+            return;
+        ReleasePress();
+        // A click needs the release over the same widget that took the press, and that widget still usable.
+        if (pressed == hovered && pressed.Interactable && pressed.IsActiveAndEnabled && Admits(only, pressed))
+            Deliver(pressed, pointer, Phase.Click);
+    }
+
+    private static bool Admits(Transform? only, UiWidget widget) =>
+        only is null || widget.Transform.IsChildOf(only);
 
     internal void AddCanvas(Canvas canvas)
     {

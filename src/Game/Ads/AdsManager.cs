@@ -17,6 +17,8 @@ namespace Huntlands.Game.Ads;
 /// Both networks call back on their own threads. Every event and listener callback is queued here and handled on the
 /// main thread at the start of this component's next frame, once each and in the order it arrived, so the handlers,
 /// the reloads they start and the reward payout never race the game's scenes, UI or preference store.
+/// A full-screen format that fails to load is asked for again after a growing delay (<see cref="AdLoadRetry"/>), so
+/// one no-fill never leaves the run without rewarded videos or app-open ads.
 /// </remarks>
 public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoadListener, IVideoAdsShowListener
 {
@@ -66,7 +68,24 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     public static bool isload;
     public RectanglePosition RectPosition;
 
+    /// <summary>The short note that tells the player no rewarded video is ready; shown for a few seconds.</summary>
+    public SceneObject? NoVideoMessage;
+
+    /// <summary>What the player is told when a reward button finds no video ready.</summary>
+    public const string NoVideoText = "No video available right now, try again in a moment";
+
+    // Unscaled seconds the note stays up: the pause's time scale must not keep it there for an hour.
+    private const double NoVideoMessageSeconds = 3;
+
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
+    private readonly AdLoadRetry _interstitialLoad = new("Interstitial");
+    private readonly AdLoadRetry _rewardedLoad = new("Rewarded ad");
+    private readonly AdLoadRetry _appOpenLoad = new("App-open ad");
+    private readonly AdLoadRetry _videoInterstitialLoad = new("Video interstitial placement");
+    private readonly AdLoadRetry _videoRewardedLoad = new("Video rewarded placement");
+    // Set on the main thread, read by the networks' threads: no component state is touched off the main thread.
+    private volatile bool _gone;
+    private double _hideNoVideoAt = -1;
     private int _videoAdsRetries;
     private double _videoAdsRetryAt = -1;
 
@@ -151,12 +170,25 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
 
     protected override void OnFrame()
     {
-        if (_videoAdsRetryAt >= 0 && Host.Time.UnscaledTime >= _videoAdsRetryAt)
+        double now = Host.Time.UnscaledTime;
+        if (_videoAdsRetryAt >= 0 && now >= _videoAdsRetryAt)
         {
             _videoAdsRetryAt = -1;
             InitVideoAds(istest);
         }
-        // Only what had arrived when the frame began: a flood of callbacks cannot hold one frame for ever.
+        RetryDueLoads(now);
+        if (_hideNoVideoAt >= 0 && now >= _hideNoVideoAt)
+        {
+            _hideNoVideoAt = -1;
+            if (NoVideoMessage is { IsDestroyed: false } note)
+                note.SetActive(false);
+        }
+        HandleQueued();
+    }
+
+    // Only what had arrived when the call began: a flood of callbacks cannot hold one frame for ever.
+    private void HandleQueued()
+    {
         int count = _mainThreadQueue.Count;
         for (int n = 0; n < count && _mainThreadQueue.TryDequeue(out var handler); n++)
             handler();
@@ -166,6 +198,9 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     {
         if (_instance != this || paused)
             return;
+        // The game was held while an ad was up: what the networks said meanwhile (an app-open ad presented, say)
+        // must be known before the resume decides on another ad.
+        HandleQueued();
         if (OpenAppPause)
         {
             OpenAppPause = false;
@@ -176,6 +211,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
 
     protected override void OnDestroyed()
     {
+        _gone = true;
         lock (Live)
             Live.Remove(this);
         if (_instance == this)
@@ -252,16 +288,33 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         {
             // Not asked whether the placement has loaded: one that has not ends in the show-failed callback.
             OpenAppPause = true;
+            _videoInterstitialLoad.Used();
             VideoAdsNetwork.Show(Host, _androidAdUnitIdInt, this);
         }
     }
 
+    /// <summary>
+    /// Shows a rewarded video from whichever network has one loaded. With none, the player is told so and both
+    /// networks are asked for one at once, rather than at their next retry.
+    /// </summary>
     public void ShowRewardBasedVideo()
     {
         if (rewardedAd is not null && rewardedAd.IsLoaded())
+        {
             ShowAdmobRewardBasedVideo();
-        else
+            return;
+        }
+        bool videoReady = VideoAdsNetwork.IsInitialized(Host);
+        if (videoReady && _videoRewardedLoad.Ready)
+        {
             OnShowVideoRewarded();
+            return;
+        }
+        TellNoVideo();
+        if (!_rewardedLoad.Loading)
+            CreateAndLoadRewardedAd();
+        if (videoReady && !_videoRewardedLoad.Loading)
+            LoadPlacement(_androidAdUnitIdRewarded);
     }
 
     public void ShowAdmobRewardBasedVideo()
@@ -281,6 +334,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         if (!VideoAdsNetwork.IsInitialized(Host))
             return;
         OpenAppPause = true;
+        _videoRewardedLoad.Used();
         VideoAdsNetwork.Show(Host, _androidAdUnitIdRewarded, this);
     }
 
@@ -289,6 +343,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         if (!VideoAdsNetwork.IsInitialized(Host))
             return;
         OpenAppPause = true;
+        _videoInterstitialLoad.Used();
         VideoAdsNetwork.Show(Host, _androidAdUnitIdInt, this);
     }
 
@@ -362,6 +417,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         interstitial.FailedToLoad += HandleOnAdFailedToLoad;
         interstitial.Opening += HandleOnAdOpened;
         interstitial.Closed += HandleOnAdClosed;
+        _interstitialLoad.Started();
         interstitial.LoadAd(AdRequest.CreateEmpty());
     }
 
@@ -371,17 +427,22 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     {
         rewardedAd = new RewardedAd(Host, admobRewardedVideo);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
+        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.Opening += HandleRewardedAdOpening;
         rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
         rewardedAd.UserEarnedReward += HandleUserEarnedReward;
         rewardedAd.Closed += HandleRewardedAdClosed;
+        _rewardedLoad.Started();
         rewardedAd.LoadAd(AdRequest.CreateEmpty());
     }
 
     /// <summary>Requests the app-open ad, in landscape.</summary>
-    public void LoadAd() =>
+    public void LoadAd()
+    {
+        _appOpenLoad.Started();
         AppOpenAd.Load(Host, OpenID, ScreenOrientation.Landscape, AdRequest.CreateEmpty(),
             (loaded, error) => OnMainThread(() => AppOpenAdLoaded(loaded, error)));
+    }
 
     public void ShowAdIfAvailable()
     {
@@ -453,7 +514,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         }
         catch (Exception e)
         {
-            // A half-built screen (a field left unset) or a store that refuses the write: the video has been watched
+            // A half-built screen (a field left unset): the video has been watched
             // and the game goes on.
             skipped = e.Message;
         }
@@ -464,7 +525,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     // Each payout answers why it stopped short, or null when it did everything.
     private static string? PayCoins()
     {
-        GlobalValue.TotalCoins += CoinsReward;
+        GlobalValue.AddCoins(CoinsReward);
         if (TopPanelScript.Instence is not { IsDestroyed: false } top)
             return "the coins are stored, but there is no top bar to show them";
         top.AssignedCoins();
@@ -506,10 +567,21 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     // The handlers below are what the networks call, on their own threads; each one only queues its work.
 
     public void HandleOnAdLoaded(object? sender, EventArgs args) =>
-        OnMainThread(() => Host.Log.Info("HandleAdLoaded event received"));
+        OnMainThread(() =>
+        {
+            Host.Log.Info("HandleAdLoaded event received");
+            if (sender == interstitial)
+                _interstitialLoad.Loaded();
+        });
 
     public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        OnMainThread(() => Host.Log.Info("HandleFailedToReceiveAd event received with message: " + args.Error.Message));
+        OnMainThread(() =>
+        {
+            Host.Log.Info("HandleFailedToReceiveAd event received with message: " + args.Error.Message);
+            // A request the service has since replaced answers for nothing.
+            if (sender == interstitial)
+                ScheduleRetry(_interstitialLoad);
+        });
 
     public void HandleOnAdOpened(object? sender, EventArgs args) =>
         OnMainThread(() => Host.Log.Info("HandleAdOpened event received"));
@@ -525,10 +597,20 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         OnMainThread(() => Host.Log.Info("HandleAdLeavingApplication event received"));
 
     public void HandleRewardedAdLoaded(object? sender, EventArgs args) =>
-        OnMainThread(() => Host.Log.Info("HandleRewardedAdLoaded event received"));
+        OnMainThread(() =>
+        {
+            Host.Log.Info("HandleRewardedAdLoaded event received");
+            if (sender == rewardedAd)
+                _rewardedLoad.Loaded();
+        });
 
     public void HandleRewardedAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        OnMainThread(() => Host.Log.Info("HandleRewardedAdFailedToLoad event received with message: " + args.Error.Message));
+        OnMainThread(() =>
+        {
+            Host.Log.Info("HandleRewardedAdFailedToLoad event received with message: " + args.Error.Message);
+            if (sender == rewardedAd)
+                ScheduleRetry(_rewardedLoad);
+        });
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args) =>
         OnMainThread(() => Host.Log.Info("HandleRewardedAdOpening event received"));
@@ -582,8 +664,8 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
             _videoAdsRetries = 0;
             _videoAdsRetryAt = -1;
             Host.Log.Info("Initialize Completed");
-            VideoAdsNetwork.Load(Host, _androidAdUnitIdInt, this);
-            VideoAdsNetwork.Load(Host, _androidAdUnitIdRewarded, this);
+            LoadPlacement(_androidAdUnitIdInt);
+            LoadPlacement(_androidAdUnitIdRewarded);
         });
 
     void IVideoAdsInitListener.OnInitFailed(VideoAdsInitError error, string message) =>
@@ -596,6 +678,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
                 Host.Log.Info("Kesto Ads Rewarded Loaded");
             else if (placementId == _androidAdUnitIdInt)
                 Host.Log.Info("Kesto Ads simple Loaded");
+            PlacementLoad(placementId)?.Loaded();
         });
 
     void IVideoAdsLoadListener.OnPlacementFailedToLoad(string placementId, VideoAdsLoadError error, string message) =>
@@ -605,6 +688,8 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
                 Host.Log.Info("Error loading Kesto Rewarded Unit: " + placementId + " - " + error + " - " + message);
             else if (placementId == _androidAdUnitIdInt)
                 Host.Log.Info("Error loading Kesto Simple Unit: " + placementId + " - " + error + " - " + message);
+            if (PlacementLoad(placementId) is { } load)
+                ScheduleRetry(load);
         });
 
     void IVideoAdsShowListener.OnShowFailed(string placementId, VideoAdsShowError error, string message) =>
@@ -614,6 +699,9 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
                 Host.Log.Info("Error showing Kesto Rewarded Unit: " + placementId + " - " + error + " - " + message);
             else if (placementId == _androidAdUnitIdInt)
                 Host.Log.Info("Error showing Kesto Simple Unit: " + placementId + " - " + error + " - " + message);
+            // Shown while another ad held the screen: the placement is still loaded.
+            if (error == VideoAdsShowError.AlreadyShowing)
+                PlacementLoad(placementId)?.Loaded();
         });
 
     void IVideoAdsShowListener.OnShowStarted(string placementId)
@@ -632,12 +720,12 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
             {
                 Host.Log.Info("Kesto Ads Rewarded Ad Completed");
                 Reward();
-                VideoAdsNetwork.Load(Host, _androidAdUnitIdRewarded, this);
+                LoadPlacement(_androidAdUnitIdRewarded);
             }
             else if (placementId == _androidAdUnitIdInt)
             {
                 Host.Log.Info("Kesto Ads Int Ad Completed");
-                VideoAdsNetwork.Load(Host, _androidAdUnitIdInt, this);
+                LoadPlacement(_androidAdUnitIdInt);
             }
         });
 
@@ -660,8 +748,10 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         if (loaded is null)
         {
             Host.Log.Info($"Failed to load the ad. (reason: {error?.Message})");
+            ScheduleRetry(_appOpenLoad);
             return;
         }
+        _appOpenLoad.Loaded();
         ad = loaded;
         loadTime = Clock.GetUtcNow().UtcDateTime;
     }
@@ -680,10 +770,52 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
         Host.Log.Info($"Video ads initialisation retry {_videoAdsRetries} of {MaxVideoAdsRetries} in {delay:0} s");
     }
 
+    private void LoadPlacement(string placementId)
+    {
+        PlacementLoad(placementId)?.Started();
+        VideoAdsNetwork.Load(Host, placementId, this);
+    }
+
+    private AdLoadRetry? PlacementLoad(string placementId) =>
+        placementId == _androidAdUnitIdRewarded ? _videoRewardedLoad
+        : placementId == _androidAdUnitIdInt ? _videoInterstitialLoad
+        : null;
+
+    private void ScheduleRetry(AdLoadRetry load)
+    {
+        double delay = load.Failed(Host.Time.UnscaledTime);
+        Host.Log.Info($"{load.Format} failed to load; asking again in {delay:0} s");
+    }
+
+    // Retries wait on unscaled time: a paused mission (time scale 0.001) must not hold them up.
+    private void RetryDueLoads(double now)
+    {
+        if (_interstitialLoad.IsDue(now))
+            initAdmobInterstitial(InterstitialId);
+        if (_rewardedLoad.IsDue(now))
+            CreateAndLoadRewardedAd();
+        if (_appOpenLoad.IsDue(now))
+            LoadAd();
+        if (_videoInterstitialLoad.IsDue(now))
+            LoadPlacement(_androidAdUnitIdInt);
+        if (_videoRewardedLoad.IsDue(now))
+            LoadPlacement(_androidAdUnitIdRewarded);
+    }
+
+    private void TellNoVideo()
+    {
+        Host.Log.Info(NoVideoText);
+        if (NoVideoMessage is not { IsDestroyed: false } note)
+            return;
+        note.SetActive(true);
+        _hideNoVideoAt = Host.Time.UnscaledTime + NoVideoMessageSeconds;
+    }
+
     /// <summary>Queues a callback's work for the main thread; a service that is gone drops it.</summary>
+    /// <remarks>Runs on the networks' threads, so it reads nothing of the component but a volatile flag.</remarks>
     private void OnMainThread(Action work)
     {
-        if (!IsDestroyed)
+        if (!_gone)
             _mainThreadQueue.Enqueue(work);
     }
 }

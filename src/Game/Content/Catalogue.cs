@@ -1,4 +1,6 @@
 using Huntlands.Engine.Core;
+using Huntlands.Engine.UI;
+using Huntlands.Game.Content.Models;
 using Huntlands.Game.Data;
 
 namespace Huntlands.Game.Content;
@@ -61,6 +63,7 @@ public static class Catalogue
             records[i] = new GameManager.Characters
             {
                 IdNum = i,
+                Name = Roster.CharacterNames[i],
                 Player = characters[i],
                 CharacterImage = assets.Portrait(i, selected: false),
                 SeletedImage = assets.Portrait(i, selected: true),
@@ -77,5 +80,15 @@ public static class Catalogue
         catalogue.character = Characters(assets, characters);
         catalogue.tigertexture = assets.Coats;
         catalogue.tigermaterial = assets.TigerMaterial;
+        var coats = new Sprite[assets.Coats.Length];
+        var chosen = new Sprite[assets.Coats.Length];
+        for (int i = 0; i < coats.Length; i++)
+        {
+            coats[i] = assets.CoatPortrait(i, selected: false);
+            chosen[i] = assets.CoatPortrait(i, selected: true);
+        }
+        catalogue.CoatImages = coats;
+        catalogue.CoatSelectedImages = chosen;
+        catalogue.ApplyStoredCoat();
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameAssets
     private readonly ModelAssets?[] _creatures = new ModelAssets?[9];
     private readonly ModelAssets?[] _characters = new ModelAssets?[Roster.CharacterCount];
     private readonly Sprite?[] _portraits = new Sprite?[Roster.CharacterCount * 2];
+    private Sprite?[]? _coatPortraits;
     private TerrainData? _terrain;
     private Texture[]? _coats;
     private Material? _tigerMaterial;
@@ -62,6 +63,13 @@ public sealed class GameAssets
     /// <summary>The character's button image, plain or highlighted.</summary>
     public Sprite Portrait(int index, bool selected) =>
         _portraits[index * 2 + (selected ? 1 : 0)] ??= Sprites.Portrait(Character(index), selected);
+
+    /// <summary>Character 0 wearing coat <paramref name="coat"/>, plain or highlighted: the coat buttons' swatches.</summary>
+    public Sprite CoatPortrait(int coat, bool selected)
+    {
+        var portraits = _coatPortraits ??= new Sprite?[Coats.Length * 2];
+        return portraits[coat * 2 + (selected ? 1 : 0)] ??= Sprites.Portrait(Character(0), selected, coat: Coats[coat]);
+    }
 
     public Mesh Mesh(PropKind kind) => kind switch
     {

@@ -50,8 +50,8 @@ public static class MenuScene
         spawn.Transform.LocalEulerAngles = new Vector3(0f, 58f, 0f);
         var orbitCentre = host.CreateObject("target");
         orbitCentre.Transform.Position = new Vector3(0.4f, StandHeight + 0.7f, 0f);
-        BuildFlagBearer(host);
         var camera = BuildCamera(host, orbitCentre.Transform);
+        BuildFlagBearer(host, camera.Transform, orbitCentre.Transform);
         host.CreateObject("PreviewStand").AddComponent<PreviewStand>();
 
         BuildSound(host);
@@ -73,6 +73,7 @@ public static class MenuScene
         var exit = BuildExit(host, assets, root);
         top.watchadpanel = BuildWatchAd(host, assets, root, top);
         var loading = BuildLoading(host, assets, root);
+        ProgressNotices.AddRecoveryDialog(host, assets);
 
         ui.policyScreen = policy;
         ui.MainmenuScreen = mainmenu;
@@ -144,9 +145,10 @@ public static class MenuScene
 
     /// <summary>
     /// A park ranger beside the stand, holding the game's flag on its pole in both hands. The pole rocks in the
-    /// wind; the hands stay on it through the animator's IK goals, and the arms bend to follow them.
+    /// wind; the hands stay on it through the animator's IK goals, and the arms bend to follow them. He is built
+    /// after the camera, so he takes his place from where the camera has just moved to.
     /// </summary>
-    private static void BuildFlagBearer(GameHost host)
+    private static void BuildFlagBearer(GameHost host, Transform camera, Transform stand)
     {
         var khaki = new Material("Ranger trousers", color: new Color32(128, 108, 72));
         var shirt = new Material("Ranger shirt", color: new Color32(78, 110, 64));
@@ -158,8 +160,13 @@ public static class MenuScene
         var emblem = new Material("Flag emblem", color: new Color32(250, 240, 214));
 
         var bearer = host.CreateObject("FlagBearer");
-        bearer.Transform.Position = new Vector3(2.45f, 0f, -0.9f);
-        bearer.Transform.LocalEulerAngles = new Vector3(0f, 4f, 0f);
+        // He walks round with the orbit, always at the camera's left of the stand and turned a little towards it,
+        // so neither he nor his flag ever stands between the camera and the hunter or the title.
+        var beside = bearer.AddComponent<StandBeside>();
+        beside.View = camera;
+        beside.Centre = stand;
+        beside.Offset = new Vector3(-2.3f, 0f, 0.1f);
+        beside.Facing = 162f;
         var t = bearer.Transform;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -309,11 +316,17 @@ public static class MenuScene
         UiKit.Button(missions, assets.Rounded(150, 115, 12f), MenuKit.Orange, () => mode.levelSelection(1));
         Text(Place(host, "Text", missions.Transform, TopCenter, new(0f, 40f), new(300f, 44f)), "MISSIONS", 34f, Ink);
         MenuKit.Lines(host, missions.Transform, 110f, 280f, 17f, Ink, "Thirteen hunts,", "each harder than", "the one before.");
+        // Not playable yet, and drawn so: a flat dark card, greyed text and a "coming soon" tag, never a hover.
         var free = Place(host, "FreeHunt", card, TopCenter, new(170f, 104f), new(300f, 230f));
         var locked = UiKit.Button(free, assets.Rounded(150, 115, 12f), MenuKit.Slate);
         locked.Interactable = false;
-        Text(Place(host, "Text", free.Transform, TopCenter, new(0f, 40f), new(300f, 44f)), "FREE HUNT", 34f, Ink);
-        MenuKit.Lines(host, free.Transform, 110f, 280f, 17f, Ink, "Roam the wild", "at your own pace.", "Coming soon.");
+        locked.DisabledTint = new Color32(110, 110, 110, 200);
+        var faded = new Color32(176, 182, 178);
+        Text(Place(host, "Text", free.Transform, TopCenter, new(0f, 40f), new(300f, 44f)), "FREE HUNT", 34f, faded);
+        MenuKit.Lines(host, free.Transform, 100f, 280f, 17f, faded, "Roam the wild", "at your own pace.");
+        var soon = Place(host, "ComingSoon", free.Transform, TopCenter, new(0f, 166f), new(200f, 40f));
+        Picture(soon, assets.Rounded(100, 20, 10f), new Color32(20, 26, 24, 220));
+        Text(Fill(host, "Text", soon.Transform), "COMING SOON", 18f, Gold);
     }
 
     private static SceneObject BuildSettings(GameHost host, GameAssets assets, Transform root, UIManager ui)
@@ -358,11 +371,12 @@ public static class MenuScene
         Picture(bar, null, new Color32(10, 16, 14, 150));
         var top = bar.AddComponent<TopPanelScript>();
 
-        MenuKit.TextButton(host, assets, bar.Transform, "Back", "< BACK", TopLeft, new(18f, 14f), new(150f, 56f), MenuKit.Slate, 24f, top.Back);
+        top.BackBtn = MenuKit.TextButton(host, assets, bar.Transform, "Back", TopPanelScript.ExitCaption, TopLeft, new(18f, 14f), new(150f, 56f), MenuKit.Slate, 24f, top.Back);
+        top.BackText = top.BackBtn.SceneObject.GetComponentInChildren<Label>();
+        // The current hunter: its portrait and its name, kept up to date by the top bar.
         var avatar = Place(host, "profileImage1", bar.Transform, TopLeft, new(190f, 14f), new(56f, 56f));
-        top.profileImage1 = Picture(avatar, assets.Disc, MenuKit.Green);
-        Text(Fill(host, "Initial", avatar.Transform), "H", 28f, Ink);
-        top.NameText = Text(Place(host, "NameText", bar.Transform, TopLeft, new(258f, 14f), new(200f, 56f)), "HUNTER", 24f, Ink, TextAlignment.Left);
+        top.profileImage1 = Picture(avatar, null, Color32.White);
+        top.NameText = Text(Place(host, "NameText", bar.Transform, TopLeft, new(258f, 14f), new(260f, 56f)), "", 24f, Ink, TextAlignment.Left);
 
         var purse = Place(host, "Purse", bar.Transform, TopRight, new(-92f, 14f), new(210f, 56f));
         Picture(purse, assets.Rounded(105, 28, 12f), new Color32(0, 0, 0, 140));
@@ -387,9 +401,11 @@ public static class MenuScene
             "The game shows adverts. The advert networks may use an identifier",
             "of this device to choose the adverts you see and to count them.",
             "",
-            "There is no account, and we collect no name, e-mail or location.",
-            "Press ACCEPT to agree to this policy and start playing.");
-        MenuKit.TextButton(host, assets, card, "AcceptPrivacy", "ACCEPT", TopCenter, new(0f, 404f), new(260f, 68f), MenuKit.Green, 30f, policy.AcceptPrivacy);
+            "There is no account, and we collect no name, e-mail or location.");
+        policy.ConsentText = Text(Place(host, "ConsentText", card, TopCenter, new(0f, 100f + 7 * 19f * 1.45f), new(720f, 19f * 1.45f)), ProfileScript.AskText, 19f, MenuKit.Soft);
+        policy.AcceptBtn = MenuKit.TextButton(host, assets, card, "AcceptPrivacy", "ACCEPT", TopCenter, new(0f, 404f), new(260f, 68f), MenuKit.Green, 30f, policy.AcceptPrivacy).SceneObject;
+        // Read again from the settings after it was accepted, the policy only needs closing.
+        policy.CloseBtn = MenuKit.TextButton(host, assets, card, "Destroy", "CLOSE", TopCenter, new(0f, 404f), new(260f, 68f), MenuKit.Slate, 30f, policy.Destroy).SceneObject;
         // Asked until accepted: once the consent is stored the menu opens without the policy in the way.
         if (GlobalValue.Privacypoilcy == 1)
             screen.SetActive(false);

@@ -6,6 +6,7 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Data;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.AnimalController;
@@ -27,17 +28,23 @@ public static class MissionScene
     /// <summary>Where the camera sits relative to the player's animal, on world axes: behind, above and a little to the right, so the animal is seen three-quarters on.</summary>
     public static readonly Vector3 CameraOffset = new(1.8f, 2.5f, -7.4f);
 
+    /// <summary>The layer of the trees and rocks, which the camera keeps in front of rather than looking through.</summary>
+    public const int SceneryLayer = 8;
+
     public static void Build(GameHost host, Scene scene)
     {
         var assets = GameAssets.For(host);
         // Opened straight from the launcher the mission brings its own catalogue and ad service.
         SplashScene.AddServices(host, assets);
 
-        BuildWorld(host, assets);
+        var treeRenderers = BuildWorld(host, assets);
         var playerPos = host.CreateObject("playerPos");
         playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, MissionTerrain.PlayerStart);
-        var locations = BuildSpawnPoints(host, assets.Terrain);
+        var locations = BuildSpawnPoints(host, assets.Terrain, MissionGrounds.SpawnsFor(GlobalValue.PlayerCurrentLevel));
         var camera = BuildCamera(host, playerPos.Transform.Position);
+        var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
+        cutaway.Camera = camera;
+        cutaway.Occluders = treeRenderers;
 
         host.CreateObject("EventSystem").AddComponent<EventSystem>();
         var teem = host.CreateObject("Teem");
@@ -64,7 +71,9 @@ public static class MissionScene
         var panels = Canvas(host, "PanelCanvas", 20);
 
         // The controller comes after every object it refers to and before what must start after it.
-        var gamePlay = host.CreateObject("GamePlay").AddComponent<GamePlay>();
+        var gamePlayObject = host.CreateObject("GamePlay");
+        var gamePlay = gamePlayObject.AddComponent<GamePlay>();
+        gamePlayObject.AddComponent<PauseKeys>();
         gamePlay.playerPos = playerPos.Transform;
         gamePlay.Location = locations;
         gamePlay.Teem = teem;
@@ -91,7 +100,8 @@ public static class MissionScene
         binder.AttackButton = controls.Attack;
     }
 
-    private static void BuildWorld(GameHost host, GameAssets assets)
+    /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
+    private static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
         var settings = host.Rendering.Settings;
         settings.AmbientColor = new Color32(120, 126, 140);
@@ -121,9 +131,12 @@ public static class MissionScene
 
         var keepClear = Scenery.KeepClear();
         var trees = host.CreateObject("Trees");
+        var treeRenderers = new List<MeshRenderer>();
         foreach (var tree in Scenery.ScatterTrees(assets.Terrain, keepClear))
         {
             var obj = PlaceProp(host, trees.Transform, tree, assets);
+            treeRenderers.Add(obj.GetComponent<MeshRenderer>()!);
+            obj.Layer = SceneryLayer;
             var trunk = obj.AddComponent<CapsuleCollider>();
             trunk.Radius = 0.35f;
             trunk.Height = 3f;
@@ -133,11 +146,13 @@ public static class MissionScene
         foreach (var rock in Scenery.ScatterRocks(assets.Terrain, keepClear))
         {
             var obj = PlaceProp(host, rocks.Transform, rock, assets);
+            obj.Layer = SceneryLayer;
             var box = obj.AddComponent<BoxCollider>();
             var bounds = assets.Mesh(rock.Kind).Bounds;
             box.Center = bounds.Center;
             box.Size = bounds.Size * 0.8f;
         }
+        return treeRenderers;
     }
 
     private static SceneObject PlaceProp(GameHost host, Transform parent, Prop prop, GameAssets assets)
@@ -152,16 +167,16 @@ public static class MissionScene
         return obj;
     }
 
-    private static Transform[] BuildSpawnPoints(GameHost host, TerrainData terrain)
+    private static Transform[] BuildSpawnPoints(GameHost host, TerrainData terrain, Vector2[] spawns)
     {
         var parent = host.CreateObject("Locations");
-        var points = new Transform[MissionTerrain.TargetSpawns.Length];
+        var points = new Transform[spawns.Length];
         for (int i = 0; i < points.Length; i++)
         {
             var point = host.CreateObject("Location", parent.Transform);
-            point.Transform.Position = MissionTerrain.Surface(terrain, MissionTerrain.TargetSpawns[i]);
+            point.Transform.Position = MissionTerrain.Surface(terrain, spawns[i]);
             // Each target faces the middle of the land as it appears, so it is seen side on from most approaches.
-            var inward = -MissionTerrain.TargetSpawns[i];
+            var inward = -spawns[i];
             point.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(inward.X, inward.Y) * 180f / MathF.PI, 0f);
             points[i] = point.Transform;
         }
@@ -181,6 +196,9 @@ public static class MissionScene
         var follow = obj.AddComponent<followPlayer>();
         follow.offset = CameraOffset;
         follow.smoothSpeed = 0.1f;
+        follow.KeepClear = true;
+        follow.ObstacleLayers = 1 << SceneryLayer;
+        obj.AddComponent<CameraTurn>().Camera = follow;
         return follow;
     }
 
@@ -233,9 +251,13 @@ public static class MissionScene
         var minimap = map.AddComponent<Minimap>();
         minimap.Corner = MinimapCorner.TopRight;
         minimap.Size = 200f;
-        minimap.ViewRadius = 70f;
+        minimap.ViewRadius = 110f;
+        // Targets beyond the map's reach sit on its rim, in their direction, so none is ever off the map.
+        minimap.PinFarMarkers = true;
+        minimap.WaterLevel = MissionTerrain.WaterLevel;
         minimap.FindTarget = static () => GamePlay.Instence?.Spawnplayer is { IsDestroyed: false } player ? player.Transform : null;
         minimap.SkipUpdate = static () => GamePlay.Instence?.isfinish ?? false;
+        HuntHud.Build(host, canvas.Transform, assets);
         return new TargetHud(canvas, objective, map);
     }
 
@@ -290,6 +312,7 @@ public static class MissionScene
         MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Restart", new(0f, 216f), new Color32(92, 104, 120), buttons.RestartMission, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 282f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
+        HuntHud.ControlsCard(host, assets, panel.Transform);
         panel.SetActive(false);
         return panel;
     }

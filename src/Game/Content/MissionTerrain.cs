@@ -89,6 +89,8 @@ public static class MissionTerrain
     {
         var data = new TerrainData(Resolution, new Vector3(Size, MaxHeight, Size), SplatResolution, SplatResolution);
         data.FillHeights((nx, nz) => HeightAt(BaseCorner.X + nx * Size, BaseCorner.Z + nz * Size));
+        // The lake: animals keep out of it and the player's animal swims at its surface.
+        data.WaterHeight = WaterLevel - BaseCorner.Y;
         data.SetLayers(
             new TerrainLayer { Name = "Grass", DiffuseTexture = grass, TileSize = new Vector2(9f, 9f) },
             new TerrainLayer { Name = "Dirt", DiffuseTexture = dirt, TileSize = new Vector2(7f, 7f) },

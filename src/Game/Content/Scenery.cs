@@ -146,10 +146,11 @@ public static class Scenery
     /// <summary>Every place that must stay open: the player's start clearing and around each target spawn point.</summary>
     public static ClearZone[] KeepClear()
     {
-        var zones = new ClearZone[MissionTerrain.TargetSpawns.Length + 1];
+        var spawns = MissionGrounds.All.ToArray();
+        var zones = new ClearZone[spawns.Length + 1];
         zones[0] = new ClearZone(MissionTerrain.PlayerStart, ClearingRadius);
-        for (int i = 0; i < MissionTerrain.TargetSpawns.Length; i++)
-            zones[i + 1] = new ClearZone(MissionTerrain.TargetSpawns[i], SpawnClearance);
+        for (int i = 0; i < spawns.Length; i++)
+            zones[i + 1] = new ClearZone(spawns[i], SpawnClearance);
         return zones;
     }
 

@@ -30,6 +30,8 @@ internal static class SelectionScreens
         var screen = panel.AddComponent<BUSSelection>();
         var t = panel.Transform;
 
+        // The name sits under the screen's title, above the hunter's head.
+        screen.CharacterName = MenuKit.Title(host, t, nameof(BUSSelection.CharacterName), "", TopCenter, new(0f, 160f), new(600f, 48f), 40f, Gold);
         MenuKit.TextButton(host, assets, t, "previus", "<", UiKit.Center, new(-360f, 10f), new(88f, 88f), MenuKit.Slate, 52f, screen.previus, 44f);
         MenuKit.TextButton(host, assets, t, "next", ">", UiKit.Center, new(360f, 10f), new(88f, 88f), MenuKit.Slate, 52f, screen.next, 44f);
 
@@ -133,16 +135,17 @@ internal static class SelectionScreens
 
         var locked = Fill(host, "LockImage", root.Transform);
         Picture(locked, assets.Rounded((int)MissionButtonSize / 2, (int)MissionButtonSize / 2, 8f), LockShade);
-        LockGlyph(host, assets, locked.Transform, 1f);
+        // Below the centre, clear of the caption along the top.
+        LockGlyph(host, assets, locked.Transform, 1f, 16f);
         parts.LockImage = locked;
     });
 
-    // A padlock drawn from a ring for the shackle and a rounded body, centred in its parent.
-    private static void LockGlyph(GameHost host, GameAssets assets, Transform parent, float scale)
+    // A padlock drawn from a ring for the shackle and a rounded body, centred in its parent, or lowered by `down`.
+    private static void LockGlyph(GameHost host, GameAssets assets, Transform parent, float scale, float down = 0f)
     {
-        Picture(Place(host, "Shackle", parent, UiKit.Center, new(0f, -12f * scale), new(40f * scale, 44f * scale), UiKit.Center), assets.Ring, Lock);
-        Picture(Place(host, "Body", parent, UiKit.Center, new(0f, 12f * scale), new(54f * scale, 40f * scale), UiKit.Center), assets.Rounded(27, 20, 6f), Lock);
-        Picture(Place(host, "Keyhole", parent, UiKit.Center, new(0f, 12f * scale), new(10f * scale, 14f * scale), UiKit.Center), assets.Disc, LockShade);
+        Picture(Place(host, "Shackle", parent, UiKit.Center, new(0f, down - 12f * scale), new(40f * scale, 44f * scale), UiKit.Center), assets.Ring, Lock);
+        Picture(Place(host, "Body", parent, UiKit.Center, new(0f, down + 12f * scale), new(54f * scale, 40f * scale), UiKit.Center), assets.Rounded(27, 20, 6f), Lock);
+        Picture(Place(host, "Keyhole", parent, UiKit.Center, new(0f, down + 12f * scale), new(10f * scale, 14f * scale), UiKit.Center), assets.Disc, LockShade);
     }
 
     private static Vector2 BottomCenter => new(0.5f, 1f);

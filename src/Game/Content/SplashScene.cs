@@ -43,7 +43,7 @@ public static class SplashScene
     }
 
     /// <summary>
-    /// The catalogue and the ad service, in every scene the game may start in. The first of each survives scene
+    /// The catalogue, the ad service and the save notice, in every scene the game may start in. The first of each survives scene
     /// loads; the copies a later scene brings remove themselves.
     /// </summary>
     internal static void AddServices(GameHost host, GameAssets assets)
@@ -58,5 +58,6 @@ public static class SplashScene
         }
         if (AdsManager.Instance is null)
             AdsSetup.Configure(host.CreateObject("AdsManager").AddComponent<AdsManager>());
+        ProgressNotices.AddSaveNotice(host, assets);
     }
 }

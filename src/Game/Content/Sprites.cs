@@ -115,12 +115,14 @@ public static class Sprites
     /// <summary>
     /// A side view of a model for its selection button: every block is traced from the right-hand side, the nearest
     /// block wins each pixel and blocks further back are drawn darker, over a rounded card. A selected portrait
-    /// has a bright frame and a lighter card.
+    /// has a bright frame and a lighter card. The model wears <paramref name="coat"/>, or its own default coat (never
+    /// whatever its shared material happens to wear at the time).
     /// </summary>
-    public static Sprite Portrait(ModelAssets model, bool selected, int size = 128)
+    public static Sprite Portrait(ModelAssets model, bool selected, int size = 128, Texture? coat = null)
     {
         var layout = model.Layout;
-        var coat = model.Material.MainTexture;
+        string name = (coat is null ? layout.Name : layout.Name + " " + coat.Name) + (selected ? " selected" : " portrait");
+        coat ??= layout.Coat;
         var pieces = new List<(Block Block, Vector3 Offset)>();
         foreach (var b in layout.Body)
             pieces.Add((b, Vector3.Zero));
@@ -184,7 +186,6 @@ public static class Sprites
                 pixels[y * size + x] = c with { A = (byte)(alpha * 255f) };
             }
         }
-        string name = layout.Name + (selected ? " selected" : " portrait");
         return Sprite.FromTexture(new Texture(name, size, size, pixels));
     }
 

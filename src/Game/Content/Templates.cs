@@ -83,7 +83,11 @@ public static class Templates
             capsule.Radius = MathF.Min(extent.Extents.Y, 0.5f);
             capsule.Height = extent.Size.Z;
             capsule.Center = new Vector3(0f, capsule.Radius, extent.Center.Z);
-            root.AddComponent<AnimalController>();
+            // Rocks and logs up to about half the animal's height are stepped over.
+            var controller = root.AddComponent<AnimalController>();
+            controller.StepHeight = extent.Size.Y * 0.5f;
+            // In deep water the back and head stay above the surface.
+            controller.SwimDepth = extent.Size.Y * 0.55f;
             var hook = root.AddComponent<PlayerDamageHook>();
             hook.TextHeight = extent.Max.Y + 0.3f;
             root.AddComponent<PlayerHealth>();

@@ -18,6 +18,12 @@ public sealed class GameManager : Component
     public Texture[] tigertexture = [];
     public Material? tigermaterial;
 
+    /// <summary>The coat buttons' pictures, one per entry of <see cref="tigertexture"/>: character 0 wearing that coat.</summary>
+    public Sprite[] CoatImages = [];
+
+    /// <summary>The same pictures highlighted, for the coat that is on.</summary>
+    public Sprite[] CoatSelectedImages = [];
+
     /// <summary>True from launching a mission until leaving one for the main menu.</summary>
     public bool isGameplay;
 
@@ -54,6 +60,9 @@ public sealed class GameManager : Component
     public sealed class Characters
     {
         public int IdNum;
+
+        /// <summary>The character's name as players read it.</summary>
+        public string Name = "";
         public Template? Player;
         public Sprite? SeletedImage;
         public Sprite? CharacterImage;
@@ -112,6 +121,30 @@ public sealed class GameManager : Component
     /// <summary>The stored character index, read as the first character when it does not fit the catalogue.</summary>
     public int StoredCharacterIndex() =>
         InCatalogue(GlobalValue.CurrentPlayer, character.Length, GlobalValue.CurrentPlayerKey);
+
+    /// <summary>
+    /// The stored coat index, read as the first coat when it points past the coats (or past the coat buttons,
+    /// which are made one per character).
+    /// </summary>
+    public int StoredCoatIndex()
+    {
+        int stored = GlobalValue.Currenttexture;
+        if (stored >= 0 && stored < tigertexture.Length && stored < character.Length)
+            return stored;
+        Host.Log.Warning($"Stored coat {stored} is outside the catalogue's coats; using 0.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Puts the stored coat on character 0's shared material, so every model of it (the menu preview first of all)
+    /// wears the player's coat from the start of a run rather than only once the character screen has opened.
+    /// </summary>
+    public void ApplyStoredCoat()
+    {
+        if (tigermaterial is null || tigertexture.Length == 0)
+            return;
+        tigermaterial.MainTexture = tigertexture[StoredCoatIndex()];
+    }
 
     /// <summary>The mission being played or played next.</summary>
     public Levels CurrentLevel()

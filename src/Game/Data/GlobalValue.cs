@@ -4,7 +4,8 @@ namespace Huntlands.Game.Data;
 
 /// <summary>
 /// The game's whole saved state: named integer and float entries of the preference store. Every read and every
-/// write goes straight to the store, so what one screen writes every other screen sees at once.
+/// write goes straight to the store, so what one screen writes every other screen sees at once; the host saves all
+/// of a frame's writes together at its end, so an operation's several writes reach the disk whole or not at all.
 /// </summary>
 public static class GlobalValue
 {
@@ -85,6 +86,10 @@ public static class GlobalValue
         get => Store.GetInt(TotalCoinsKey);
         set => Store.SetInt(TotalCoinsKey, value);
     }
+
+    /// <summary>Adds <paramref name="amount"/> to the balance, which stops at the ends of the integer range rather than wrapping round.</summary>
+    public static void AddCoins(int amount) =>
+        TotalCoins = (int)Math.Clamp((long)TotalCoins + amount, int.MinValue, int.MaxValue);
 
     public static int Privacypoilcy
     {

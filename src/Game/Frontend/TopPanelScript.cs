@@ -8,8 +8,9 @@ using static Huntlands.Game.Frontend.Singletons;
 namespace Huntlands.Game.Frontend;
 
 /// <summary>
-/// The bar that stays over the menu's panels: the coin balance, the Back button (whose effect depends on the current
-/// panel) and the small panel that offers coins for a rewarded video. Escape is the Back button on a keyboard.
+/// The bar that stays over the menu's panels: the coin balance, the current hunter, the Back button (whose effect
+/// depends on the current panel) and the small panel that offers coins for a rewarded video. Escape closes the
+/// dialog on top, and is the Back button when no dialog covers it.
 /// </summary>
 public sealed class TopPanelScript : Component
 {
@@ -22,14 +23,34 @@ public sealed class TopPanelScript : Component
     public UIManager.SelectedPanel previuspanel;
 
     public SceneObject? watchadpanel;
+
+    /// <summary>The current hunter's picture, next to its name.</summary>
     public Image? profileImage1;
+
+    /// <summary>The Back button: what covers it is what Escape closes.</summary>
+    public Button? BackBtn;
+
+    /// <summary>The Back button's caption: on the main menu the button offers to leave the game, and says so.</summary>
+    public Label? BackText;
+
+    /// <summary>The caption of the Back button on the main menu.</summary>
+    public const string ExitCaption = "EXIT";
+
+    /// <summary>The caption of the Back button everywhere else.</summary>
+    public const string BackCaption = "< BACK";
+
+    private int _shownHunter = -1;
+    private int _shownCoat = -1;
 
     protected override void OnCreated() => Instence = this;
 
     protected override void OnFrame()
     {
         if (Host.Input.GetKeyDown(Key.Escape))
-            Back();
+            Cancel();
+        if (BackText is not null && UIManager.Instence is { } ui)
+            BackText.Text = ui.panels == UIManager.SelectedPanel.Mainmenu ? ExitCaption : BackCaption;
+        ShowHunter();
     }
 
     protected override void OnDestroyed()
@@ -66,6 +87,48 @@ public sealed class TopPanelScript : Component
         }
     }
 
+    /// <summary>
+    /// Escape: closes the dialog drawn over the Back button (the privacy policy only once it has been accepted), or
+    /// goes back when nothing covers the button. Anything else on top, such as a full-screen advert or the mission
+    /// loading screen, keeps the key from acting on the menu underneath.
+    /// </summary>
+    public void Cancel()
+    {
+        if (BackBtn is null || BackBtn.SceneObject.IsDestroyed)
+        {
+            Back();
+            return;
+        }
+        var ui = Ui;
+        var top = Host.Ui.RaycastGraphic(Host.Ui.GetScreenRect(BackBtn).Center);
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj == BackBtn.SceneObject)
+            {
+                Back();
+                return;
+            }
+            if (obj == watchadpanel)
+            {
+                watchadpanel.SetActive(false);
+                return;
+            }
+            if (obj == ui.ExitScreen)
+            {
+                obj.GetComponent<Exit>()?.Dispose();
+                return;
+            }
+            if (obj == ui.policyScreen)
+            {
+                // Until the player has agreed there is no way past the policy but its button.
+                if (GlobalValue.Privacypoilcy == 1)
+                    obj.GetComponent<ProfileScript>()?.Destroy();
+                return;
+            }
+        }
+    }
+
     /// <summary>Leaves the settings panel for the main menu.</summary>
     public void settingback()
     {
@@ -92,6 +155,26 @@ public sealed class TopPanelScript : Component
         var panel = Need(watchadpanel, nameof(TopPanelScript), nameof(watchadpanel));
         AdService.GetGold();
         panel.SetActive(false);
+    }
+
+    // The badge follows whoever is the current hunter, however it became so (shown, bought or won by a video).
+    // Character 0 is pictured in the coat it wears.
+    private void ShowHunter()
+    {
+        int current = GlobalValue.CurrentPlayer;
+        int coat = current == 0 ? GlobalValue.Currenttexture : 0;
+        if (current == _shownHunter && coat == _shownCoat)
+            return;
+        _shownHunter = current;
+        _shownCoat = coat;
+        if (GameManager.Instence is not { } catalogue || (uint)current >= (uint)catalogue.character.Length)
+            return;
+        var hunter = catalogue.character[current];
+        if (NameText is not null)
+            NameText.Text = hunter.Name;
+        var portrait = current == 0 && (uint)coat < (uint)catalogue.CoatImages.Length ? catalogue.CoatImages[coat] : hunter.CharacterImage;
+        if (profileImage1 is not null && portrait is not null)
+            profileImage1.Sprite = portrait;
     }
 
     // The character and level screens leave by deactivating their own panel; Back does exactly that, whichever

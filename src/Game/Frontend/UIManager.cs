@@ -127,7 +127,7 @@ public sealed class UIManager : Component
         Show(LoadingScreen, nameof(LoadingScreen));
     }
 
-    /// <summary>Shows the privacy policy again; once it has been accepted in this scene there is nothing left to show.</summary>
+    /// <summary>Shows the privacy policy, to read again and close once it has been accepted.</summary>
     public void Profile() => Show(policyScreen, nameof(policyScreen));
 
     /// <summary>Makes <paramref name="panel"/> current here and in the top bar's copy.</summary>
@@ -147,7 +147,7 @@ public sealed class UIManager : Component
     private static void Show(SceneObject? screen, string field)
     {
         var target = Need(screen, nameof(UIManager), field);
-        // The privacy screen destroys itself when accepted; showing it after that is a quiet no-op.
+        // A screen torn down with the scene is a quiet no-op.
         if (target.IsDestroyed)
             return;
         target.SetActive(true);

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Timing;
 using Huntlands.Game.Data;
+using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Mission;
 
@@ -12,8 +14,25 @@ public sealed class AiAnimalControler : Component
 {
     private const float CompletionDelaySeconds = 3f;
 
+    private static readonly ConditionalWeakTable<GameHost, List<AiAnimalControler>> Registries = new();
+
     /// <summary>The kind this creature counts as.</summary>
     public Animaltype animaltype;
+
+    /// <summary>The creature AI on the same object, if any; the hunt guidance reads whether it still lives.</summary>
+    internal CreatureAI? Creature => _creature ??= GetComponent<CreatureAI>();
+
+    private CreatureAI? _creature;
+
+    /// <summary>Whether the creature can still be hunted: it has not died (or it has no creature AI to die).</summary>
+    internal bool IsAlive => Creature is not { IsDead: true };
+
+    /// <summary>Every enabled kill reporter of a host, in no particular order.</summary>
+    internal static List<AiAnimalControler> All(GameHost host) => Registries.GetValue(host, static _ => []);
+
+    protected override void OnEnabled() => All(Host).Add(this);
+
+    protected override void OnDisabled() => All(Host).Remove(this);
 
     /// <summary>Bound to the creature AI's death event, so it runs once, when this creature dies.</summary>
     public void AnimalDead()

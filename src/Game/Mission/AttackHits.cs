@@ -34,7 +34,9 @@ internal sealed class AttackHits(string acceptedTag)
         if (creature.IsDead || damage <= 0)
             return;
         CombatText.Get(host).Show(damage, creature.HitPointPosition, false, false, false);
-        creature.Damage(damage, AttackerKind.Player, trigger.Transform.Root, RagdollForce, false);
+        // The attacker is the character the template made, not the spawn point it hangs under: that one stays put
+        // while the animal runs, and a hit deer must flee from the animal.
+        creature.Damage(damage, AttackerKind.Player, trigger.Transform.InstanceRoot, RagdollForce, false);
     }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>

@@ -36,12 +36,15 @@ public sealed class GameFinishScript : Component
 
     public void SkipReward() => AdsManager.Instance?.SkipMission();
 
-    /// <summary>After the double-reward payout: shows the doubled amount and takes the offers away.</summary>
+    /// <summary>After the double-reward payout: shows the doubled amount and the balance that holds it, and takes the offers away.</summary>
     public void assigndcoin()
     {
         int reward = CurrentReward();
         if (rewardedtxt is not null)
             rewardedtxt.Text = (reward + reward).ToString(CultureInfo.InvariantCulture);
+        // The payout has already stored the second reward; a balance left at the first would read as if it had not.
+        if (Cointxt is not null)
+            Cointxt.Text = GlobalValue.TotalCoins.ToString(CultureInfo.InvariantCulture);
         adspanel?.SetActive(false);
     }
 

@@ -129,6 +129,8 @@ public sealed class GamePlay : Component
         if (n == 0)
             throw new InvalidOperationException("GamePlay.Location has no spawn points for the targets.");
         var targets = Catalogue().CurrentLevel().animals;
+        // The count goes with the kill flags: with the flags reopened, an old count would complete the mission early.
+        NoOFAnimals = 0;
         for (int i = 0; i < targets.Length; i++)
         {
             var entry = targets[i];
@@ -189,7 +191,7 @@ public sealed class GamePlay : Component
     /// <summary>Pays the current mission's reward. After the unlock step that is the mission that has just become current.</summary>
     public void assignedreward()
     {
-        GlobalValue.TotalCoins += Catalogue().CurrentLevel().Rewards;
+        GlobalValue.AddCoins(Catalogue().CurrentLevel().Rewards);
         Need(CoinText, nameof(CoinText)).Text = GlobalValue.TotalCoins.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -19,12 +19,29 @@ public sealed class IK_Handler : Component
 
     private Animator? animator;
 
+    // The goals this handler last gave full weights, so switching IK off hands exactly those back to the animation.
+    private IkGoal? _weightedLeft;
+    private IkGoal? _weightedRight;
+
     protected override void OnStart() => animator = GetComponent<Animator>();
 
     protected override void OnIkPass(int layer)
     {
-        if (!isIK || animator is null)
+        if (animator is null)
             return;
+        if (!isIK)
+        {
+            Release(_weightedLeft);
+            Release(_weightedRight);
+            _weightedLeft = _weightedRight = null;
+            return;
+        }
+        if (_weightedLeft is { } oldLeft && oldLeft != leftIK && oldLeft != rightIK)
+            Release(oldLeft);
+        if (_weightedRight is { } oldRight && oldRight != leftIK && oldRight != rightIK)
+            Release(oldRight);
+        _weightedLeft = leftIK;
+        _weightedRight = rightIK;
         animator.SetIkPositionWeight(leftIK, 1f);
         animator.SetIkRotationWeight(leftIK, 1f);
         animator.SetIkPositionWeight(rightIK, 1f);
@@ -40,5 +57,13 @@ public sealed class IK_Handler : Component
             animator.SetIkPosition(IkGoal.RightHand, rightIKPos.Position);
             animator.SetIkRotation(IkGoal.RightHand, rightIKPos.Rotation);
         }
+    }
+
+    private void Release(IkGoal? goal)
+    {
+        if (goal is not { } g || animator is null)
+            return;
+        animator.SetIkPositionWeight(g, 0f);
+        animator.SetIkRotationWeight(g, 0f);
     }
 }

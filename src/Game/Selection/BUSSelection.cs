@@ -38,6 +38,9 @@ public sealed class BUSSelection : Component
     public SceneObject? texturepanel;
     public Label? msgtext;
     public Label? Pricetext;
+
+    /// <summary>The name of the character on the stand.</summary>
+    public Label? CharacterName;
     public Transform? BtnLocation;
     public Template? CharacterBtnprefebs;
 
@@ -57,7 +60,7 @@ public sealed class BUSSelection : Component
         if (current == 0)
         {
             Btnactivefortexture();
-            Activetexture(StoredCoat(catalogue));
+            Activetexture(catalogue.StoredCoatIndex());
         }
         ActiveCharacter(current);
     }
@@ -92,10 +95,12 @@ public sealed class BUSSelection : Component
     {
         var catalogue = Catalogue;
         catalogue.SpawnCharacter(index);
+        if (CharacterName is not null)
+            CharacterName.Text = catalogue.character[index].Name;
         if (index != 0)
             Need(texturepanel, nameof(BUSSelection), nameof(texturepanel)).SetActive(false);
         else
-            Activetexture(StoredCoat(catalogue));
+            Activetexture(catalogue.StoredCoatIndex());
         if (IsOwned(index))
         {
             Playbtnhandler(true);
@@ -126,7 +131,8 @@ public sealed class BUSSelection : Component
     /// <summary>Makes one coat button per character record, each applying the coat of its own position.</summary>
     public void Btnactivefortexture()
     {
-        var characters = Catalogue.character;
+        var catalogue = Catalogue;
+        var characters = catalogue.character;
         var parent = Need(BtnLocation, nameof(BUSSelection), nameof(BtnLocation));
         var template = Need(CharacterBtnprefebs, nameof(BUSSelection), nameof(CharacterBtnprefebs));
         for (int x = 0; x < characters.Length; x++)
@@ -134,12 +140,14 @@ public sealed class BUSSelection : Component
             Spawnedbtn = Host.Instantiate(template, parent);
             if (Spawnedbtn.GetComponent<UiRect>() is { } rect)
                 rect.AnchoredPosition += BtnStep * x;
+            // Each button shows the coat it puts on; the character's portrait is only a stand-in where the
+            // catalogue has no picture of that coat.
             if (Spawnedbtn.GetComponent<Image>() is { } icon)
-                icon.Sprite = characters[x].CharacterImage;
+                icon.Sprite = x < catalogue.CoatImages.Length ? catalogue.CoatImages[x] : characters[x].CharacterImage;
             var marks = Spawnedbtn.GetComponent<characterbtnScript>()
                 ?? throw new InvalidOperationException($"{template.Name} has no {nameof(characterbtnScript)}.");
             if (marks.SelectedImage is { } selected)
-                selected.Sprite = characters[x].SeletedImage;
+                selected.Sprite = x < catalogue.CoatSelectedImages.Length ? catalogue.CoatSelectedImages[x] : characters[x].SeletedImage;
             marks.LockImage?.SetActive(false);
             int coat = x;
             Need(Spawnedbtn.GetComponent<Button>(), template.Name, nameof(Button)).OnClick.AddListener(() => Activetexture(coat));
@@ -241,15 +249,5 @@ public sealed class BUSSelection : Component
     {
         if (button.GetComponent<characterbtnScript>()?.SelectedImage is { } image)
             image.SceneObject.SetActive(on);
-    }
-
-    // A stored coat that no longer fits the catalogue's coats would index past them; it reads as the first coat.
-    private int StoredCoat(GameManager catalogue)
-    {
-        int stored = GlobalValue.Currenttexture;
-        if (stored >= 0 && stored < catalogue.tigertexture.Length && stored < catalogue.character.Length)
-            return stored;
-        Host.Log.Warning($"Stored coat {stored} is outside the catalogue's coats; using 0.");
-        return 0;
     }
 }

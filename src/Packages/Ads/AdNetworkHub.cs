@@ -69,13 +69,18 @@ internal sealed class FullScreenShow
 /// Determinism: a network never reads the wall clock. Every load, initialisation and countdown is measured in the
 /// host's unscaled game time, and every latency, fill and product is drawn from the host's seeded random source at
 /// the moment of the request. What a network is to raise goes into a timetable stamped with its due time and a
-/// sequence number. Once per frame, in the late-frame phase, the pump takes the entries that are due, hands them in
-/// (due time, sequence) order to the network's own thread and waits until that thread has raised them all; the
-/// mobile network's batch goes first, then the video network's. So callbacks do run on another thread, as they would
-/// from a real network, yet always at the same frame and in the same order for a given seed and input script.
-/// The first request of a game must come from the main thread, because it creates the networks' UI objects.
+/// sequence number. Once per frame, in the late-frame phase, the pump takes the entries that are due and hands them,
+/// in (due time, sequence) order, to the network's own thread; the video network's batch starts once the mobile
+/// network's has finished. The main thread goes on with its frame while they run, and the next frame begins by
+/// waiting for both. So callbacks run on another thread, overlapping the frame as they would from a real network,
+/// yet what they queue for the main thread is there, in the same order, at the same frame for a given seed and
+/// input script. A callback that throws (one that touched a scene object off the main thread, say) is reported on
+/// the main thread when its batch is joined.
+/// While a full-screen ad is up the hub holds the host: the game's scenes are frozen and only the ad, its countdown
+/// and the networks run, until the player closes it. The first request of a game must come from the main thread,
+/// because it creates the networks' UI objects.
 /// </remarks>
-public sealed class AdNetworkHub
+public sealed class AdNetworkHub : IHostHold
 {
     /// <summary>Canvas order of the banners: above every canvas the game builds.</summary>
     public const int BannerSortOrder = 30000;
@@ -94,11 +99,15 @@ public sealed class AdNetworkHub
     // Copied under the lock each frame, so the banner panels update without holding it and without allocating.
     private readonly List<BannerView> _bannerSnapshot = [];
     private readonly Dictionary<BannerView, BannerPanel> _panels = [];
+    private readonly List<RaisedBatch> _inFlight = [];
+    private readonly Action _joinBatches;
     private long _sequence;
     private FullScreenShow? _requested;
+    private int _requestedFrame;
     private FullScreenShow? _current;
     private FullScreenOverlayView? _overlay;
     private bool _pausedByAd;
+    private bool _holding;
     private SceneObject? _root;
     private Transform? _bannerCanvas;
     private Transform? _overlayCanvas;
@@ -109,6 +118,7 @@ public sealed class AdNetworkHub
     {
         Host = host;
         Video = new VideoAdsState();
+        _joinBatches = JoinBatches;
     }
 
     /// <summary>The networks of <paramref name="host"/>; made on first use.</summary>
@@ -216,6 +226,7 @@ public sealed class AdNetworkHub
             if (_requested is not null || _current is not null)
                 return false;
             _requested = show;
+            _requestedFrame = Host.Time.FrameCount;
             return true;
         }
     }
@@ -225,13 +236,23 @@ public sealed class AdNetworkHub
     {
         PutUpRequestedAd();
         TickCountdown();
-        RaiseDue(AdNetworkKind.Mobile, _mobileThread);
-        RaiseDue(AdNetworkKind.Video, _videoThread);
+        var mobile = RaiseDue(AdNetworkKind.Mobile, _mobileThread, null);
+        RaiseDue(AdNetworkKind.Video, _videoThread, mobile);
         SyncBanners();
     }
 
+    Transform? IHostHold.InputRoot => _overlayCanvas;
+
+    void IHostHold.HeldFrame() => Pump();
+
     internal void Stop()
     {
+        JoinBatches();
+        if (_holding)
+        {
+            _holding = false;
+            Host.Release(this);
+        }
         _mobileThread?.Dispose();
         _videoThread?.Dispose();
         _mobileThread = null;
@@ -256,6 +277,11 @@ public sealed class AdNetworkHub
             _overlay = null;
         }
         show.Ended?.Invoke(show.CountdownDone ? FullScreenEnd.Completed : FullScreenEnd.Skipped);
+        if (_holding)
+        {
+            _holding = false;
+            Host.Release(this);
+        }
         if (_pausedByAd)
         {
             _pausedByAd = false;
@@ -280,8 +306,8 @@ public sealed class AdNetworkHub
         {
             if (_root is { IsDestroyed: false })
                 return;
-            _mobileThread ??= new AdNetworkThread("Mobile ads network", Host.Log);
-            _videoThread ??= new AdNetworkThread("Video ads network", Host.Log);
+            _mobileThread ??= new AdNetworkThread("Mobile ads network");
+            _videoThread ??= new AdNetworkThread("Video ads network");
             var root = Host.CreateObject("Ad Networks");
             root.SurviveSceneLoads();
             root.AddComponent(new AdNetworkPump(this));
@@ -306,14 +332,22 @@ public sealed class AdNetworkHub
         lock (_gate)
         {
             show = _requested;
-            if (show is null || _current is not null || _overlayCanvas is null)
+            // An ad comes up the frame after its show was asked for, as a network takes a moment to present it:
+            // the screen that asked gets one frame to draw itself behind the ad.
+            if (show is null || _current is not null || _overlayCanvas is null || Host.Time.FrameCount == _requestedFrame)
                 return;
             _requested = null;
             _current = show;
             show.StartedAt = Now;
         }
         OpenOverlay(show, _overlayCanvas);
-        // As on a phone, the game behind a full-screen ad is paused until the ad is closed.
+        // As on a phone, the game behind a full-screen ad stops until the ad is closed: nothing of it runs, and it is
+        // told it was paused.
+        if (!Host.IsHeld)
+        {
+            _holding = true;
+            Host.Hold(this);
+        }
         if (!Host.IsPaused)
         {
             _pausedByAd = true;
@@ -345,7 +379,7 @@ public sealed class AdNetworkHub
         show.CountdownEnded?.Invoke();
     }
 
-    private void RaiseDue(AdNetworkKind network, AdNetworkThread? thread)
+    private RaisedBatch? RaiseDue(AdNetworkKind network, AdNetworkThread? thread, RaisedBatch? after)
     {
         List<Pending>? due = null;
         lock (_gate)
@@ -362,17 +396,48 @@ public sealed class AdNetworkHub
                     list[kept++] = list[i];
             }
             if (due is null)
-                return;
+                return after;
             list.RemoveRange(kept, list.Count - kept);
         }
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var callbacks = new Action[due.Count];
         for (int i = 0; i < due.Count; i++)
             callbacks[i] = due[i].Raise;
-        if (thread is null)
-            return;
         // The lock is not held here: a callback may well make the next request of its network.
-        thread.RaiseAndWait(callbacks);
+        var batch = thread?.Post(callbacks, after);
+        if (batch is null)
+            return after;
+        if (_inFlight.Count == 0)
+            Host.WaitBeforeNextFrame(_joinBatches);
+        _inFlight.Add(batch);
+        return batch;
+    }
+
+    /// <summary>Waits, at the start of a frame, for the callbacks the last frame handed to the networks' threads.</summary>
+    private void JoinBatches()
+    {
+        if (_inFlight.Count == 0)
+            return;
+        try
+        {
+            foreach (var batch in _inFlight)
+            {
+                if (!batch.WaitDone(RaisedBatch.Timeout))
+                {
+                    Host.Log.Error($"{batch.Thread.Name}: callbacks did not return within {RaisedBatch.Timeout.TotalSeconds:0} s; "
+                        + "the game goes on without waiting for them.");
+                    continue;
+                }
+                foreach (var error in batch.Errors)
+                    Host.ReportException(error, batch.Thread.Name + ": a callback threw");
+            }
+        }
+        finally
+        {
+            foreach (var batch in _inFlight)
+                batch.Dispose();
+            _inFlight.Clear();
+        }
     }
 
     private void SyncBanners()

@@ -5,39 +5,35 @@ namespace Huntlands.Packages.Ads;
 
 /// <summary>A network's own background thread: it raises that network's events and listener callbacks.</summary>
 /// <remarks>
-/// The main thread hands it a batch and waits until the batch has been raised, so callbacks run on this
-/// thread but always within the same frame and in the same order for a given seed and input.
+/// The main thread hands it a batch and goes on with its frame; the batch runs on this thread meanwhile, and the
+/// hub joins it at the start of the next frame, so what the callbacks queued is always handled in the same frame.
 /// </remarks>
 internal sealed class AdNetworkThread : IDisposable
 {
-    // A callback that never returns must not freeze the game for good; past this the frame goes on without it.
-    private static readonly TimeSpan BatchTimeout = TimeSpan.FromSeconds(10);
-
     private readonly string _name;
-    private readonly Log _log;
-    private readonly BlockingCollection<Batch> _batches = new();
+    private readonly BlockingCollection<RaisedBatch> _batches = new();
     private Thread? _thread;
     private bool _disposed;
 
-    public AdNetworkThread(string name, Log log)
-    {
-        _name = name;
-        _log = log;
-    }
+    public AdNetworkThread(string name) => _name = name;
+
+    public string Name => _name;
 
     /// <summary>The managed id of the thread, or 0 before it first ran.</summary>
     public int ManagedThreadId { get; private set; }
 
-    /// <summary>Raises <paramref name="callbacks"/> in order on the network's thread and returns once they all ran.</summary>
-    public void RaiseAndWait(IReadOnlyList<Action> callbacks)
+    /// <summary>
+    /// Raises <paramref name="callbacks"/> in order on the network's thread, once <paramref name="after"/> (another
+    /// network's batch of the same frame) has finished; returns at once. Null when the thread has been stopped.
+    /// </summary>
+    public RaisedBatch? Post(IReadOnlyList<Action> callbacks, RaisedBatch? after)
     {
         if (callbacks.Count == 0 || _disposed)
-            return;
+            return null;
         EnsureStarted();
-        using var batch = new Batch(callbacks);
+        var batch = new RaisedBatch(this, callbacks, after);
         _batches.Add(batch);
-        if (!batch.Done.Wait(BatchTimeout))
-            _log.Error($"{_name}: callbacks did not return within {BatchTimeout.TotalSeconds:0} s; the game goes on without waiting for them.");
+        return batch;
     }
 
     public void Dispose()
@@ -66,6 +62,8 @@ internal sealed class AdNetworkThread : IDisposable
         ManagedThreadId = Environment.CurrentManagedThreadId;
         foreach (var batch in _batches.GetConsumingEnumerable())
         {
+            // The mobile network's batch of a frame goes first, so the two never interleave.
+            batch.After?.WaitDone(RaisedBatch.Timeout);
             foreach (var callback in batch.Callbacks)
             {
                 try
@@ -74,40 +72,71 @@ internal sealed class AdNetworkThread : IDisposable
                 }
                 catch (Exception e)
                 {
-                    _log.Error($"{_name}: a callback threw {e.GetType().Name}: {e.Message}");
+                    batch.Fail(e);
                 }
             }
             batch.SignalDone();
         }
     }
+}
 
-    private sealed class Batch(IReadOnlyList<Action> callbacks) : IDisposable
+/// <summary>One frame's callbacks of one network, raised on its thread; the main thread joins it before the next frame.</summary>
+internal sealed class RaisedBatch : IDisposable
+{
+    /// <summary>A callback that never returns must not freeze the game for good; past this the frame goes on without it.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly ManualResetEventSlim _done = new();
+    private readonly List<Exception> _errors = [];
+    private int _disposeState;
+
+    public RaisedBatch(AdNetworkThread thread, IReadOnlyList<Action> callbacks, RaisedBatch? after)
     {
-        private int _disposeState;
+        Thread = thread;
+        Callbacks = callbacks;
+        After = after;
+    }
 
-        public IReadOnlyList<Action> Callbacks { get; } = callbacks;
+    public AdNetworkThread Thread { get; }
 
-        public ManualResetEventSlim Done { get; } = new();
+    public IReadOnlyList<Action> Callbacks { get; }
 
-        public void SignalDone()
+    public RaisedBatch? After { get; }
+
+    /// <summary>What the callbacks threw, in order; read once the batch is done.</summary>
+    public IReadOnlyList<Exception> Errors => _errors;
+
+    public void Fail(Exception e) => _errors.Add(e);
+
+    public bool WaitDone(TimeSpan timeout)
+    {
+        try
         {
-            // The waiter may have timed out and disposed the event already.
-            if (Volatile.Read(ref _disposeState) == 0)
-            {
-                try
-                {
-                    Done.Set();
-                }
-                catch (ObjectDisposedException)
-                {
-                }
-            }
+            return _done.Wait(timeout);
         }
-
-        public void Dispose()
+        catch (ObjectDisposedException)
         {
-            Interlocked.Exchange(ref _disposeState, 1);
-            Done.Dispose();
+            return true;
         }
+    }
+
+    public void SignalDone()
+    {
+        // The waiter may have timed out and disposed the event already.
+        if (Volatile.Read(ref _disposeState) != 0)
+            return;
+        try
+        {
+            _done.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        Interlocked.Exchange(ref _disposeState, 1);
+        _done.Dispose();
     }
 }

@@ -87,6 +87,7 @@ internal sealed class FullScreenOverlayView
     private static readonly Color32 LightColor = new(235, 235, 240);
 
     private readonly Label _countdown;
+    private int _shownSeconds = -1;
 
     public FullScreenOverlayView(GameHost host, Transform canvas, FullScreenShow show, Action close, Action clicked)
     {
@@ -143,6 +144,10 @@ internal sealed class FullScreenOverlayView
     public void ShowRemaining(FullScreenShow show, double remaining)
     {
         int seconds = (int)Math.Ceiling(Math.Max(0, remaining) - 1e-9);
+        // The text changes once a second; building it every frame would allocate every frame of the ad.
+        if (seconds == _shownSeconds)
+            return;
+        _shownSeconds = seconds;
         _countdown.Text = show.Format == FullScreenFormat.RewardedVideo
             ? $"Reward in {seconds} s"
             : $"You can close this ad in {seconds} s";

@@ -10,13 +10,15 @@ namespace Huntlands.Packages.AnimalController;
 
 /// <summary>
 /// Moves and animates the player's animal: W A S D or the arrows (or the on-screen stick) walk it relative to the
-/// camera, Left Shift or the sprint button runs, Space or the jump button jumps, the left mouse button or the attack
-/// button lunges with the attack trigger volumes switched on for <see cref="AttackDuration"/>.
+/// camera, Left Shift or the sprint button runs, Space or the jump button jumps, the left mouse button, Left Control
+/// or the attack button lunges with the attack trigger volumes switched on for <see cref="AttackDuration"/> (held, it
+/// lunges again as soon as the cooldown allows).
 /// </summary>
 /// <remarks>
 /// With a <see cref="Rigidbody"/> on the same object (and a capsule for it to stand on) the animal moves by physics:
 /// the controller sets its horizontal speed every physics step and leaves gravity and ground contact to the body.
-/// Without one it walks on the terrain's surface directly.
+/// It steps up onto obstacles no taller than <see cref="StepHeight"/> and slides along taller ones, rather than
+/// pressing into them. Without a body it walks on the terrain's surface directly.
 /// </remarks>
 public sealed class AnimalController : Component
 {
@@ -39,6 +41,14 @@ public sealed class AnimalController : Component
     private bool _kinematicGrounded;
     private bool _jumpWasPressed;
     private bool _attackWasPressed;
+    private bool _attackHeld;
+
+    // What the body touched sideways in the last physics step: the surface normal (pointing at the animal) and the
+    // top of what was touched.
+    private const int MaxWalls = 8;
+    private readonly Vector3[] _wallNormals = new Vector3[MaxWalls];
+    private readonly float[] _wallTops = new float[MaxWalls];
+    private int _wallCount;
 
     public float WalkSpeed = 5f;
 
@@ -58,6 +68,12 @@ public sealed class AnimalController : Component
 
     /// <summary>Extra forward speed while the attack lasts.</summary>
     public float LungeSpeed = 6f;
+
+    /// <summary>Tallest obstacle, above the animal's feet, that it steps up onto instead of stopping at.</summary>
+    public float StepHeight = 0.5f;
+
+    /// <summary>How deep the animal's feet hang below the surface of the terrain's water while it swims.</summary>
+    public float SwimDepth = 0.6f;
 
     /// <summary>Keeps the animal from walking off the edge of the terrain it stands on.</summary>
     public bool KeepOnTerrain = true;
@@ -90,6 +106,9 @@ public sealed class AnimalController : Component
     public bool IsGrounded => _body is null ? _kinematicGrounded : Host.Time.FixedTime - _lastGroundTime <= GroundedGrace;
 
     public bool IsMoving { get; private set; }
+
+    /// <summary>Whether the animal is swimming in the terrain's water; it cannot run or jump there.</summary>
+    public bool IsSwimming { get; private set; }
 
     public bool IsSprinting { get; private set; }
 
@@ -167,7 +186,12 @@ public sealed class AnimalController : Component
             sprint |= input.GetKey(Key.LeftShift);
             if (input.GetButtonDown("Jump"))
                 _jumpRequested = true;
-            if (input.GetMouseButtonDown(MouseButton.Left) && !Host.Ui.IsPointerOverUi)
+            // A press on the world (not on a button) or Left Control starts attacking; holding either keeps at it.
+            if ((input.GetMouseButtonDown(MouseButton.Left) && !Host.Ui.IsPointerOverUi) || input.GetKeyDown(Key.LeftControl))
+                _attackHeld = true;
+            if (!input.GetMouseButton(MouseButton.Left) && !input.GetKey(Key.LeftControl))
+                _attackHeld = false;
+            if (_attackHeld)
                 Attack();
         }
         if (Joystick is not null)
@@ -192,7 +216,7 @@ public sealed class AnimalController : Component
         HeadingAxes(out var forward, out var right);
         var move = right * stick.X + forward * stick.Y;
         IsMoving = move.LengthSquared() > 1e-6f;
-        IsSprinting = sprint && IsMoving;
+        IsSprinting = sprint && IsMoving && !IsSwimming;
         _desiredVelocity = move * (IsSprinting ? SprintSpeed : WalkSpeed);
 
         float dt = Host.Time.DeltaTime;
@@ -229,6 +253,8 @@ public sealed class AnimalController : Component
             if (forward.LengthSquared() > 1e-6f)
                 horizontal += Vector3.Normalize(forward) * LungeSpeed;
         }
+        if (_body is not null)
+            horizontal = AroundObstacles(horizontal);
         if (KeepOnTerrain)
             horizontal = HoldInside(horizontal, dt);
         bool jump = _jumpRequested;
@@ -237,12 +263,76 @@ public sealed class AnimalController : Component
             StepBody(horizontal, jump);
         else
             StepKinematic(horizontal, jump, dt);
+        FloatOnWater();
+    }
+
+    /// <summary>Holds the animal up at the water's surface where the ground under it lies deeper than it swims.</summary>
+    private void FloatOnWater()
+    {
+        var position = Transform.Position;
+        var terrain = FindTerrain(position);
+        float water = terrain?.Data?.WaterHeight ?? float.NaN;
+        float afloat = terrain is null ? float.NaN : terrain.Position.Y + water - MathF.Max(SwimDepth, 0f);
+        IsSwimming = position.Y <= afloat + 0.05f && terrain!.SurfaceY(position) < afloat;
+        if (!(position.Y < afloat) || !IsSwimming)
+            return;
+        Transform.Position = position with { Y = afloat };
+        if (_body is not null && _body.Velocity.Y < 0f)
+            _body.Velocity = _body.Velocity with { Y = 0f };
+        _verticalSpeed = MathF.Max(_verticalSpeed, 0f);
     }
 
     protected override void OnContactStay(Contact contact)
     {
         if (contact.Normal.Y > 0.55f)
+        {
             _lastGroundTime = Host.Time.FixedTime;
+            return;
+        }
+        if (contact.Other is null || contact.Other.IsTrigger || _wallCount == MaxWalls)
+            return;
+        var normal = new Vector3(contact.Normal.X, 0f, contact.Normal.Z);
+        if (normal.LengthSquared() < 1e-6f)
+            return;
+        _wallNormals[_wallCount] = Vector3.Normalize(normal);
+        _wallTops[_wallCount] = contact.Other.Bounds.Max.Y;
+        _wallCount++;
+    }
+
+    /// <summary>
+    /// Against what the body touched last step: climbs onto anything low enough to step on, and otherwise keeps only
+    /// the part of the motion along the obstacle's face, so a slanting walk into a rock slides past it.
+    /// </summary>
+    private Vector3 AroundObstacles(Vector3 horizontal)
+    {
+        int count = _wallCount;
+        _wallCount = 0;
+        if (count == 0 || horizontal.LengthSquared() < 1e-6f)
+            return horizontal;
+        var position = Transform.Position;
+        float stepTo = float.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var normal = _wallNormals[i];
+            if (Vector3.Dot(horizontal, normal) >= 0f)
+                continue;
+            float rise = _wallTops[i] - position.Y;
+            if (rise <= StepHeight)
+            {
+                stepTo = MathF.Max(stepTo, _wallTops[i]);
+                continue;
+            }
+            horizontal -= normal * Vector3.Dot(horizontal, normal);
+        }
+        if (stepTo > position.Y)
+        {
+            // Up onto the top, with a hair to spare, and on at the same speed; gravity brings it down the far side.
+            Transform.Position = position with { Y = stepTo + 0.02f };
+            var body = _body!;
+            if (body.Velocity.Y < 0f)
+                body.Velocity = body.Velocity with { Y = 0f };
+        }
+        return horizontal;
     }
 
     /// <summary>

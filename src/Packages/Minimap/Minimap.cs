@@ -79,6 +79,14 @@ public sealed class Minimap : Component
 
     public Color32 PlayerColor = new(255, 255, 255);
 
+    /// <summary>Markers beyond <see cref="ViewRadius"/> are drawn on the map's rim in their direction instead of left out.</summary>
+    public bool PinFarMarkers;
+
+    /// <summary>World height of standing water: ground below it is painted <see cref="WaterColor"/>. NaN for none.</summary>
+    public float WaterLevel = float.NaN;
+
+    public Color32 WaterColor = new(58, 112, 168);
+
     /// <summary>Markers drawn by the last update.</summary>
     public int VisibleMarkerCount { get; private set; }
 
@@ -212,7 +220,7 @@ public sealed class Minimap : Component
         if (_picture is not null && _pictureTerrain == terrain)
             return;
         _pictureTerrain = terrain;
-        _picture = MinimapPicture.Paint(terrain, PictureSize);
+        _picture = MinimapPicture.Paint(terrain, PictureSize, WaterLevel, WaterColor);
         _viewCentreX = int.MinValue;
         int size = Math.Clamp(TextureSize, 8, 512);
         if (_view is null || _view.Width != size)
@@ -277,8 +285,14 @@ public sealed class Minimap : Component
                 continue;
             var p = marker.Transform.Position;
             var offset = new Vector2(p.X - _centre.X, _centre.Z - p.Z) * ppu;
-            if (MathF.Abs(offset.X) > half || MathF.Abs(offset.Y) > half)
-                continue;
+            float reach = MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y));
+            if (reach > half)
+            {
+                if (!PinFarMarkers)
+                    continue;
+                // Onto the rim along the same direction, a marker's half inside so it is seen whole.
+                offset *= (half - MarkerSize * 0.5f) / reach;
+            }
             if (used == _markerImages.Count)
                 AddMarkerImage();
             var image = _markerImages[used];

@@ -18,7 +18,8 @@ internal static class MinimapPicture
 
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.5f, 1f, 0.6f));
 
-    public static Texture Paint(HeightTerrain terrain, int size)
+    /// <summary>Paints the terrain; where its surface lies below <paramref name="waterLevel"/> (world height; NaN for no water) it is water.</summary>
+    public static Texture Paint(HeightTerrain terrain, int size, float waterLevel = float.NaN, Color32 waterColor = default)
     {
         var data = terrain.Data!;
         var picture = new Texture("Minimap Terrain", size, size);
@@ -56,9 +57,17 @@ internal static class MinimapPicture
                 {
                     color = layerColors[0];
                 }
+                float surface = data.GetInterpolatedHeight(nx, nz);
+                if (terrain.Position.Y + surface < waterLevel)
+                {
+                    // Deeper water a shade darker, so the shore reads at a glance.
+                    float depth = Math.Clamp((waterLevel - terrain.Position.Y - surface) / 4f, 0f, 1f);
+                    picture.Pixels[row * size + col] = ToColor(ToVector(waterColor) * (1f - 0.25f * depth));
+                    continue;
+                }
                 var normal = data.GetInterpolatedNormal(nx, nz);
                 float light = 0.55f + 0.55f * MathF.Max(Vector3.Dot(normal, LightDirection), 0f);
-                float height = data.GetInterpolatedHeight(nx, nz) / maxHeight;
+                float height = surface / maxHeight;
                 color *= light * (0.9f + 0.2f * height);
                 picture.Pixels[row * size + col] = ToColor(color);
             }

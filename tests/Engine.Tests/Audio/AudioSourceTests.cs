@@ -208,6 +208,8 @@ public sealed class AudioSourceTests
 
         public void Resume(AudioSource source) { }
 
+        public void HoldAll(bool held) { }
+
         public void SourceChanged(AudioSource source) { }
 
         public bool IsPlaying(AudioSource source) => false;

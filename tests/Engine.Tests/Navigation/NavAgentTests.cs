@@ -109,6 +109,24 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void Ground_under_the_terrain_s_water_is_not_walkable_and_a_path_goes_round_the_lake()
+    {
+        // A round basin 6 m deep with gentle sides in level ground, filled to 2 m below the rim.
+        static float Basin(float x, float z) => 6f * Math.Clamp((Vector2.Distance(new Vector2(x, z), new Vector2(100f, 100f)) - 20f) / 15f, 0f, 1f);
+        var (test, terrain, agent) = Scene(Basin, new Vector3(100f, 0f, 40f));
+        terrain.Data!.WaterHeight = 4f;
+        test.Runner.RunFrame();
+
+        Assert.False(agent.SetDestination(new Vector3(100f, 0f, 100f)), "the lake's middle");
+        Assert.True(agent.SetDestination(new Vector3(100f, 0f, 160f)), "the far shore");
+        Assert.True(agent.RemainingDistance > 60f + 20f, $"the path cuts across the lake: {agent.RemainingDistance} m");
+
+        // Drained, the same ground is walkable again.
+        terrain.Data.WaterHeight = float.NaN;
+        Assert.True(agent.SetDestination(new Vector3(100f, 0f, 100f)));
+    }
+
+    [Fact]
     public void A_steeper_limit_opens_the_flanks()
     {
         var (_, _, agent) = Scene(Mesa, new Vector3(40f, 0f, 40f));

@@ -33,6 +33,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
         ("Fährte 🦌", PreferenceValue.FromInt(-42)),
     ];
 
+    private static void Committed(FilePreferenceStore store, string key, int value)
+    {
+        store.SetInt(key, value);
+        store.Commit();
+    }
+
     private static void AssertSameBits(PreferenceValue expected, PreferenceValue actual)
     {
         Assert.Equal(expected.Kind, actual.Kind);
@@ -51,12 +57,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
                     store.SetInt(key, value.IntValue);
                 else
                     store.SetFloat(key, value.FloatValue);
+                store.Commit();
 
                 Assert.True(PreferenceFile.TryDecode(File.ReadAllBytes(DataFile), out var onDisk, out _));
                 AssertSameBits(value, onDisk[key]);
             }
             store.SetFloat("kind changes", 2.5f);
             store.SetInt("kind changes", 9);
+            store.Commit();
         }
 
         using (var reopened = Open())
@@ -77,21 +85,32 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_fails_throws_and_leaves_the_old_value_in_memory_and_on_disk()
+    public void A_commit_that_fails_keeps_the_changes_pending_and_the_old_file_until_one_gets_through()
     {
         using (var store = Open())
         {
             store.SetInt("coins", 100);
+            store.Commit();
             // A directory where the temporary file must go makes the write fail, as a full disk would.
             Directory.CreateDirectory(DataFile + ".tmp");
-            Assert.ThrowsAny<Exception>(() => store.SetInt("coins", 200));
-            Assert.ThrowsAny<Exception>(() => store.SetInt("new key", 1));
-            Assert.Equal(100, store.GetInt("coins"));
-            Assert.False(store.TryGet("new key", out _));
+            store.SetInt("coins", 200);
+            store.SetInt("new key", 1);
+            var failure = Assert.Throws<PreferenceSaveException>(store.Commit);
+            Assert.Equal(DataFile, failure.FilePath);
+            Assert.Equal("prefs.dat.tmp is a folder", failure.Reason);
+            Assert.True(store.HasPendingChanges);
+            Assert.Equal(200, store.GetInt("coins"));
+            Assert.Equal(1, store.GetInt("new key"));
+            Assert.True(PreferenceFile.TryDecode(File.ReadAllBytes(DataFile), out var onDisk, out _));
+            Assert.Equal(100, onDisk["coins"].IntValue);
+
             Directory.Delete(DataFile + ".tmp");
+            store.Commit();
+            Assert.False(store.HasPendingChanges);
         }
         using var reopened = Open();
-        Assert.Equal(100, reopened.GetInt("coins"));
+        Assert.Equal(200, reopened.GetInt("coins"));
+        Assert.Equal(1, reopened.GetInt("new key"));
     }
 
     public enum Damage
@@ -101,6 +120,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Garbage,
         FlippedByte,
         WrongVersion,
+
+        /// <summary>A flipped bit makes the version look newer, but the checksum gives it away.</summary>
+        FlippedVersion,
     }
 
     public static TheoryData<Damage, bool> DamageCases()
@@ -120,7 +142,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Damage.Truncated => good[..(good.Length / 2)],
         Damage.Garbage => RandomBytes(good.Length),
         Damage.FlippedByte => Flip(good, good.Length / 2),
-        Damage.WrongVersion => WithVersion(good, 2),
+        Damage.WrongVersion => WithVersion(good, 0),
+        Damage.FlippedVersion => Flip(good, 5),
         _ => throw new ArgumentOutOfRangeException(nameof(damage)),
     };
 
@@ -155,12 +178,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
         {
             store.SetInt("TotalCoins", 1500);
             store.SetFloat("MusicVolume", 0.5f);
+            store.Commit();
         }
         // The second open is a good load, so it backs up the values above before they change.
         using (var store = Open())
         {
             store.SetInt("TotalCoins", 90);
             store.SetFloat("MusicVolume", 0.25f);
+            store.Commit();
         }
         byte[] damaged = Apply(damage, File.ReadAllBytes(DataFile));
         File.WriteAllBytes(DataFile, damaged);
@@ -189,6 +214,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
                 Assert.Equal(0, store.GetInt("TotalCoins"));
             }
             store.SetInt("after", 1);
+            store.Commit();
         }
 
         // Recovery must leave a sound folder: the next start is quiet and keeps what was written since.
@@ -202,11 +228,37 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Single(_folder.Matching(FilePreferenceStore.FileName + ".damaged-*"));
     }
 
+    [Theory]
+    [InlineData(FilePreferenceStore.FileName)]
+    [InlineData(FilePreferenceStore.BackupFileName)]
+    public void A_file_of_a_newer_version_is_refused_and_left_exactly_as_it_is(string which)
+    {
+        using (var store = Open())
+            Committed(store, "TotalCoins", 1500);
+        if (which == FilePreferenceStore.BackupFileName)
+            File.Copy(DataFile, BackupFile, overwrite: true);
+        string path = _folder.File(which);
+        byte[] newer = WithVersion(File.ReadAllBytes(DataFile), 7);
+        File.WriteAllBytes(path, newer);
+        if (which == FilePreferenceStore.BackupFileName)
+            File.Delete(DataFile);
+        var before = _folder.Matching("*").Order().ToArray();
+
+        var refused = Assert.Throws<PreferenceFileTooNewException>(() => Open());
+
+        Assert.Equal(path, refused.FilePath);
+        Assert.Contains($"{path} was written by a newer version of the game (format 7", refused.Message);
+        Assert.Equal(newer, File.ReadAllBytes(path));
+        Assert.Equal(before, _folder.Matching("*").Order().ToArray());
+        // The refusal releases the folder, so the newer game (or this one, once the file is moved) can start.
+        using var folderLock = DataFolderLock.Acquire(_folder.Path);
+    }
+
     [Fact]
     public void A_damaged_backup_is_moved_aside_too_and_the_store_starts_empty()
     {
         using (var store = Open())
-            store.SetInt("TotalCoins", 1500);
+            Committed(store, "TotalCoins", 1500);
         using (Open())
         {
         }
@@ -244,7 +296,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         // What a crash between moving a damaged file aside and rewriting it leaves behind.
         using (var store = Open())
-            store.SetInt("TotalCoins", 1500);
+            Committed(store, "TotalCoins", 1500);
         using (Open())
         {
         }
@@ -261,7 +313,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Leftover_temporary_files_from_a_cut_short_write_are_ignored_and_removed()
     {
         using (var store = Open())
-            store.SetInt("TotalCoins", 1500);
+            Committed(store, "TotalCoins", 1500);
         File.WriteAllBytes(DataFile + ".tmp", [9, 9, 9]);
 
         using (var store = Open())
@@ -274,7 +326,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void A_second_store_on_the_same_folder_is_refused_until_the_first_is_disposed()
     {
         var first = Open();
-        first.SetInt("TotalCoins", 5);
+        Committed(first, "TotalCoins", 5);
 
         var refused = Assert.Throws<DataFolderInUseException>(() => Open());
         Assert.Equal(_folder.Path, refused.Folder);
@@ -293,7 +345,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         using var held = DataFolderLock.Acquire(_folder.Path);
         using (var store = FilePreferenceStore.Open(held, _log))
-            store.SetInt("TotalCoins", 5);
+            Committed(store, "TotalCoins", 5);
 
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_folder.Path));
         using var again = FilePreferenceStore.Open(held, _log);

@@ -29,6 +29,7 @@ public sealed class StoreProcessTests : IClassFixture<StoreWriterFixture>, IDisp
         {
             store.SetFloat("MusicVolume", 0.5f);
             store.SetInt("Fährte 🦌", -7);
+            store.Commit();
         }
 
         int seed = Environment.TickCount;

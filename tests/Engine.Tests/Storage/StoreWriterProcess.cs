@@ -9,6 +9,7 @@ public sealed class StoreWriterFixture
     public StoreWriterFixture()
     {
         string repo = FindRepoRoot();
+        RepoRoot = repo;
         string configuration = typeof(StoreWriterFixture).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string project = Path.Combine(repo, "tests", "StoreWriter", "Huntlands.StoreWriter.csproj");
         DotnetPath = FindDotnet();
@@ -37,11 +38,15 @@ public sealed class StoreWriterFixture
             throw new InvalidOperationException($"Building the StoreWriter helper failed:\n{stdout.Result}\n{stderr.Result}");
     }
 
+    public string RepoRoot { get; }
+
     public string DotnetPath { get; }
 
     public string DllPath { get; }
 
     public ChildProcess Start(string mode, string folder) => new(DotnetPath, DllPath, [mode, folder]);
+
+    public ChildProcess Start(params string[] args) => new(DotnetPath, DllPath, args);
 
     /// <summary>Runs the helper with extra environment variables (an empty value unsets one) until it exits.</summary>
     public IReadOnlyList<string> Run(string mode, IReadOnlyDictionary<string, string> environment)
@@ -62,7 +67,8 @@ public sealed class StoreWriterFixture
         throw new InvalidOperationException("Cannot find Huntlands.sln above " + AppContext.BaseDirectory);
     }
 
-    private static string FindDotnet()
+    /// <summary>The dotnet host running these tests, to start child programs with.</summary>
+    internal static string FindDotnet()
     {
         string? self = Environment.ProcessPath;
         if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
@@ -132,6 +138,16 @@ public sealed class ChildProcess : IDisposable
             throw new InvalidOperationException($"StoreWriter exited with {_process.ExitCode}; stderr: [{Errors}]");
         lock (_lines)
             return _lines.ToArray();
+    }
+
+    /// <summary>Waits for the child to end, by itself or killed, and returns its exit status and everything it printed.</summary>
+    public (int ExitCode, IReadOnlyList<string> Lines) WaitForEnd(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+            throw new TimeoutException($"StoreWriter did not end; stderr: [{Errors}]");
+        _process.WaitForExit();
+        lock (_lines)
+            return (_process.ExitCode, _lines.ToArray());
     }
 
     /// <summary>SIGKILLs the child, waits for it and returns everything it printed.</summary>

@@ -94,10 +94,18 @@ public sealed class ButtonDispatchTests
         Assert.Same(above, ui.Ui.Raycast(new Vector2(150, 120)));
     }
 
-    /// <summary>Pointer steps: a position name moves there, 'v' presses, '^' releases, 'x' does both before one frame.</summary>
+    /// <summary>
+    /// Pointer steps: a position name moves there, 'v' presses, '^' releases, 'x' presses and releases before one
+    /// frame (a quick click), 'r' releases and presses again before one frame, 'xx' clicks twice before one frame.
+    /// </summary>
     [Theory]
     [InlineData("A v ^", 1, 0)]
     [InlineData("A x", 1, 0)]
+    [InlineData("A x x x x x", 5, 0)]
+    [InlineData("A x B x", 1, 1)]
+    [InlineData("A v r ^", 2, 0)]
+    [InlineData("A v B r A ^", 0, 0)]
+    [InlineData("A xx", 1, 0)]
     [InlineData("A v B ^", 0, 0)]
     [InlineData("B v A ^", 0, 0)]
     [InlineData("Off v A ^", 0, 0)]
@@ -125,6 +133,19 @@ public sealed class ButtonDispatchTests
                 case "x":
                     ui.Input.SetMouseButton(MouseButton.Left, true);
                     ui.Input.SetMouseButton(MouseButton.Left, false);
+                    ui.Frame();
+                    break;
+                case "xx":
+                    for (int i = 0; i < 2; i++)
+                    {
+                        ui.Input.SetMouseButton(MouseButton.Left, true);
+                        ui.Input.SetMouseButton(MouseButton.Left, false);
+                    }
+                    ui.Frame();
+                    break;
+                case "r":
+                    ui.Input.SetMouseButton(MouseButton.Left, false);
+                    ui.Input.SetMouseButton(MouseButton.Left, true);
                     ui.Frame();
                     break;
                 default:

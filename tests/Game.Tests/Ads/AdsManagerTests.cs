@@ -236,15 +236,18 @@ public sealed partial class AdsManagerTests
         // The player leaves the game and comes back.
         game.Host.SetPaused(true);
         game.Host.SetPaused(false);
-        game.RunUntilLogged("Displayed app open ad");
+        game.RunFrames(2);
         Assert.Equal(FullScreenFormat.AppOpen, game.Hub.CurrentFullScreen!.Format);
-        Assert.True(game.Log.Contains("Recorded ad impression"));
-        Assert.Contains(game.Log.Entries, e => e.Text.StartsWith("Received paid event. (currency: USD, value: ", StringComparison.Ordinal));
+        // The game is held behind the ad, so the service hears of it once the ad has gone.
+        game.RunSeconds(3.1);
+        Assert.False(game.Log.Contains("Displayed app open ad"));
 
         // Closing it resumes the game without showing it again, and a fresh one is requested.
-        game.RunSeconds(3.1);
         game.Click("AdClose");
         game.RunUntilLogged("Closed app open ad");
+        Assert.True(game.Log.Contains("Displayed app open ad"));
+        Assert.True(game.Log.Contains("Recorded ad impression"));
+        Assert.Contains(game.Log.Entries, e => e.Text.StartsWith("Received paid event. (currency: USD, value: ", StringComparison.Ordinal));
         game.RunSeconds(1);
         Assert.Equal(1, game.CallCount("app-open show"));
         Assert.Equal(2, game.CallCount("app-open load"));

@@ -84,6 +84,7 @@ public sealed class RewardTests
             Assert.Equal("500", result.rewardedtxt!.Text);
             Assert.False(result.adspanel!.ActiveSelf);
             Assert.Equal(GlobalValue.TotalCoins.ToString(), GamePlay.Instence.CoinText!.Text);
+            Assert.Equal(GlobalValue.TotalCoins.ToString(), result.Cointxt!.Text);
         }
         if (kind == rewardtype.Character && scene == "menu")
         {

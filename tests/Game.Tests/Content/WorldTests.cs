@@ -112,7 +112,7 @@ public sealed class WorldTests
             var xz = new Vector2(tree.Position.X, tree.Position.Z);
             Assert.True(tree.Position.Y > MissionTerrain.WaterLevel + 2f, $"a tree at {xz} stands in the water");
             Assert.True(Vector2.Distance(xz, MissionTerrain.PlayerStart) > 25f, $"a tree at {xz} grows in the start clearing");
-            Assert.All(MissionTerrain.TargetSpawns, s => Assert.True(Vector2.Distance(xz, s) > 8f, $"a tree at {xz} blocks the spawn point {s}"));
+            Assert.All(MissionGrounds.All, s => Assert.True(Vector2.Distance(xz, s) > 8f, $"a tree at {xz} blocks the spawn point {s}"));
         }
         Assert.All(rocks, r => Assert.True(r.Position.Y > MissionTerrain.WaterLevel - 3f));
         // The same wood grows every time.

@@ -12,6 +12,18 @@ public sealed class GlobalValueTests : IDisposable
 
     public void Dispose() => GlobalValue.Unbind();
 
+    [Theory]
+    [InlineData(1500, 400, 1900)]
+    [InlineData(int.MaxValue - 100, 400, int.MaxValue)]
+    [InlineData(int.MaxValue, 1000, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    public void Adding_coins_stops_at_the_ends_of_the_range_instead_of_wrapping(int balance, int amount, int expected)
+    {
+        GlobalValue.TotalCoins = balance;
+        GlobalValue.AddCoins(amount);
+        Assert.Equal(expected, GlobalValue.TotalCoins);
+    }
+
     [Fact]
     public void A_fresh_store_reads_zero_everywhere()
     {

@@ -26,10 +26,12 @@ internal sealed class MenuGame : IDisposable
     public const string PackageIdentifier = "org.example.huntlands";
 
     /// <param name="prepare">Writes the store before the first scene loads, as an earlier run would have.</param>
-    public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex)
+    /// <param name="store">The store to start on; a fresh in-memory one when null.</param>
+    public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex, IPreferenceStore? store = null)
     {
         Host = new GameHost(new HostOptions
         {
+            Preferences = store,
             Seed = 1,
             RethrowHookExceptions = true,
             DeviceMemoryMb = deviceMemoryMb,

@@ -42,19 +42,101 @@ public sealed class MenuNavigationTests
             Assert.False(rectangle.Visible);
     }
 
+    /// <summary>
+    /// Escape, pressed as a key, on each screen of the menu: it closes the dialog on top, goes back where nothing
+    /// covers the Back button, and leaves alone what it must not touch (the policy before consent, an advert, the
+    /// mission loading screen). Each row names what shows after the press and what must not.
+    /// </summary>
+    [Theory]
+    [InlineData("main menu", "ExitScreen,MainmenuScreen", "watchadpanel")]
+    [InlineData("exit dialog", "watchadpanel,MainmenuScreen", "ExitScreen")]
+    [InlineData("watch-ad panel", "MainmenuScreen", "watchadpanel,ExitScreen")]
+    [InlineData("exit dialog then watch-ad panel", "MainmenuScreen", "watchadpanel,ExitScreen")]
+    [InlineData("characters", "MainmenuScreen", "CharacterSelectionScreen,ExitScreen")]
+    [InlineData("mode screen", "CharacterSelectionScreen", "LevelSelectionScreen,ExitScreen")]
+    [InlineData("levels", "CharacterSelectionScreen", "LevelSelectionScreen,ExitScreen")]
+    [InlineData("settings", "MainmenuScreen", "SettingScreen,ExitScreen")]
+    [InlineData("policy over settings", "SettingScreen", "policyScreen,MainmenuScreen,ExitScreen")]
+    [InlineData("policy before consent", "policyScreen,AcceptPrivacy", "ExitScreen,Destroy")]
+    [InlineData("loading", "LoadingScreen", "ExitScreen,CharacterSelectionScreen")]
+    [InlineData("advert", "AdOverlay,CharacterSelectionScreen", "ExitScreen,MainmenuScreen")]
+    public void Escape_closes_the_topmost_dialog_first_and_never_acts_under_the_policy_an_advert_or_the_loading(
+        string screen, string shown, string hidden)
+    {
+        using var game = new MenuGame(prepare: screen == "policy before consent" ? null : Accepted).Started();
+        AdsManager.isfirst = true;
+        switch (screen)
+        {
+            case "exit dialog":
+                game.Click("Back");
+                break;
+            case "watch-ad panel":
+                game.Click("RewardedAd");
+                break;
+            case "exit dialog then watch-ad panel":
+                game.Press(Key.Escape);
+                game.Press(Key.Escape);
+                break;
+            case "characters":
+                game.Click("BusSelection");
+                break;
+            case "mode screen":
+                game.Click("BusSelection");
+                game.Click("MOdeSelection");
+                break;
+            case "levels":
+                game.Click("BusSelection");
+                game.Click("MOdeSelection");
+                game.Click("levelSelection(1)");
+                break;
+            case "settings":
+                game.Click("Setting");
+                break;
+            case "policy over settings":
+                game.Click("Setting");
+                game.Click("Profile");
+                Assert.True(game.IsActive("Destroy"));
+                break;
+            case "loading":
+                game.Click("BusSelection");
+                game.Click("MOdeSelection");
+                game.Click("levelSelection(1)");
+                game.Click("LoadLevel");
+                break;
+            case "advert":
+                AdsManager.isfirst = false;
+                game.Click("BusSelection");
+                game.Runner.RunUntil(() => game.IsActive("AdOverlay"), 3, "the interstitial");
+                break;
+        }
+        game.Runner.RunFrame();
+
+        game.Press(Key.Escape);
+
+        foreach (string name in shown.Split(','))
+            Assert.True(game.IsActive(name), $"{name} should show after Escape on the {screen}");
+        foreach (string name in hidden.Split(','))
+            Assert.False(game.IsActive(name), $"{name} should not show after Escape on the {screen}");
+        Assert.Equal(screen == "policy before consent" ? 0 : 1, GlobalValue.Privacypoilcy);
+        if (screen == "loading")
+            Assert.Equal(MenuGame.MenuIndex, game.Host.Scenes.ActiveScene!.BuildIndex);
+    }
+
     [Fact]
-    public void Escape_on_the_main_menu_opens_the_exit_dialog_and_again_while_it_is_open()
+    public void The_back_button_reads_exit_on_the_main_menu_and_back_everywhere_else()
     {
         using var game = new MenuGame(prepare: Accepted).Started();
-        game.Audio.ClearRecords();
+        AdsManager.isfirst = true;
+        string Caption() => game.TopBar.BackText!.Text;
 
-        game.Press(Key.Escape);
+        Assert.Equal(TopPanelScript.ExitCaption, Caption());
+        game.Click("BusSelection");
+        Assert.Equal(TopPanelScript.BackCaption, Caption());
+        game.Click("Back");
+        Assert.Equal(TopPanelScript.ExitCaption, Caption());
+        // It still opens the exit dialog from the main menu.
+        game.Click("Back");
         Assert.True(game.IsActive("ExitScreen"));
-        game.Press(Key.Escape);
-
-        Assert.Equal(SelectedPanel.Mainmenu, game.Ui.panels);
-        Assert.True(game.IsActive("MainmenuScreen"));
-        Assert.Equal(["Pop", "Pop"], game.ButtonSoundsPlayed());
     }
 
     [Fact]
@@ -104,23 +186,33 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
-    public void Accepting_the_policy_stores_consent_and_removes_the_screen_for_good_in_this_scene()
+    public void Accepting_the_policy_stores_consent_and_the_settings_button_brings_it_back_to_read_and_close()
     {
         using var game = new MenuGame().Started();
         Assert.True(game.IsActive("policyScreen"));
+        Assert.False(game.IsActive("Destroy"));
+        Assert.Equal(ProfileScript.AskText, game.Object("ConsentText").GetComponent<Engine.UI.Label>()!.Text);
 
         game.Click("AcceptPrivacy");
-        game.Ui.Profile();
-        game.Runner.RunFrame();
 
         Assert.Equal(1, GlobalValue.Privacypoilcy);
-        Assert.Null(game.Host.Find("policyScreen", includeInactive: true));
+        Assert.False(game.IsActive("policyScreen"));
+        game.Click("Setting");
+        game.Click("Profile");
+        Assert.True(game.IsActive("policyScreen"));
+        Assert.False(game.IsActive("AcceptPrivacy"));
+        Assert.Equal(ProfileScript.AcceptedText, game.Object("ConsentText").GetComponent<Engine.UI.Label>()!.Text);
+        game.Click("Destroy");
+        Assert.False(game.IsActive("policyScreen"));
+        Assert.True(game.IsActive("SettingScreen"));
+
         // With consent stored the next menu opens without it, and the settings' button still brings it up to read.
         game.Host.Scenes.LoadScene(MenuGame.MenuIndex);
         game.Runner.RunFrames(2);
         Assert.False(game.IsActive("policyScreen"));
         game.Ui.Profile();
-        Assert.True(game.IsActive("policyScreen"));
+        game.Runner.RunFrame();
+        Assert.True(game.IsActive("Destroy"));
     }
 
     [Fact]

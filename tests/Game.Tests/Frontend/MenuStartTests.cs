@@ -7,6 +7,43 @@ namespace Huntlands.Game.Tests.Frontend;
 [Collection(GameStaticsCollection.Name)]
 public sealed class MenuStartTests
 {
+    [Fact]
+    public void The_flag_bearer_stays_left_of_the_stand_and_below_the_title_while_the_camera_orbits_and_is_dragged()
+    {
+        using var game = new MenuGame(prepare: store => store.SetInt("Privacy_", 1)).Started();
+        var camera = game.Object("MainCamera").GetComponent<Engine.Rendering.Camera>()!;
+        var bearer = game.Object("FlagBearer").Transform;
+        var flag = bearer.FindDeep("FlagCloth")!;
+        var stand = game.Object("Stand").Transform;
+        var titleLabel = game.Object("GameTitle").GetComponent<Engine.UI.Label>()!;
+        var titleRect = game.Host.Ui.GetScreenRect(titleLabel);
+        // The words, not the label's wide box; measured generously, as the window's font is wider than the estimate.
+        float titleLeft = titleRect.Center.X - 0.75f * game.Host.Ui.TextMeasurer.MeasureWidth(titleLabel.Text, titleLabel.FontSize * game.Host.Ui.Scale);
+
+        for (int step = 0; step < 24; step++)
+        {
+            // A full automatic turn and more, with a drag now and then that tilts and swings the view.
+            if (step % 6 == 5)
+            {
+                game.Host.Input.SetMousePosition(new(400f, 400f));
+                game.Runner.RunFrame();
+                game.Host.Input.SetMouseButton(Engine.Input.MouseButton.Left, true);
+                game.Runner.RunFrame();
+                game.Host.Input.SetMousePosition(new(700f, 330f));
+                game.Runner.RunFrames(3);
+                game.Host.Input.SetMouseButton(Engine.Input.MouseButton.Left, false);
+            }
+            game.Runner.RunFrames(130);
+
+            var body = camera.WorldToScreenPoint(bearer.Position + new System.Numerics.Vector3(0f, 1f, 0f));
+            var standEdge = camera.WorldToScreenPoint(stand.Position - camera.Transform.Right * 1.7f);
+            var cloth = camera.WorldToScreenPoint(flag.Position);
+            Assert.True(body.Z > 0f, $"step {step}: the bearer is behind the camera");
+            Assert.True(body.X < standEdge.X, $"step {step}: the bearer at x {body.X} is not left of the stand's edge at {standEdge.X}");
+            Assert.True(cloth.X < titleLeft || cloth.Y > titleRect.Bottom, $"step {step}: the flag at {cloth} is in the title, which starts at x {titleLeft}");
+        }
+    }
+
     [Theory]
     [InlineData(2199, true)]
     [InlineData(2200, false)]

@@ -207,3 +207,46 @@ public sealed class AttackTriggerTests
         public void Dispose() => Host.Shutdown();
     }
 }
+
+/// <summary>The attack triggers of a real character, spawned under the mission's spawn point as the mission spawns it.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class CharacterAttackTests
+{
+    /// <summary>
+    /// The player runs 20 m east of the spawn point and bites a deer that stands west of it, between it and the spawn
+    /// point. The deer must run on west, away from the animal; fleeing from the spawn point would send it east, past the player.
+    /// </summary>
+    [Fact]
+    public void A_bitten_deer_flees_away_from_the_players_animal_not_from_where_it_was_spawned()
+    {
+        using var mission = new RealMission(seed: 4, 0);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        Assert.Same(play.playerPos, player.Transform.Parent);
+        var terrain = host.Terrains.Active!;
+        var start = play.playerPos!.Position;
+        player.Transform.Position = OnGround(terrain, start + new Vector3(20f, 0f, 0f));
+        // Facing west, so the jaw is on the spawn point's side.
+        player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        var deer = play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()!).First();
+        deer.MaxHealth = deer.CurrentHealth = 100_000;
+        var jaw = player.Transform.FindDeep(Huntlands.Game.Content.Templates.JawName)!;
+        deer.Transform.Position = OnGround(terrain, jaw.Position);
+        mission.Runner.RunFrame();
+        var bitten = deer.Transform.Position;
+        float gap = Vector3.Distance(bitten, player.Transform.Position);
+
+        player.GetComponent<Huntlands.Packages.AnimalController.AnimalController>()!.Attack();
+        mission.Runner.RunSeconds(1.5);
+
+        Assert.True(deer.CurrentHealth < 100_000);
+        var fled = deer.Transform.Position;
+        Assert.True(fled.X < bitten.X - 2f, $"the deer went from x {bitten.X} to {fled.X}");
+        Assert.True(Vector3.Distance(fled, player.Transform.Position) > gap + 2f);
+    }
+
+    private static Vector3 OnGround(Huntlands.Engine.Terrain.Terrain terrain, Vector3 at) =>
+        new(at.X, terrain.SurfaceY(at), at.Z);
+}

@@ -71,6 +71,33 @@ public sealed class GamePlayTests
         Assert.False(game.Catalogue.Levels[0].animals[0].iskilled);
     }
 
+    /// <summary>With the entries reopened, the count of closed entries starts again too: one more kill must not complete the mission.</summary>
+    [Fact]
+    public void A_second_CloseDailoge_starts_the_kill_count_over_with_the_entries()
+    {
+        using var game = new MissionGame(new MissionSetup { Targets = [[Animaltype.Deer, Animaltype.ibex]] }).Started();
+        Reporter(game, Animaltype.Deer).AnimalDead();
+        Assert.Equal(1, game.Play.NoOFAnimals);
+
+        game.Play.CloseDailoge();
+        Assert.Equal(0, game.Play.NoOFAnimals);
+        Reporter(game, Animaltype.ibex).AnimalDead();
+
+        Assert.Equal(1, game.Play.NoOFAnimals);
+        Assert.Equal(0, game.Log.CountOf("kILLED ENEMY333"));
+        Assert.False(game.Catalogue.Levels[0].animals[0].iskilled);
+        Reporter(game, Animaltype.Deer).AnimalDead();
+        Assert.Equal(1, game.Log.CountOf("kILLED ENEMY333"));
+    }
+
+    // A creature's kill reporter, as a target template carries one.
+    private static AiAnimalControler Reporter(MissionGame game, Animaltype kind)
+    {
+        var reporter = game.Host.CreateObject("Target " + kind).AddComponent<AiAnimalControler>();
+        reporter.animaltype = kind;
+        return reporter;
+    }
+
     // Missions pay 100, 150, ... 550: the payout is the reward of the mission that has just become current.
     [Theory]
     [InlineData(4, 4, 5, 5, 350)]

@@ -218,23 +218,9 @@ public sealed class KillTrackingTests
     private static MissionGame WolfDeerWolfMission(MissionSetup? setup = null) =>
         new MissionGame(setup ?? new MissionSetup { Targets = [WolfDeerWolf] }).Started();
 
-    /// <summary>A creature as a target template makes it: its kill reporter bound to the creature AI's death.</summary>
-    private static CreatureAI Creature(GameHost host, Animaltype kind)
-    {
-        var obj = host.CreateObject(kind.ToString());
-        var ai = obj.AddComponent<CreatureAI>();
-        ai.Kind = (CreatureKind)(int)kind;
-        var reporter = obj.AddComponent<AiAnimalControler>();
-        reporter.animaltype = kind;
-        ai.DeathEvent.AddListener(reporter.AnimalDead);
-        return ai;
-    }
+    private static CreatureAI Creature(GameHost host, Animaltype kind) => TargetCreatures.Spawn(host, kind);
 
-    private static void Kill(CreatureAI creature)
-    {
-        creature.Damage(10_000, AttackerKind.Environment, null, 0f, false);
-        Assert.True(creature.IsDead);
-    }
+    private static void Kill(CreatureAI creature) => TargetCreatures.Kill(creature);
 
     private static bool Marked(GameHost host, Animaltype kind, Sprite sprite)
     {

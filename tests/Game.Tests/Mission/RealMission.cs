@@ -1,6 +1,7 @@
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Hosting;
+using Huntlands.Engine.Storage;
 using Huntlands.Game.Content;
 using Huntlands.Game.Data;
 
@@ -10,10 +11,11 @@ namespace Huntlands.Game.Tests.Mission;
 internal sealed class RealMission : IDisposable
 {
     /// <param name="prepare">Writes the saved state the mission should start from, after the store is bound.</param>
-    public RealMission(int seed, int mission = 0, Action? prepare = null)
+    /// <param name="store">The store to play on; a fresh in-memory one when null.</param>
+    public RealMission(int seed, int mission = 0, Action? prepare = null, IPreferenceStore? store = null)
     {
         MissionGame.ResetStatics();
-        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
+        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true, Preferences = store });
         Host.Log.AddSink(Log);
         GameScenes.Register(Host);
         GlobalValue.PlayerCurrentLevel = mission;

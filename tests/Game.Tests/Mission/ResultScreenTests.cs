@@ -26,7 +26,7 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
-    public void A_double_reward_asks_for_a_video_and_its_payout_shows_twice_the_amount_but_leaves_the_screens_balance()
+    public void A_double_reward_asks_for_a_video_and_its_payout_shows_twice_the_amount_and_the_new_balance()
     {
         using var game = new MissionGame(new MissionSetup { WithAds = true, PlayerCurrentLevel = 2, TotalunlockLevel = 2, TotalCoins = 1000 });
         var screen = new FinishScreen(game);
@@ -46,7 +46,7 @@ public sealed class ResultScreenTests
         Assert.False(screen.Offers.ActiveSelf);
         Assert.Equal(1500, GlobalValue.TotalCoins);
         Assert.Equal("1500", game.Play.CoinText!.Text);
-        Assert.Equal("1250", screen.Coins.Text);
+        Assert.Equal("1500", screen.Coins.Text);
 
         screen.Script.SkipReward();
         Assert.Equal(rewardtype.skip, AdsManager.Instance.reward);

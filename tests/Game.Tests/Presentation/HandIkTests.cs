@@ -40,17 +40,26 @@ public sealed class HandIkTests
         Assert.Equal(Vector3.Zero, animator.GetIkPosition(IkGoal.RightHand));
     }
 
-    [Fact]
-    public void With_IK_off_the_hands_are_left_to_the_animation()
+    /// <summary>Off from the start, or switched off after the hands were pinned: either way the next frame leaves them to the animation.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_IK_off_the_hands_are_left_to_the_animation(bool pinnedFirst)
     {
         var rig = new Rig(IkGoal.LeftHand, IkGoal.RightHand);
-        rig.Handler.isIK = false;
         var hangingHand = rig.HandPosition();
-        rig.Runner.RunFrames(2);
+        rig.Handler.isIK = pinnedFirst;
+        if (pinnedFirst)
+        {
+            rig.Runner.RunFrames(2);
+            Assert.True(Vector3.Distance(LeftTarget, rig.HandPosition()) < 0.01f);
+            rig.Handler.isIK = false;
+        }
+        rig.Runner.RunFrame();
 
-        Assert.Equal(0f, rig.Animator.GetIkPositionWeight(IkGoal.LeftHand));
-        Assert.Equal(Vector3.Zero, rig.Animator.GetIkPosition(IkGoal.LeftHand));
-        Assert.True(Vector3.Distance(hangingHand, rig.HandPosition()) < 1e-4f);
+        foreach (var goal in (IkGoal[])[IkGoal.LeftHand, IkGoal.RightHand])
+            Assert.Equal((0f, 0f), (rig.Animator.GetIkPositionWeight(goal), rig.Animator.GetIkRotationWeight(goal)));
+        Assert.True(Vector3.Distance(hangingHand, rig.HandPosition()) < 1e-4f, $"hand at {rig.HandPosition()}");
     }
 
     [Fact]

@@ -136,6 +136,64 @@ public sealed class CharacterSelectionTests
     }
 
     [Fact]
+    public void A_new_run_wears_the_stored_coat_before_the_screen_opens_and_each_coat_button_shows_its_own_coat()
+    {
+        using var game = Menu(store => store.SetInt("Currenttexture", 3));
+        var catalogue = GameManager.Instence!;
+
+        // The main menu's preview already wears it: the shared material carries the stored coat from the start.
+        Assert.Same(catalogue.tigertexture[3], catalogue.tigermaterial!.MainTexture);
+        var preview = new List<Engine.Rendering.MeshRenderer>();
+        catalogue.characterSpawn!.GetComponentsInChildren(preview);
+        Assert.Contains(preview, r => ReferenceEquals(r.SharedMaterial, catalogue.tigermaterial));
+
+        game.OpenCharacters();
+        var buttons = game.Live("CharacterBtnprefebs");
+        var portraits = catalogue.character.SelectMany(c => new[] { c.CharacterImage, c.SeletedImage }).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var icon = buttons[i].GetComponent<Engine.UI.Image>()!.Sprite!;
+            var highlight = buttons[i].GetComponent<characterbtnScript>()!.SelectedImage!.Sprite!;
+            Assert.Same(catalogue.CoatImages[i], icon);
+            Assert.Same(catalogue.CoatSelectedImages[i], highlight);
+            Assert.DoesNotContain(icon, portraits);
+            Assert.Contains(Textures.CoatStyles[i].Name, icon.Texture!.Name);
+        }
+        // Six coats, six different pictures.
+        Assert.Equal(buttons.Count, buttons.Select(b => PixelsOf(b.GetComponent<Engine.UI.Image>()!.Sprite!)).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_screen_names_the_character_on_the_stand_and_the_top_bar_names_the_current_hunter()
+    {
+        using var game = Menu(store =>
+        {
+            store.SetInt("UnlockCharacter2", 1);
+            store.SetInt("Currenttexture", 4);
+        });
+        game.Runner.RunFrame();
+        Assert.Equal(Roster.CharacterNames[0], Text(game, "NameText"));
+        // The tiger is pictured in its coat.
+        Assert.Same(GameManager.Instence!.CoatImages[4], game.TopBar.profileImage1!.Sprite);
+        var screen = game.OpenCharacters();
+        Assert.Equal(Roster.CharacterNames[0], Text(game, "CharacterName"));
+
+        game.Click("next");
+        // A locked hunter is named on the stand, but the player's hunter is still the one before.
+        Assert.Equal(Roster.CharacterNames[1], Text(game, "CharacterName"));
+        Assert.Equal(Roster.CharacterNames[0], Text(game, "NameText"));
+
+        game.Click("next");
+        Assert.Equal(Roster.CharacterNames[2], Text(game, "CharacterName"));
+        Assert.Equal(Roster.CharacterNames[2], Text(game, "NameText"));
+        Assert.Same(GameManager.Instence!.character[2].CharacterImage, game.TopBar.profileImage1!.Sprite);
+        Assert.Equal(2, screen.CharacterNum);
+    }
+
+    private static string PixelsOf(Engine.UI.Sprite sprite) =>
+        string.Join(",", sprite.Texture!.Pixels.Select(p => p.GetHashCode()));
+
+    [Fact]
     public void A_stored_coat_beyond_the_coats_reads_as_the_first_with_a_warning()
     {
         using var game = Menu(store => store.SetInt("Currenttexture", 40));

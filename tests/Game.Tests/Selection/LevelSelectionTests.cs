@@ -12,6 +12,28 @@ public sealed class LevelSelectionTests
 {
     private static readonly int Missions = Catalogue.Missions.Length;
 
+    [Fact]
+    public void A_locked_missions_padlock_sits_clear_of_its_caption()
+    {
+        using var game = Menu();
+        game.OpenLevels();
+
+        var ui = game.Host.Ui;
+        var locked = game.Live("LevelBtn").Where(b => b.GetComponent<LevelBtnScript>()!.LockImage!.ActiveSelf).ToList();
+        Assert.NotEmpty(locked);
+        foreach (var button in locked)
+        {
+            var caption = ui.GetScreenRect(button.Transform.Find("MissionCaption")!.SceneObject.GetComponent<Engine.UI.Label>()!);
+            var lockImage = button.GetComponent<LevelBtnScript>()!.LockImage!.Transform;
+            foreach (string part in new[] { "Shackle", "Body" })
+            {
+                var glyph = ui.GetScreenRect(lockImage.Find(part)!.SceneObject.GetComponent<Engine.UI.Image>()!);
+                Assert.True(glyph.Y >= caption.Bottom, $"the {part} starts at {glyph.Y}, above the caption's foot at {caption.Bottom}");
+                Assert.True(glyph.Bottom <= ui.GetScreenRect(button.GetComponent<Engine.UI.Button>()!).Bottom, $"the {part} hangs out of its button");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
@@ -90,6 +112,15 @@ public sealed class LevelSelectionTests
         Assert.Null(TopPanelScript());
         Assert.True(game.IsActive("LoadingScreen"));
         Assert.False(game.IsActive("LevelSelectionScreen"));
+        if (interstitials > 0)
+        {
+            // The game waits behind the interstitial: the loader's 4 s start once it is closed.
+            game.Runner.RunSeconds(5);
+            Assert.Equal(1, game.Host.Scenes.ActiveScene!.BuildIndex);
+            game.Click("AdClose");
+            game.Runner.RunSeconds(3.5);
+            Assert.Equal(1, game.Host.Scenes.ActiveScene!.BuildIndex);
+        }
         game.Runner.RunSeconds(5);
         Assert.Equal(MenuGame.MissionIndex, game.Host.Scenes.ActiveScene!.BuildIndex);
     }

@@ -152,8 +152,92 @@ public sealed class GameLauncherTests : IDisposable
 
         var (status, _, error) = Run(new LaunchOptions { DataDir = folder, Frames = 1 });
 
-        Assert.Equal(ExitCodes.DataFolderUnusable, status);
-        Assert.Contains($"cannot use the data folder {folder}", error);
+        Assert.Equal(ExitCodes.FilesUnusable, status);
+        Assert.Contains($"Cannot use the data folder {folder}", error);
+    }
+
+    [Fact]
+    public void A_run_whose_last_save_fails_prints_the_notice_and_exits_2()
+    {
+        // A folder where the store's temporary file goes: every save fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(DataDir, FilePreferenceStore.FileName + ".tmp"));
+        string script = WriteScript("waitfor scene 7\nclick Spin\nexpect pref DemoSpins 1\nquit\n");
+
+        var (status, _, error) = Run(new LaunchOptions { ScriptFile = script, Scene = DemoScene.BuildIndex });
+
+        Assert.Equal(ExitCodes.NotSaved, status);
+        Assert.EndsWith("Progress can't be saved: prefs.dat.tmp is a folder" + Environment.NewLine, error);
+        Assert.Single(error.Split('\n'), l => l.StartsWith("ERROR Progress can't be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_game_runs_drops_its_log_lines_and_exits_2_saying_why()
+    {
+        string disk = Path.Combine(_root, "disk");
+        Directory.CreateDirectory(disk);
+        bool mounted = Command("mount", "-t", "tmpfs", "-o", "size=128k", "tmpfs", disk);
+        try
+        {
+            // Without a disk of our own to fill, only the log can meet a full device.
+            string data = mounted ? Path.Combine(disk, "data") : DataDir;
+            string logFile = mounted ? Path.Combine(disk, "run.log") : "/dev/full";
+            if (mounted)
+            {
+                Directory.CreateDirectory(data);
+                Fill(Path.Combine(disk, "filler"));
+            }
+
+            var (status, _, error) = Run(new LaunchOptions { DataDir = data, LogFile = logFile, Scene = MenuScene.BuildIndex, Frames = 30 });
+
+            Assert.DoesNotContain("Exception", error);
+            Assert.Matches(@"Log: \d+ lines could not be written to " + System.Text.RegularExpressions.Regex.Escape(logFile) + @" \(disk full\) and were lost\.", error);
+            if (mounted)
+            {
+                Assert.Equal(ExitCodes.NotSaved, status);
+                Assert.Contains(Environment.NewLine + "Progress can't be saved: disk full" + Environment.NewLine, error);
+            }
+            else
+            {
+                Assert.Equal(ExitCodes.Ok, status);
+            }
+        }
+        finally
+        {
+            if (mounted)
+                Command("umount", "-l", disk);
+        }
+    }
+
+    private static void Fill(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Create);
+            var block = new byte[4096];
+            while (true)
+                stream.Write(block);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Runs a system command; false when it fails or this machine does not let us.</summary>
+    private static bool Command(string name, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(name) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     [Fact]

@@ -118,6 +118,42 @@ public class ScriptParserTests
         Assert.Contains(fragment, e.Errors[0].Message);
     }
 
+    public static TheoryData<string, SteerCommand> SteerLines => new()
+    {
+        { "steer Pointer 2", new SteerCommand(1, "Pointer", 2, [], null) },
+        { "steer Pointer 60 LeftShift+LeftControl", new SteerCommand(1, "Pointer", 60, [Key.LeftShift, Key.LeftControl], null) },
+        {
+            "steer \"Target Arrow\" 90 LeftShift until text Tracker \"Deer 1/2\"",
+            new SteerCommand(1, "Target Arrow", 90, [Key.LeftShift], new Condition(ConditionKind.Text, "Tracker", Value: "Deer 1/2"))
+        },
+        { "steer Pointer 5 until inactive Pointer", new SteerCommand(1, "Pointer", 5, [], new Condition(ConditionKind.Inactive, "Pointer")) },
+        { "steer Pointer 5 until log \"won\"", new SteerCommand(1, "Pointer", 5, [], new Condition(ConditionKind.Log, "won")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteerLines))]
+    public void Steer_reads_the_element_the_time_the_keys_held_with_it_and_the_check_that_ends_it(string line, SteerCommand expected)
+    {
+        var command = Assert.IsType<SteerCommand>(Assert.Single(Script.Parse(line).Commands));
+        Assert.Equal(expected, command with { Source = "" });
+    }
+
+    [Theory]
+    [InlineData("steer Pointer", "usage: steer NAME SECONDS")]
+    [InlineData("steer Pointer soon", "must be a number of seconds")]
+    [InlineData("steer Pointer 5 Jump", "unknown key 'Jump'")]
+    [InlineData("steer Pointer 5 LeftShift+W", "steer holds W, A, S and D itself")]
+    [InlineData("steer Pointer 5 LeftShift until", "until needs a check")]
+    [InlineData("steer Pointer 5 LeftShift when active X", "unexpected 'when'")]
+    [InlineData("steer Pointer 5 until colour Sky", "until cannot check 'colour'")]
+    [InlineData("steer Pointer 5 until active X 3", "unexpected '3' after until active")]
+    [InlineData("steer \"\" 5", "an object name cannot be empty")]
+    public void A_bad_steer_line_is_reported(string line, string fragment)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse(line, "t.script"));
+        Assert.Contains(fragment, e.Errors[0].Message);
+    }
+
     [Fact]
     public void Every_bad_line_is_listed_before_anything_runs()
     {

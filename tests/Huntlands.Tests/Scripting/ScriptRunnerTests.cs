@@ -1,6 +1,8 @@
+using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Scripting;
+using Huntlands.Engine.UI;
 
 namespace Huntlands.Tests.Scripting;
 
@@ -187,6 +189,97 @@ public class ScriptRunnerTests
         Assert.Equal(ScriptStatus.Passed, runner.Status);
         Assert.Equal((1, 1, 1), (recorder.SpaceDowns, recorder.SpaceUps, recorder.SpaceHeldFrames));
         Assert.Equal((1, 1, 30), (recorder.OneDowns, recorder.OneUps, recorder.OneHeldFrames));
+    }
+
+    [Theory]
+    [InlineData(640, 100, "W")]
+    [InlineData(900, 110, "WD")]
+    [InlineData(1000, 370, "D")]
+    [InlineData(900, 600, "SD")]
+    [InlineData(630, 700, "S")]
+    [InlineData(400, 600, "AS")]
+    [InlineData(100, 350, "A")]
+    [InlineData(400, 100, "AW")]
+    public void Steer_holds_the_keys_that_point_from_the_middle_of_the_window_at_the_element(float x, float y, string keys)
+    {
+        var f = new ScriptFixture((host, canvas) =>
+        {
+            AddPointer(host, canvas, new Vector2(x, y));
+            canvas.AddComponent<SteerRecorder>();
+        });
+        var runner = f.Play("steer Pointer 0.5 LeftShift\nwait 0.1");
+        var recorder = f.Host.Find("Canvas")!.GetComponent<SteerRecorder>()!;
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal([keys + "+Shift"], recorder.Seen.Where(k => k.Length > 0).Distinct());
+        Assert.Equal(30, recorder.Seen.Count(k => k.Length > 0));
+        // Everything is let go when the line ends.
+        Assert.Equal("", recorder.Seen[^1]);
+    }
+
+    [Fact]
+    public void Steer_follows_the_element_as_it_moves_holds_nothing_while_it_is_hidden_and_ends_when_the_check_holds()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+        {
+            var pointer = AddPointer(host, canvas, new Vector2(640, 100));
+            var mover = canvas.AddComponent<SteerRecorder>();
+            mover.Pointer = pointer;
+        });
+        var runner = f.Play("steer Pointer 10 until log \"moved on\"\nwait 0.1");
+        var recorder = f.Host.Find("Canvas")!.GetComponent<SteerRecorder>()!;
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        var held = recorder.Seen.Where(k => k.Length > 0).Distinct().ToArray();
+        Assert.Equal(["W", "D"], held);
+        Assert.All(recorder.Seen.Skip(62).Take(25), k => Assert.Equal("", k));
+        Assert.InRange(f.Frames, 90, 100);
+    }
+
+    [Fact]
+    public void Steer_fails_when_its_check_never_holds_or_the_element_does_not_exist()
+    {
+        var f = new ScriptFixture((host, canvas) => AddPointer(host, canvas, new Vector2(640, 100)));
+        var runner = f.Play("steer Pointer 0.5 until active Panel");
+        Assert.Equal(1, runner.Failure!.Line);
+        Assert.Contains("timed out after 0.5 s of game time; 'Panel' is inactive", runner.Failure.Reason);
+        // A failed line lets go of what it held, as the next frame sees.
+        f.Host.Frame(ScriptFixture.FrameTime);
+        Assert.False(f.Host.Input.GetKey(Key.W));
+
+        var g = new ScriptFixture();
+        Assert.Contains("there is no object named 'Pointer'", g.Play("steer Pointer 1").Failure!.Reason);
+    }
+
+    private static SceneObject AddPointer(GameHost host, SceneObject canvas, Vector2 centre)
+    {
+        var pointer = host.CreateObject("Pointer", canvas.Transform);
+        pointer.AddComponent<UiRect>().Place(Vector2.Zero, Vector2.Zero, centre - new Vector2(10, 10), new Vector2(20, 20));
+        pointer.AddComponent<Image>().RaycastTarget = false;
+        return pointer;
+    }
+
+    /// <summary>Writes down the steering keys held each frame; with a pointer, moves it right after 30 frames, hides it for 30, then logs.</summary>
+    private sealed class SteerRecorder : Component
+    {
+        public readonly List<string> Seen = [];
+        public SceneObject? Pointer;
+
+        protected override void OnFrame()
+        {
+            var input = Host.Input;
+            string keys = (input.GetKey(Key.A) ? "A" : "") + (input.GetKey(Key.S) ? "S" : "") + (input.GetKey(Key.W) ? "W" : "")
+                + (input.GetKey(Key.D) ? "D" : "") + (input.GetKey(Key.LeftShift) ? "+Shift" : "");
+            Seen.Add(keys);
+            if (Pointer is null)
+                return;
+            if (Seen.Count == 30)
+                Pointer.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(1100, 350);
+            if (Seen.Count == 60)
+                Pointer.SetActive(false);
+            if (Seen.Count == 90)
+                Host.Log.Info("moved on");
+        }
     }
 
     [Fact]

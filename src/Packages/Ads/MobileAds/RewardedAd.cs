@@ -3,7 +3,6 @@ using Huntlands.Engine.Core;
 namespace Huntlands.Packages.Ads.MobileAds;
 
 /// <summary>A full-screen video that pays its reward once it has run its countdown; one load serves one show.</summary>
-/// <remarks>A failed load raises nothing: the ad simply stays not loaded.</remarks>
 public sealed class RewardedAd : MobileFullScreenAd
 {
     public RewardedAd(GameHost host, string unitId)
@@ -12,6 +11,8 @@ public sealed class RewardedAd : MobileFullScreenAd
     }
 
     public event EventHandler<EventArgs>? Loaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
 
     public event EventHandler<EventArgs>? Opening;
 
@@ -27,8 +28,11 @@ public sealed class RewardedAd : MobileFullScreenAd
         var load = MobileAdsNetwork.DrawLoad(_hub, "rewarded load", UnitId);
         _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
         {
-            if (!load.Filled)
+            if (load.Error is not null)
+            {
+                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(load.Error));
                 return;
+            }
             KeepCreative(load.Product);
             Loaded?.Invoke(this, EventArgs.Empty);
         });

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
+using Huntlands.Engine.UI;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Data;
+using Huntlands.Game.Mission;
+using static Huntlands.Game.Content.UiKit;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// The mission's hunt guidance on the heads-up canvas: the tracker card under the coins, the kill message under the
+/// objective, and the pointer on its ring round the middle of the screen.
+/// </summary>
+public static class HuntHud
+{
+    /// <summary>Directions the pointer's arrow is drawn in.</summary>
+    public const int ArrowDirections = 16;
+
+    private const float RowHeight = 30f;
+
+    private static readonly Color32 PointerColor = new(255, 214, 96);
+
+    public static HuntGuide Build(GameHost host, Transform canvas, GameAssets assets)
+    {
+        var guide = canvas.SceneObject.AddComponent<HuntGuide>();
+        var kinds = Enum.GetValues<Animaltype>();
+        guide.KindNames = new string[kinds.Length];
+        foreach (var kind in kinds)
+            guide.KindNames[(int)kind] = Roster.KindName(kind);
+
+        var card = Place(host, "Tracker", canvas, TopLeft, new(20f, 156f), new(190f, 16f + HuntGuide.MaxRows * RowHeight));
+        guide.TrackerRows = new Label[HuntGuide.MaxRows];
+        guide.TrackerPlates = new SceneObject[HuntGuide.MaxRows];
+        for (int row = 0; row < guide.TrackerRows.Length; row++)
+        {
+            var plate = Place(host, nameof(HuntGuide.TrackerPlates), card.Transform, TopLeft, new(0f, row * RowHeight), new(190f, RowHeight - 2f));
+            Picture(plate, assets.Rounded(95, 14, 7f), Shade);
+            guide.TrackerPlates[row] = plate;
+            guide.TrackerRows[row] = Text(Place(host, nameof(HuntGuide.TrackerRows), plate.Transform, TopLeft, new(12f, 0f), new(170f, RowHeight - 2f)),
+                "", 18f, Ink, TextAlignment.Left);
+        }
+
+        var message = Place(host, nameof(HuntGuide.KillMessagePanel), canvas, TopCenter, new(0f, 76f), new(460f, 40f));
+        Picture(message, assets.Rounded(230, 20, 10f), new Color32(40, 96, 44, 220));
+        guide.KillMessagePanel = message;
+        guide.KillMessage = Text(Fill(host, nameof(HuntGuide.KillMessage), message.Transform), "", 20f, Ink);
+
+        var pointer = Place(host, nameof(HuntGuide.TargetPointer), canvas, UiKit.Center, Vector2.Zero, new(56f, 56f), UiKit.Center);
+        var arrows = new Sprite[ArrowDirections];
+        for (int i = 0; i < arrows.Length; i++)
+            arrows[i] = Arrow(48, 360f * i / arrows.Length);
+        guide.ArrowSprites = arrows;
+        guide.PointerArrow = Picture(pointer, arrows[0], PointerColor);
+        guide.TargetPointer = pointer.GetComponent<UiRect>();
+        var caption = Place(host, "PointerCaption", pointer.Transform, TopCenter, new(0f, 54f), new(120f, 46f));
+        Picture(caption, assets.Rounded(60, 23, 9f), Shade);
+        guide.TargetName = Text(Place(host, nameof(HuntGuide.TargetName), caption.Transform, TopCenter, new(0f, 1f), new(120f, 22f)), "", 16f, Ink);
+        guide.TargetDistance = Text(Place(host, nameof(HuntGuide.TargetDistance), caption.Transform, TopCenter, new(0f, 21f), new(120f, 24f)), "", 20f, Gold);
+        pointer.SetActive(false);
+        return guide;
+    }
+
+    /// <summary>What each control does, listed on the pause panel.</summary>
+    public static readonly (string Control, string Action)[] Controls =
+    [
+        ("W A S D, arrows", "move; W: forward"),
+        ("Left Shift", "run"),
+        ("Space", "jump"),
+        ("Left click, Ctrl", "attack; hold repeats"),
+        ("Right drag, Q E", "turn the camera"),
+        ("Esc, P", "pause and resume"),
+        ("Gamepad", "stick moves, A jumps"),
+        ("On screen", "stick and buttons"),
+    ];
+
+    /// <summary>
+    /// The controls on a card at the right of the pause panel, clear of the pause card in the middle and of the
+    /// adverts the pause shows at the top left and bottom left.
+    /// </summary>
+    public static void ControlsCard(GameHost host, GameAssets assets, Transform panel)
+    {
+        const float lineHeight = 30f;
+        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 20f), new(350f, 74f + Controls.Length * lineHeight), new(1f, 0.5f));
+        Picture(card, assets.Rounded(175, 120, 12f), new Color32(24, 32, 28, 240));
+        Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 12f), new(300f, 40f)), "CONTROLS", 26f, Gold);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            float y = 60f + i * lineHeight;
+            Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(146f, lineHeight)), Controls[i].Control, 15f, Gold, TextAlignment.Left);
+            Text(Place(host, "Action", card.Transform, TopLeft, new(166f, y), new(176f, lineHeight)), Controls[i].Action, 15f, Ink, TextAlignment.Left);
+        }
+    }
+
+    /// <summary>A white arrow head with a short tail, turned <paramref name="degrees"/> clockwise from pointing up, smoothed by 4 x 4 samples a pixel.</summary>
+    public static Sprite Arrow(int size, float degrees)
+    {
+        var pixels = new Color32[size * size];
+        float radians = degrees * (MathF.PI / 180f);
+        float sin = MathF.Sin(radians), cos = MathF.Cos(radians);
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < 4; sy++)
+                {
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        // Turn the sample back into the upright arrow's frame: u across, v up, both -1 to 1.
+                        float px = (x + (sx + 0.5f) / 4f - half) / half;
+                        float py = (half - (y + (sy + 0.5f) / 4f)) / half;
+                        float u = px * cos - py * sin;
+                        float v = px * sin + py * cos;
+                        if (InUprightArrow(u, v))
+                            inside++;
+                    }
+                }
+                pixels[y * size + x] = new Color32(255, 255, 255, (byte)(inside * 255 / 16));
+            }
+        }
+        return Sprite.FromTexture(new Texture("Arrow", size, size, pixels));
+    }
+
+    // A head from the tip at the top down to its barbs, over a tail half its width.
+    private static bool InUprightArrow(float u, float v)
+    {
+        const float tip = 0.92f, barbs = 0.05f, tail = -0.75f;
+        if (v <= tip && v >= barbs)
+            return MathF.Abs(u) <= 0.78f * (tip - v) / (tip - barbs);
+        return v < barbs && v >= tail && MathF.Abs(u) <= 0.26f;
+    }
+}

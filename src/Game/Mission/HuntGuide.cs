@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
+using Huntlands.Engine.UI;
+using Huntlands.Game.Data;
+
+namespace Huntlands.Game.Mission;
+
+/// <summary>
+/// Helps the player find the mission's quarry: a tracker row per target kind ("Deer 1/2") that ticks as kills land,
+/// a short message on each kill, and a pointer on a ring round the middle of the screen that points, relative to the
+/// camera's heading, at the nearest creature that still counts, with its distance in metres.
+/// </summary>
+/// <remarks>
+/// It only reads the mission's state (the target entries' kill flags and the living kill reporters); kill tracking
+/// and the mission's ending work the same with or without it. Texts change only when what they show changes.
+/// </remarks>
+public sealed class HuntGuide : Component
+{
+    /// <summary>Most distinct kinds a mission lists; one tracker row each.</summary>
+    public const int MaxRows = 6;
+
+    /// <summary>Distances at or beyond this read as this many metres.</summary>
+    private const int MaxShownMetres = 999;
+
+    private static readonly string[] MetreTexts = new string[MaxShownMetres + 1];
+
+    /// <summary>One label per row, top first; rows beyond the mission's kinds are hidden.</summary>
+    public Label[] TrackerRows = [];
+
+    /// <summary>The plate behind each row, hidden with it.</summary>
+    public SceneObject[] TrackerPlates = [];
+
+    /// <summary>Says what the last kill that counted was.</summary>
+    public Label? KillMessage;
+
+    /// <summary>The plate behind <see cref="KillMessage"/>, shown for <see cref="MessageSeconds"/> after each kill that counts.</summary>
+    public SceneObject? KillMessagePanel;
+
+    /// <summary>The pointer: moved round the ring and hidden while no target is left.</summary>
+    public UiRect? TargetPointer;
+
+    /// <summary>The pointer's arrow; its sprite is picked from <see cref="ArrowSprites"/> by direction.</summary>
+    public Image? PointerArrow;
+
+    /// <summary>Arrows turned clockwise in equal steps, the first pointing up.</summary>
+    public Sprite[] ArrowSprites = [];
+
+    /// <summary>The nearest target's distance, "62 m".</summary>
+    public Label? TargetDistance;
+
+    /// <summary>The nearest target's kind, "Deer".</summary>
+    public Label? TargetName;
+
+    /// <summary>What each kind is called, by kind value.</summary>
+    public string[] KindNames = [];
+
+    /// <summary>Radius of the pointer's ring round the middle of the screen, in reference pixels.</summary>
+    public float PointerRadius = 200f;
+
+    public float MessageSeconds = 2.5f;
+
+    public Color32 OpenColor = new(250, 246, 234);
+
+    public Color32 DoneColor = new(130, 226, 120);
+
+    // Per kind in first-listed order: the kind, how many the list asks for, how many are closed as last shown.
+    private readonly Animaltype[] _kinds = new Animaltype[MaxRows];
+    private readonly int[] _totals = new int[MaxRows];
+    private readonly int[] _shown = new int[MaxRows];
+    private int _kindCount;
+    private GameManager.Animals[] _entries = [];
+    private float _messageLeft;
+    private int _shownMetres = -1;
+    private Animaltype _shownKind = (Animaltype)(-1);
+    private Animaltype _nearestKind;
+
+    /// <summary>The creature the pointer points at, or null.</summary>
+    public Transform? CurrentTarget { get; private set; }
+
+    /// <summary>Horizontal metres from the player's animal to <see cref="CurrentTarget"/>.</summary>
+    public float CurrentDistance { get; private set; }
+
+    /// <summary>The target's bearing from the camera's heading, in degrees clockwise (0 straight ahead).</summary>
+    public float CurrentBearing { get; private set; }
+
+    protected override void OnStart()
+    {
+        _entries = GameManager.Instence?.CurrentLevel().animals ?? [];
+        _kindCount = 0;
+        foreach (var entry in _entries)
+        {
+            int row = Array.IndexOf(_kinds, entry.type, 0, _kindCount);
+            if (row < 0)
+            {
+                if (_kindCount == MaxRows)
+                    continue;
+                row = _kindCount++;
+                _kinds[row] = entry.type;
+                _totals[row] = 0;
+            }
+            _totals[row]++;
+        }
+        for (int row = 0; row < TrackerRows.Length; row++)
+        {
+            bool used = row < _kindCount;
+            TrackerRows[row]?.SceneObject.SetActive(used);
+            if (row < TrackerPlates.Length)
+                TrackerPlates[row]?.SetActive(used);
+            if (used)
+                ShowRow(row, Closed(row));
+        }
+        KillMessagePanel?.SetActive(false);
+        UpdatePointer();
+    }
+
+    protected override void OnLateFrame()
+    {
+        UpdateTracker();
+        UpdatePointer();
+        if (_messageLeft > 0f)
+        {
+            _messageLeft -= Host.Time.UnscaledDeltaTime;
+            if (_messageLeft <= 0f)
+                KillMessagePanel?.SetActive(false);
+        }
+    }
+
+    private void UpdateTracker()
+    {
+        int killedKind = -1;
+        for (int row = 0; row < _kindCount; row++)
+        {
+            int closed = Closed(row);
+            if (closed == _shown[row])
+                continue;
+            if (closed > _shown[row])
+                killedKind = row;
+            ShowRow(row, closed);
+        }
+        if (killedKind < 0 || KillMessage is null)
+            return;
+        int open = 0;
+        for (int i = 0; i < _entries.Length; i++)
+            open += _entries[i].iskilled ? 0 : 1;
+        string name = NameOf(_kinds[killedKind]);
+        KillMessage.Text = open == 0
+            ? $"{name} down! Every target is down."
+            : $"{name} down! {_shown[killedKind]} of {_totals[killedKind]}";
+        KillMessagePanel?.SetActive(true);
+        _messageLeft = MessageSeconds;
+    }
+
+    private int Closed(int row)
+    {
+        int closed = 0;
+        for (int i = 0; i < _entries.Length; i++)
+        {
+            if (_entries[i].type == _kinds[row] && _entries[i].iskilled)
+                closed++;
+        }
+        return closed;
+    }
+
+    private void ShowRow(int row, int closed)
+    {
+        _shown[row] = closed;
+        if (row >= TrackerRows.Length || TrackerRows[row] is not { } label)
+            return;
+        label.Text = NameOf(_kinds[row]) + " " + closed.ToString(CultureInfo.InvariantCulture) + "/"
+            + _totals[row].ToString(CultureInfo.InvariantCulture);
+        label.Color = closed >= _totals[row] ? DoneColor : OpenColor;
+    }
+
+    private void UpdatePointer()
+    {
+        var player = GamePlay.Instence?.Spawnplayer;
+        CurrentTarget = null;
+        if (player is { IsDestroyed: false } && !(GamePlay.Instence?.isfinish ?? true))
+            CurrentTarget = Nearest(player.Transform.Position, out _nearestKind);
+        if (TargetPointer is null)
+            return;
+        if (CurrentTarget is null)
+        {
+            if (TargetPointer.SceneObject.ActiveSelf)
+                TargetPointer.SceneObject.SetActive(false);
+            return;
+        }
+        if (!TargetPointer.SceneObject.ActiveSelf)
+            TargetPointer.SceneObject.SetActive(true);
+
+        var to = CurrentTarget.Position - player!.Transform.Position;
+        to.Y = 0f;
+        CurrentDistance = to.Length();
+        HeadingAxes(out var forward, out var right);
+        float bearing = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        CurrentBearing = bearing * (180f / MathF.PI);
+        // Screen y grows downwards: straight ahead is the top of the ring.
+        TargetPointer.AnchoredPosition = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing)) * PointerRadius;
+        if (PointerArrow is not null && ArrowSprites.Length > 0)
+        {
+            float turns = bearing / (2f * MathF.PI);
+            int index = (int)MathF.Round(turns * ArrowSprites.Length);
+            index = ((index % ArrowSprites.Length) + ArrowSprites.Length) % ArrowSprites.Length;
+            PointerArrow.Sprite = ArrowSprites[index];
+        }
+        int metres = Math.Min((int)MathF.Round(CurrentDistance), MaxShownMetres);
+        if (metres != _shownMetres && TargetDistance is not null)
+        {
+            _shownMetres = metres;
+            TargetDistance.Text = MetreTexts[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        if (_nearestKind != _shownKind && TargetName is not null)
+        {
+            _shownKind = _nearestKind;
+            TargetName.Text = NameOf(_shownKind);
+        }
+    }
+
+    /// <summary>The nearest living creature whose kind still has an open entry on the list.</summary>
+    private Transform? Nearest(Vector3 from, out Animaltype kind)
+    {
+        kind = default;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var reporters = AiAnimalControler.All(Host);
+        for (int i = 0; i < reporters.Count; i++)
+        {
+            var reporter = reporters[i];
+            if (!reporter.IsAlive || !IsOpen(reporter.animaltype))
+                continue;
+            var d = reporter.Transform.Position - from;
+            float distance = d.X * d.X + d.Z * d.Z;
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = reporter.Transform;
+                kind = reporter.animaltype;
+            }
+        }
+        return best;
+    }
+
+    private bool IsOpen(Animaltype kind)
+    {
+        for (int i = 0; i < _entries.Length; i++)
+        {
+            if (_entries[i].type == kind && !_entries[i].iskilled)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The camera's heading on the ground, as the animal controller reads it for the movement keys.</summary>
+    private void HeadingAxes(out Vector3 forward, out Vector3 right)
+    {
+        forward = Vector3.UnitZ;
+        var camera = Host.Rendering.MainCamera?.Transform;
+        if (camera is not null)
+        {
+            var f = camera.Forward;
+            f.Y = 0f;
+            if (f.LengthSquared() > 1e-6f)
+                forward = Vector3.Normalize(f);
+        }
+        right = new Vector3(forward.Z, 0f, -forward.X);
+    }
+
+    private string NameOf(Animaltype kind) =>
+        (uint)kind < (uint)KindNames.Length ? KindNames[(int)kind] : kind.ToString();
+}
