@@ -39,7 +39,7 @@ public abstract class Collider : Component
         get => _isTrigger;
         set
         {
-            if (_isTrigger == value)
+            if (_isTrigger == value || (value && this is MeshCollider mesh && mesh.RefusesTrigger()))
                 return;
             _isTrigger = value;
             World?.TriggerFlagChanged(this);

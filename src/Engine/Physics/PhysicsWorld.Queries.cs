@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _byId[_candidates[i]]!;
-            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereSeparation(c.Shape, center, radius) <= 0f)
+            if (Accepts(c, layerMask, includeTriggers) && OverlapsSphere(c, center, radius))
                 results.Add(c);
         }
         for (int i = 0; i < _terrains.Count; i++)
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _byId[_candidates[i]]!;
-            if (Accepts(c, layerMask, includeTriggers) && ShapeMath.SphereSeparation(c.Shape, center, radius) <= 0f)
+            if (Accepts(c, layerMask, includeTriggers) && OverlapsSphere(c, center, radius))
                 return true;
         }
         for (int i = 0; i < _terrains.Count; i++)
@@ -92,6 +92,10 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
+
+    private static bool OverlapsSphere(Collider c, Vector3 center, float radius) => c.Shape.Kind == ShapeKind.Mesh
+        ? ((MeshCollider)c).OverlapsSphere(center, radius)
+        : ShapeMath.SphereSeparation(c.Shape, center, radius) <= 0f;
 
     private static bool Accepts(Collider c, int layerMask, bool includeTriggers) =>
         (layerMask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger);
@@ -110,7 +114,10 @@ public sealed partial class PhysicsWorld
             var c = _byId[id]!;
             if (!Accepts(c, layerMask, includeTriggers))
                 return;
-            if (!ShapeMath.Raycast(c.Shape, origin, dir, Distance, out float t, out var n))
+            bool hit = c.Shape.Kind == ShapeKind.Mesh
+                ? ((MeshCollider)c).Raycast(origin, dir, Distance, out float t, out var n)
+                : ShapeMath.Raycast(c.Shape, origin, dir, Distance, out t, out n);
+            if (!hit)
                 return;
             if (Best is not null && t >= Distance)
                 return;

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         for (int ci = 0; ci < colliders.Count; ci++)
         {
             var self = colliders[ci];
-            if (!self.IsRegistered || self.IsTrigger || self is TerrainCollider)
+            if (!self.IsRegistered || self.IsTrigger || self is TerrainCollider || self.Shape.Kind == ShapeKind.Mesh)
                 continue;
             GatherCandidates(self.CachedBounds.Expanded(offset));
             for (int i = 0; i < _candidates.Count; i++)
@@ -113,7 +113,9 @@ public sealed partial class PhysicsWorld
                 var other = _byId[_candidates[i]];
                 if (other is null || other == self || other.IsTrigger || other.Body == body || !other.IsRegistered)
                     continue;
-                float sep = ShapeMath.Separation(self.Shape, other.Shape, out var normal, out var point);
+                float sep = other.Shape.Kind == ShapeKind.Mesh
+                    ? ((MeshCollider)other).Separation(self.Shape, offset, out var normal, out var point)
+                    : ShapeMath.Separation(self.Shape, other.Shape, out normal, out point);
                 if (sep > offset)
                     continue;
                 pushed |= Touch(body, self, other, normal, sep, point);
@@ -249,7 +251,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var other = _byId[_candidates[i]];
-                if (other is null || other == trigger || other.IsTrigger)
+                if (other is null || other == trigger || other.IsTrigger || other.Shape.Kind == ShapeKind.Mesh)
                     continue;
                 if (trigger.Body is not null && trigger.Body == other.Body)
                     continue;

@@ -8,6 +8,7 @@ internal enum ShapeKind : byte
     Capsule,
     Box,
     Terrain,
+    Mesh,
 }
 
 /// <summary>

@@ -49,6 +49,7 @@ public static class MissionScene
         host.CreateObject("EventSystem").AddComponent<EventSystem>();
         var teem = host.CreateObject("Teem");
         teem.SetActive(false);
+        MissionWildlife.Configure(host, teem, assets);
 
         var music = host.CreateObject("BGSource").AddComponent<AudioSource>();
         music.Clip = assets.Music;

@@ -145,7 +145,7 @@ public static class Templates
     /// Builds the model's parts under the root: the body with the head on it, four legs hung from their hips, an
     /// animator and the pose that reads it, and the hit point; returns the hit point.
     /// </summary>
-    private static Transform Rig(SceneObject root, ModelAssets model)
+    internal static Transform Rig(SceneObject root, ModelAssets model)
     {
         var host = root.Host;
         var layout = model.Layout;
@@ -189,7 +189,7 @@ public static class Templates
     }
 
     /// <summary>A small bar over the creature, on its own canvas beneath the heads-up display, that empties as it is hurt.</summary>
-    private static void HealthBar(SceneObject root, float height)
+    internal static void HealthBar(SceneObject root, float height)
     {
         var host = root.Host;
         var canvas = host.CreateObject(HealthCanvasName, root.Transform);

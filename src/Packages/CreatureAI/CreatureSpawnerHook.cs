@@ -28,6 +28,13 @@ public static class CreatureSpawnerHook
             world.Spawner = null;
     }
 
+    /// <summary>True when <paramref name="obj"/> carries a creature AI, which looks after its own creature (a spawner leaves it be).</summary>
+    public static bool IsCreature(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<CreatureAI>() is not null;
+    }
+
     public static ICreatureSpawner? For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);

@@ -10,15 +10,12 @@ public sealed class QueryTests
     private const int QueryCount = 300;
 
     /// <summary>A seeded scene of spheres, boxes and capsules with random poses, scales, layers and trigger flags.</summary>
-    private sealed class RandomScene
+    private sealed class RandomScene : SeededScene
     {
-        public readonly TestHost Test = new();
         public readonly List<Collider> Colliders = [];
-        public readonly Random Rng;
-
         public RandomScene(int seed)
+            : base(seed)
         {
-            Rng = new Random(seed);
             // A rotated, uniformly scaled parent puts some shapes under a hierarchy.
             var parent = Test.Create("Parent");
             parent.Transform.Position = new Vector3(3f, -2f, 5f);
@@ -60,28 +57,6 @@ public sealed class QueryTests
                 Colliders.Add(c);
             }
         }
-
-        public float Range(float lo, float hi) => lo + (float)Rng.NextDouble() * (hi - lo);
-
-        public Vector3 RandomPoint(float extent) => new(Range(-extent, extent), Range(-extent, extent), Range(-extent, extent));
-
-        public Vector3 RandomDirection()
-        {
-            Vector3 v;
-            do
-                v = RandomPoint(1f);
-            while (v.LengthSquared() is < 0.01f or > 1f);
-            return Vector3.Normalize(v);
-        }
-
-        public Quaternion RandomRotation() => Quaternion.Normalize(new Quaternion(Range(-1, 1), Range(-1, 1), Range(-1, 1), Range(-1, 1)));
-
-        public int RandomMask() => Rng.Next(0, 4) switch
-        {
-            0 => PhysicsWorld.AllLayers,
-            1 => PhysicsWorld.DefaultRaycastLayers,
-            _ => Rng.Next(1, 32),
-        };
 
         public List<Collider> Eligible(int mask, bool includeTriggers) => Colliders.FindAll(c =>
             c.IsActiveAndEnabled && (mask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger));

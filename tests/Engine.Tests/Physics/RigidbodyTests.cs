@@ -10,14 +10,6 @@ public sealed class RigidbodyTests
 {
     private const float Dt = 0.02f;
 
-    /// <summary>Records every contact its object hears of.</summary>
-    private sealed class ContactLog : Component
-    {
-        public readonly List<Contact> Contacts = [];
-
-        protected internal override void OnContactStay(Contact contact) => Contacts.Add(contact);
-    }
-
     private static (TestHost Test, HeadlessRunner Runner) Stepped()
     {
         var test = new TestHost();
@@ -108,23 +100,12 @@ public sealed class RigidbodyTests
         body.FreezeRotation = true;
         var log = body.SceneObject.AddComponent<ContactLog>();
 
-        runner.RunSeconds(4);
-        var settled = body.Transform.Position;
-        log.Contacts.Clear();
-        float low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 50; i++)
-        {
-            runner.RunFrame();
-            low = MathF.Min(low, body.Transform.Position.Y);
-            high = MathF.Max(high, body.Transform.Position.Y);
-        }
+        Settling.AssertComesToRest(runner, body, log, 4);
 
         // The bottom cap's centre sits one radius from the ground plane under it.
         var bottom = body.Transform.Position - new Vector3(0f, 0.5f, 0f);
         float clearance = (bottom.Y - terrain.SurfaceY(bottom)) * terrain.GetNormal(bottom).Y;
         Assert.Equal(0.4f, clearance, 0.003f);
-        Assert.True(high - low < 1e-3f, $"bobbing by {high - low}");
-        Assert.True(Vector3.Distance(settled, body.Transform.Position) < 0.005f, $"still creeping: {settled} to {body.Transform.Position}");
         Assert.Equal(50, log.Contacts.Count);
         Assert.All(log.Contacts, c =>
         {
