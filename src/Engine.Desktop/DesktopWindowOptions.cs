@@ -27,6 +27,10 @@ public sealed class DesktopWindowOptions
     /// <summary>False never opens the audio device, keeping the host's silent backend.</summary>
     public bool EnableAudio { get; init; } = true;
 
-    /// <summary>Scales the distances at which terrain chunks drop to coarser detail; larger keeps detail further out.</summary>
-    public float TerrainDetailDistance { get; init; } = 1f;
+    /// <summary>
+    /// Scales the distances at which terrain chunks drop to coarser detail; larger keeps detail further out. At 0.5 the
+    /// ground within about 50 m keeps every sample and only the far slopes coarsen, which a software renderer's
+    /// single vertex thread feels far more than the eye does.
+    /// </summary>
+    public float TerrainDetailDistance { get; init; } = 0.5f;
 }
