@@ -19,7 +19,7 @@ internal static class GraphicsRow
         var antiAliasing = MenuKit.TextButton(host, assets, card, nameof(GraphicsSetting.ToggleAntiAliasing), "ANTI-ALIASING: ON",
             TopLeft, new(168f, top + 2f), new(206f, 52f), MenuKit.Slate, 17f, setting.ToggleAntiAliasing);
         var scale = MenuKit.TextButton(host, assets, card, nameof(GraphicsSetting.NextRenderScale), "3D SCALE: 100%",
-            TopLeft, new(386f, top + 2f), new(148f, 52f), MenuKit.Slate, 17f, setting.NextRenderScale);
+            TopLeft, new(386f, top + 2f), new(170f, 52f), MenuKit.Slate, 17f, setting.NextRenderScale);
         setting.AntiAliasingCaption = antiAliasing.GetComponentInChildren<Label>();
         setting.RenderScaleCaption = scale.GetComponentInChildren<Label>();
         return setting;
