@@ -22,9 +22,10 @@ public enum ConditionKind
     Log,
     NoLog,
     Count,
+    Number,
 }
 
-/// <summary>How a counted number of objects is compared.</summary>
+/// <summary>How a counted number of objects, or a number a label shows, is compared.</summary>
 public enum CountComparison
 {
     /// <summary>Exactly <see cref="CountRule.Number"/>.</summary>
@@ -46,6 +47,9 @@ public enum CountComparison
 /// </summary>
 public sealed record CountRule(CountComparison Comparison, int Number, float Within = float.PositiveInfinity, string? Of = null)
 {
+    /// <summary>What a number check reads, so a later change can be measured against it: "number NAME".</summary>
+    public static string NumberSubject(string name) => "number " + name;
+
     /// <summary>Identifies what is counted (the name and the neighbourhood), so a later change can be measured against it.</summary>
     public string Subject(string name) => Of is null ? name : $"{name} within {Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Of}";
 
@@ -72,6 +76,7 @@ public sealed record Condition(ConditionKind Kind, string Argument, int Number =
         ConditionKind.Count => Count!.Of is null
             ? $"count {Argument} {Count.Expected}"
             : $"count {Argument} {Count.Expected} within {Count.Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Count.Of}",
+        ConditionKind.Number => $"number {Argument} {Count!.Expected}",
         _ => $"nolog \"{Argument}\"",
     };
 }

@@ -72,10 +72,9 @@ public sealed class Script
                 var command = ParseLine(lineNumber, tokens) with { Source = source };
                 if (CountIn(command) is { } count)
                 {
-                    string subject = count.Rule.Subject(count.Name);
-                    if (count.Rule.Comparison == CountComparison.Change && !counted.Contains(subject))
-                        throw new LineException($"count {count.Name} {count.Rule.Expected} is a change, but no earlier line counts {subject}");
-                    counted.Add(subject);
+                    if (count.Rule.Comparison == CountComparison.Change && !counted.Contains(count.Subject))
+                        throw new LineException($"{count.Rule.Expected} is a change, but no earlier line checks {count.Subject}");
+                    counted.Add(count.Subject);
                 }
                 commands.Add(command);
             }
@@ -89,7 +88,7 @@ public sealed class Script
         return new Script(sourceName, commands);
     }
 
-    private static (string Name, CountRule Rule)? CountIn(ScriptCommand command)
+    private static (string Subject, CountRule Rule)? CountIn(ScriptCommand command)
     {
         var condition = command switch
         {
@@ -99,7 +98,12 @@ public sealed class Script
             AimCommand a => a.Until,
             _ => null,
         };
-        return condition is { Kind: ConditionKind.Count, Count: { } rule } ? (condition.Argument, rule) : null;
+        return condition switch
+        {
+            { Kind: ConditionKind.Count, Count: { } rule } => (rule.Subject(condition.Argument), rule),
+            { Kind: ConditionKind.Number, Count: { } rule } => (CountRule.NumberSubject(condition.Argument), rule),
+            _ => null,
+        };
     }
 
     private static ScriptCommand ParseLine(int line, List<Token> t)
@@ -114,7 +118,7 @@ public sealed class Script
                 return ParseWaitFor(line, t);
             case "expect":
                 if (t.Count < 2)
-                    throw new LineException("expect needs a check: scene, active, inactive, text, pref, log, nolog or count");
+                    throw new LineException("expect needs a check: scene, active, inactive, text, pref, log, nolog, count or number");
                 var (condition, used) = ParseCondition(t, 1, "expect");
                 if (used != t.Count)
                     throw new LineException($"unexpected '{t[used].Text}' after expect {t[1].Text}");
@@ -161,8 +165,8 @@ public sealed class Script
         if (t.Count < 2)
             throw new LineException("waitfor needs a condition: scene N, active NAME, log \"TEXT\" or count NAME N");
         string what = t[1].Text;
-        if (what is not ("scene" or "active" or "log" or "count"))
-            throw new LineException($"waitfor cannot wait for '{what}' (it waits for: scene, active, log, count)");
+        if (what is not ("scene" or "active" or "log" or "count" or "number"))
+            throw new LineException($"waitfor cannot wait for '{what}' (it waits for: scene, active, log, count, number)");
         var (condition, used) = ParseCondition(t, 1, "waitfor");
         double timeout = DefaultTimeoutSeconds;
         if (used < t.Count)
@@ -209,7 +213,7 @@ public sealed class Script
             if (t[at].Quoted || t[at].Text != "until")
                 throw new LineException($"unexpected '{t[at].Text}'; usage: {usage}");
             if (at + 1 >= t.Count)
-                throw new LineException("until needs a check: scene, active, inactive, text, pref, log, nolog or count");
+                throw new LineException("until needs a check: scene, active, inactive, text, pref, log, nolog, count or number");
             (until, int used) = ParseCondition(t, at + 1, "until");
             if (used != t.Count)
                 throw new LineException($"unexpected '{t[used].Text}' after until {t[at + 1].Text}");
@@ -270,7 +274,7 @@ public sealed class Script
             {
                 string name = Name(Need(1, "an object name and a number"));
                 var number = Need(2, "a number: N, >N, <N, or +N / -N for a change since the last count");
-                var rule = CountOf(number, verb);
+                var rule = CountOf(number, verb, what);
                 int next = at + 3;
                 if (next < t.Count && !t[next].Quoted && t[next].Text == "within")
                 {
@@ -285,13 +289,19 @@ public sealed class Script
                 }
                 return (new Condition(ConditionKind.Count, name, Value: rule.Expected, Count: rule), next);
             }
+            case "number":
+            {
+                string name = Name(Need(1, "a label's name and a number"));
+                var rule = CountOf(Need(2, "a number: N, >N, <N, or +N / -N for a change since the last check"), verb, what);
+                return (new Condition(ConditionKind.Number, name, Value: rule.Expected, Count: rule), at + 3);
+            }
             default:
-                throw new LineException($"{verb} cannot check '{what}' (checks: scene, active, inactive, text, pref, log, nolog, count)");
+                throw new LineException($"{verb} cannot check '{what}' (checks: scene, active, inactive, text, pref, log, nolog, count, number)");
         }
     }
 
     /// <summary>A count's number: N exactly, more than N (&gt;N), fewer than N (&lt;N), or a change since the last count (+N, -N).</summary>
-    private static CountRule CountOf(Token token, string verb)
+    private static CountRule CountOf(Token token, string verb, string what)
     {
         string text = token.Text;
         var comparison = CountComparison.Equal;
@@ -316,7 +326,7 @@ public sealed class Script
             }
         }
         if (token.Quoted || !int.TryParse(text.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-            throw new LineException($"{verb} count needs a number: N, >N, <N, or +N / -N for a change since the last count, got '{text}'");
+            throw new LineException($"{verb} {what} needs a number: N, >N, <N, or +N / -N for a change since the last check, got '{text}'");
         return new CountRule(comparison, text[0] == '-' ? -n : n);
     }
 

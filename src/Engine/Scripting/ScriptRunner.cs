@@ -556,6 +556,8 @@ public sealed class ScriptRunner
                 return _log.ContainsFragment(condition.Argument);
             case ConditionKind.Count:
                 return CountHolds(condition.Argument, condition.Count!, out actual);
+            case ConditionKind.Number:
+                return NumberHolds(condition.Argument, condition.Count!, out actual);
             default:
             {
                 string? line = _log.FirstContaining(condition.Argument);
@@ -587,40 +589,59 @@ public sealed class ScriptRunner
                 count++;
         }
         _countsThisLine[subject] = count;
-
-        int expected = rule.Number;
-        bool holds;
-        switch (rule.Comparison)
-        {
-            case CountComparison.More:
-                holds = count > rule.Number;
-                break;
-            case CountComparison.Fewer:
-                holds = count < rule.Number;
-                break;
-            case CountComparison.Change:
-                if (!_counts.TryGetValue(subject, out int before))
-                {
-                    actual = $"no earlier line counted {subject}";
-                    return false;
-                }
-                expected = before + rule.Number;
-                holds = count == expected;
-                break;
-            default:
-                holds = count == rule.Number;
-                break;
-        }
-        string wanted = rule.Comparison switch
-        {
-            CountComparison.More => $"more than {rule.Number}",
-            CountComparison.Fewer => $"fewer than {rule.Number}",
-            CountComparison.Change => $"{expected} ({rule.Expected} on the earlier count)",
-            _ => $"{rule.Number}",
-        };
+        bool holds = Compare(count, rule, subject, out string wanted);
         actual = $"{count} active {(count == 1 ? "object is" : "objects are")} named '{name}'"
             + (rule.Of is null ? "" : $" within {rule.Within:0.###} of '{rule.Of}'") + $", expected {wanted}";
         return holds;
+    }
+
+    /// <summary>The first whole number in the text of the first active label called <paramref name="name"/>, checked as a count is.</summary>
+    private bool NumberHolds(string name, CountRule rule, out string actual)
+    {
+        _named.Clear();
+        _host.FindAll(name, _named);
+        var label = _named.Select(o => o.GetComponent<Label>()).FirstOrDefault(l => l is not null);
+        if (label is null)
+        {
+            actual = _named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
+            return false;
+        }
+        var match = System.Text.RegularExpressions.Regex.Match(label.Text, @"-?\d+");
+        if (!match.Success || !int.TryParse(match.Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int number))
+        {
+            actual = $"'{name}' shows \"{label.Text}\", which holds no whole number";
+            return false;
+        }
+        string subject = CountRule.NumberSubject(name);
+        _countsThisLine[subject] = number;
+        bool holds = Compare(number, rule, subject, out string wanted);
+        actual = $"'{name}' shows \"{label.Text}\", expected {wanted}";
+        return holds;
+    }
+
+    /// <summary>Compares a count or number with the rule; a change is measured against what the last line checking <paramref name="subject"/> found.</summary>
+    private bool Compare(int value, CountRule rule, string subject, out string wanted)
+    {
+        switch (rule.Comparison)
+        {
+            case CountComparison.More:
+                wanted = $"more than {rule.Number}";
+                return value > rule.Number;
+            case CountComparison.Fewer:
+                wanted = $"fewer than {rule.Number}";
+                return value < rule.Number;
+            case CountComparison.Change:
+                if (!_counts.TryGetValue(subject, out int before))
+                {
+                    wanted = $"a change of {rule.Expected}, but no earlier line checked {subject}";
+                    return false;
+                }
+                wanted = $"{before + rule.Number} ({rule.Expected} on the earlier {before})";
+                return value == before + rule.Number;
+            default:
+                wanted = $"{rule.Number}";
+                return value == rule.Number;
+        }
     }
 
     private bool TextHolds(string name, string expected, out string actual)

@@ -192,8 +192,8 @@ public class ScriptParserTests
 
         var e = Assert.Throws<ScriptParseException>(() => Script.Parse("expect count Deer 2 within 10 of Player\nexpect count Deer -1\nexpect count Deer +0 within 9 of Player"));
         Assert.Equal([2, 3], e.Errors.Select(x => x.Line));
-        Assert.Contains("no earlier line counts Deer", e.Errors[0].Message);
-        Assert.Contains("no earlier line counts Deer within 9 of Player", e.Errors[1].Message);
+        Assert.EndsWith("no earlier line checks Deer", e.Errors[0].Message);
+        Assert.EndsWith("no earlier line checks Deer within 9 of Player", e.Errors[1].Message);
     }
 
     [Theory]
@@ -206,6 +206,9 @@ public class ScriptParserTests
     [InlineData("expect count Deer 2 within far of Player", "within needs a distance")]
     [InlineData("expect count Deer 2 near Player", "unexpected 'near'")]
     [InlineData("waitfor count Deer 2 within 5 of Player 3 4", "unexpected '4'")]
+    [InlineData("expect number Total", "needs a number")]
+    [InlineData("expect number Total +1", "no earlier line checks number Total")]
+    [InlineData("expect count Total 3\nexpect number Total -1", "no earlier line checks number Total")]
     [InlineData("aim Deer", "usage: aim NAME SECONDS")]
     [InlineData("aim Deer 5 W until", "until needs a check")]
     public void A_bad_count_or_aim_line_is_reported(string line, string fragment)

@@ -326,10 +326,36 @@ public class ScriptRunnerTests
             expect count Deer -1 within 5 of Player
             """);
         Assert.Equal(7, runner.Failure!.Line);
-        Assert.Contains("0 active objects are named 'Deer' within 5 of 'Player', expected -1 (-1 on the earlier count)", runner.Failure.Reason);
+        Assert.Contains("0 active objects are named 'Deer' within 5 of 'Player', expected -1 (-1 on the earlier 0)", runner.Failure.Reason);
 
         var missing = Herd().Play("expect count Deer 0 within 5 of Ghost");
         Assert.Contains("there is no active object named 'Ghost' to count round", missing.Failure!.Reason);
+    }
+
+    [Fact]
+    public void A_number_check_reads_the_first_whole_number_a_label_shows()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+        {
+            var total = host.CreateObject("Total", canvas.Transform);
+            total.AddComponent<UiRect>();
+            var label = total.AddComponent<Label>();
+            label.Text = "Spawned 12 / 40";
+            host.Find("Fire")!.GetComponent<Engine.UI.Button>()!.OnClick.AddListener(() => label.Text = "Spawned 11 / 40");
+        });
+        var runner = f.Play("""
+            expect number Total 12
+            expect number Total >11
+            click Fire
+            expect number Total -1
+            expect number Total <12
+            expect number Title 0
+            """);
+        Assert.Equal(6, runner.Failure!.Line);
+        Assert.Contains("'Title' shows \"Hello\", which holds no whole number", runner.Failure.Reason);
+
+        var changed = f.Play("expect number Total 11\nexpect number Total +1");
+        Assert.Contains("'Total' shows \"Spawned 11 / 40\", expected 12 (+1 on the earlier 11)", changed.Failure!.Reason);
     }
 
     [Fact]
