@@ -198,7 +198,7 @@ public static class MissionWildlife
     });
 
     /// <summary>A four-legged layout baked with its head and legs in place into one mesh.</summary>
-    private static (Mesh, Material) FourLegged(ModelLayout layout)
+    internal static (Mesh, Material) FourLegged(ModelLayout layout)
     {
         var model = new ModelAssets(layout);
         var hips = new[] { layout.FrontLeftHip, layout.FrontRightHip, layout.BackLeftHip, layout.BackRightHip };
@@ -210,7 +210,7 @@ public static class MissionWildlife
         return (Mesh.Combine(layout.Name, parts), model.Material);
     }
 
-    private static (Mesh, Material) Blocks(string name, Block[] blocks)
+    internal static (Mesh, Material) Blocks(string name, Block[] blocks)
     {
         var box = Mesh.Box(1f, "Block");
         var parts = new MeshPart[blocks.Length];
