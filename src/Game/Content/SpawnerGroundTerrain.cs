@@ -211,8 +211,9 @@ public static class SpawnerGroundTerrain
                 bool rim = x == 0 || z == 0 || x == w - 1 || z == l - 1;
                 float y = rim ? -UnderMesh : CanyonRise(lx, lz);
                 vertices[z * w + x] = new Vector3(lx, y, lz);
-                // Rock strata read better stretched up the walls than tiled flat.
-                uvs[z * w + x] = new Vector2((lx + lz) / 10f, (y + lz * 0.3f) / 6f);
+                // Across the canyon on u, along it and up the walls on v: the ridges run north-south, so the walls
+                // and the floor both take the rock at its own size.
+                uvs[z * w + x] = new Vector2(lx / 6f, (lz + y) / 6f);
             }
         }
         var indices = new ushort[CanyonCellsX * CanyonCellsZ * 6];
