@@ -75,6 +75,35 @@ public sealed class SpawnerGroundTests
         Assert.DoesNotContain(ground.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(SpawnerGroundScene.BuildIndex, false)]
+    [InlineData(SpawnerGroundScene.MeshModeBuildIndex, true)]
+    public void Only_the_spawner_in_mesh_mode_places_things_on_the_canyons_mesh(int scene, bool onMesh)
+    {
+        using var ground = new Ground(scene);
+        // Start the player up the canyon, before the spawner's first frame.
+        var head = SpawnerGroundTerrain.CanyonHead;
+        ground.Host.Find("Player")!.Transform.Position = new Vector3(head.X, SpawnerGroundTerrain.CanyonFloor + 1f, head.Y);
+        ground.Runner.RunSeconds(30);
+        var canyon = ground.Host.Find("Canyon")!.GetComponent<MeshCollider>()!;
+
+        // What stands still where it was put: wildlife on the ground and people (creatures wander, birds fly).
+        int placedOnMesh = 0, placed = 0;
+        foreach (var obj in ground.Teem.m_SpawnedObjects.Where(o => !o.CompareTag(SpawnerGroundLife.AiTag) && o.Name != "Buzzard"))
+        {
+            placed++;
+            var at = obj.Transform.Position;
+            if (ground.Host.Physics.Raycast(new Ray(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY), out var hit, 100f, 1 << 0)
+                && hit.Collider == canyon && MathF.Abs(hit.Point.Y - at.Y) < 0.05f)
+                placedOnMesh++;
+        }
+        Assert.True(placed > 0);
+        if (onMesh)
+            Assert.True(placedOnMesh > 0, $"none of {placed} placed objects stands on the canyon");
+        else
+            Assert.Equal(0, placedOnMesh);
+    }
+
     [Fact]
     public void Biomes_are_the_terrains_layers_and_the_records_cover_every_kind_and_rarity_in_groups_and_alone()
     {
