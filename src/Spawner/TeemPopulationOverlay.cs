@@ -30,7 +30,7 @@ public sealed class TeemPopulationOverlay : Component
     private const float Margin = 10f;
     private const float Width = 400f;
 
-    private static readonly Color32 Plate = new(10, 14, 12, 170);
+    private static readonly Color32 Plate = new(10, 14, 12, 240);
     private static readonly Color32 Ink = new(236, 240, 226);
     private static readonly Color32 Heading = new(255, 214, 96);
 

@@ -20,7 +20,7 @@ public static class TeemResources
     /// <summary>Above the game's own canvases, so the console is never hidden behind a panel.</summary>
     public const int ConsoleSortOrder = 100;
 
-    private static readonly Color32 Plate = new(14, 20, 18, 200);
+    private static readonly Color32 Plate = new(14, 20, 18, 240);
     private static readonly Color32 Ink = new(250, 246, 234);
     private static readonly Color32 Field = new(240, 238, 230);
     private static readonly Color32 FieldInk = new(30, 30, 30);
