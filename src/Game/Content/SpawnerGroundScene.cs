@@ -91,6 +91,24 @@ public static class SpawnerGroundScene
         water.Mesh = Mesh.Plane(120f, 120f, 1, 1, "Lake");
         water.SharedMaterial = assets.WaterMaterial;
 
+        var trees = host.CreateObject("Trees");
+        foreach (var tree in SpawnerGroundTerrain.ScatterTrees(data))
+        {
+            var obj = host.CreateObject(tree.Kind.ToString(), trees.Transform);
+            obj.Transform.LocalPosition = tree.Position;
+            obj.Transform.LocalEulerAngles = new Vector3(0f, tree.Yaw, 0f);
+            obj.Transform.LocalScale = tree.Scale;
+            var treeRenderer = obj.AddComponent<MeshRenderer>();
+            treeRenderer.Mesh = assets.Mesh(tree.Kind);
+            treeRenderer.SharedMaterial = assets.Material(tree.Kind);
+            // Trunks stop the player; on the scenery layer, so they leave the ground probe's rays alone.
+            obj.Layer = MissionScene.SceneryLayer;
+            var trunk = obj.AddComponent<CapsuleCollider>();
+            trunk.Radius = 0.35f;
+            trunk.Height = 3f;
+            trunk.Center = new Vector3(0f, 1.5f, 0f);
+        }
+
         // The canyon's ground: drawn and walked on as a mesh, on the ground layer the spawner's rays hit.
         var canyon = host.CreateObject("Canyon");
         canyon.Transform.Position = SpawnerGroundTerrain.CanyonCorner;

@@ -238,6 +238,51 @@ public static class SpawnerGroundTerrain
         return new Mesh("Canyon", vertices, indices, uvs: uvs);
     }
 
+    /// <summary>
+    /// The trees: woods in patches on gentle ground above the shore, a lone tree here and there on the meadow. They
+    /// keep off the start, the way from it to the canyon's mouth and the canyon, so the walk there is open ground.
+    /// </summary>
+    public static List<Prop> ScatterTrees(TerrainData data)
+    {
+        const float spacing = 12f;
+        var trees = new List<Prop>();
+        var random = new ContentRandom(0x6A0Du);
+        int cells = (int)(Size / spacing);
+        for (int cz = 0; cz < cells; cz++)
+        {
+            for (int cx = 0; cx < cells; cx++)
+            {
+                var xz = new Vector2(BaseCorner.X + (cx + random.Range(0.1f, 0.9f)) * spacing, BaseCorner.Z + (cz + random.Range(0.1f, 0.9f)) * spacing);
+                float roll = random.Value();
+                float yaw = random.Range(0f, 360f);
+                float size = random.Range(0.8f, 1.3f);
+                var ground = Surface(data, xz);
+                float steep = data.GetSteepness((xz.X - BaseCorner.X) / Size, (xz.Y - BaseCorner.Z) / Size);
+                if (ground.Y < WaterLevel + 2.5f || ground.Y > 40f || steep > 22f || KeptOpen(xz))
+                    continue;
+                float woods = ContentNoise.Fractal(xz.X / 90f + 12f, xz.Y / 90f + 3f, 207u, 3);
+                float chance = woods > 0.55f ? 0.8f : 0.05f;
+                if (roll >= chance)
+                    continue;
+                var kind = woods > 0.63f ? PropKind.Pine : PropKind.Broadleaf;
+                trees.Add(new Prop(kind, ground - new Vector3(0f, 0.15f, 0f), yaw, new Vector3(size)));
+            }
+        }
+        return trees;
+    }
+
+    /// <summary>Whether a point lies where the ground is kept open: round the start, on the way to the canyon and in and round it.</summary>
+    public static bool KeptOpen(Vector2 xz)
+    {
+        if (Vector2.Distance(xz, PlayerStart) < 50f || DistanceToCanyon(xz.X, xz.Y) < 12f)
+            return true;
+        // The way from the start to the canyon's mouth, 20 m either side.
+        var a = PlayerStart;
+        var ab = CanyonMouth - a;
+        float t = Math.Clamp(Vector2.Dot(xz - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(xz, a + ab * t) < 20f;
+    }
+
     /// <summary>World surface point of the height map at a world x, z.</summary>
     public static Vector3 Surface(TerrainData data, Vector2 xz)
     {
