@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
@@ -30,6 +32,8 @@ public static class SpawnerGroundScene
     /// <summary>Eye height above the body's middle.</summary>
     public const float EyeHeight = 0.7f;
 
+    private static readonly ConditionalWeakTable<GameHost, TerrainData> Grounds = new();
+
     public static void Build(GameHost host, Scene scene) => Build(host, meshMode: false);
 
     public static void BuildMeshMode(GameHost host, Scene scene) => Build(host, meshMode: true);
@@ -40,8 +44,6 @@ public static class SpawnerGroundScene
         var assets = GameAssets.For(host);
         return Grounds.GetValue(host, _ => SpawnerGroundTerrain.BuildData(assets.Grass, assets.Dirt, assets.Rock, assets.Sand));
     }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, TerrainData> Grounds = new();
 
     private static void Build(GameHost host, bool meshMode)
     {
@@ -145,13 +147,17 @@ public static class SpawnerGroundScene
         var player = host.CreateObject("Player");
         player.Layer = PlayerLayer;
         player.Transform.Position = feet + new Vector3(0f, 1f, 0f);
-        // Facing north, across the meadow towards the lake.
+        // Facing north (the default), across the meadow towards the lake.
         var body = player.AddComponent<Rigidbody>();
         body.Mass = 70f;
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
-        player.AddComponent<TeemCharacterController>();
+        player.AddComponent<AudioSource>();
+        var walker = player.AddComponent<TeemCharacterController>();
+        walker.footStepSound = GameAssets.For(host).Footstep;
+        walker.walkFootStepSeconds = 0.5f;
+        walker.runFootStepSeconds = 0.32f;
 
         var eye = host.CreateObject("Main Camera", player.Transform);
         eye.Tag = Camera.MainCameraTag;
