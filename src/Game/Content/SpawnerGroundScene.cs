@@ -62,7 +62,10 @@ public static class SpawnerGroundScene
 
         var teem = host.CreateObject("Teem");
         var system = SpawnerGroundLife.Configure(host, teem, assets, player.Transform, meshMode);
-        host.CreateObject(MissionWildlife.PopulationOverlayName).AddComponent<TeemPopulationOverlay>().System = system;
+        var overlay = host.CreateObject(MissionWildlife.PopulationOverlayName).AddComponent<TeemPopulationOverlay>();
+        overlay.System = system;
+        // Read ten times a second here, so a click's effect shows before the next spawn check can hide it.
+        overlay.RefreshSeconds = 0.1f;
     }
 
     private static void BuildWorld(GameHost host, GameAssets assets, TerrainData data)
