@@ -162,7 +162,7 @@ public static class SpawnerGroundScene
         walker.walkFootStepSeconds = 0.5f;
         walker.runFootStepSeconds = 0.32f;
 
-        var eye = host.CreateObject("Main Camera", player.Transform);
+        var eye = host.CreateObject("MainCamera", player.Transform);
         eye.Tag = Camera.MainCameraTag;
         eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var camera = eye.AddComponent<Camera>();
