@@ -22,7 +22,7 @@ internal sealed class RaylibInput
     private Vector2 _lastMouse = new(float.NaN);
     private bool _gamepadFed;
     private bool _pointerLocked;
-    private bool _pointerHidden;
+    private CursorState _cursor = CursorState.Shown;
 
     /// <summary>
     /// The window's own key and button events, when they can be had; without them a press and release between two
@@ -145,7 +145,7 @@ internal sealed class RaylibInput
         }
     }
 
-    /// <summary>Makes the system pointer match what the game asked for: held for mouse look, hidden, or free.</summary>
+    /// <summary>Makes the system pointer match what the game asked for: held for mouse look, kept inside the window, hidden, or free.</summary>
     public void ApplyPointer(InputState input)
     {
         if (input.PointerLocked != _pointerLocked)
@@ -153,11 +153,15 @@ internal sealed class RaylibInput
             _pointerLocked = input.PointerLocked;
             if (_pointerLocked)
             {
+                if (_cursor is CursorState.Confined or CursorState.ConfinedHidden)
+                    Events?.Pointer?.Release();
                 Raylib.DisableCursor();
+                _cursor = CursorState.Locked;
             }
             else
             {
                 Raylib.EnableCursor();
+                _cursor = CursorState.Shown;
                 // Freeing the pointer moves it; take the new spot as where it is, not as a flick of the mouse.
                 var position = Raylib.GetMousePosition();
                 if (!float.IsNaN(_lastMouse.X))
@@ -168,15 +172,24 @@ internal sealed class RaylibInput
                 _lastMouse = position;
             }
         }
-        bool hide = !input.PointerVisible && !_pointerLocked;
-        if (hide != _pointerHidden)
-        {
-            _pointerHidden = hide;
-            if (hide)
-                Raylib.HideCursor();
-            else
-                Raylib.ShowCursor();
-        }
+        // A held pointer is hidden and kept in already.
+        if (_pointerLocked)
+            return;
+        var capture = Events?.Pointer;
+        var wanted = input.PointerConfined && capture is not null
+            ? input.PointerVisible ? CursorState.Confined : CursorState.ConfinedHidden
+            : input.PointerVisible ? CursorState.Shown : CursorState.Hidden;
+        if (wanted == _cursor)
+            return;
+        if (_cursor is CursorState.Confined or CursorState.ConfinedHidden)
+            capture?.Release();
+        if (wanted is CursorState.Shown or CursorState.Confined)
+            Raylib.ShowCursor();
+        else
+            Raylib.HideCursor();
+        if (wanted is CursorState.Confined or CursorState.ConfinedHidden)
+            capture!.Confine(hidden: wanted == CursorState.ConfinedHidden);
+        _cursor = wanted;
     }
 
     /// <summary>Forgets what was held, for when the window loses focus and the releases will never arrive.</summary>
@@ -187,6 +200,16 @@ internal sealed class RaylibInput
         Array.Clear(_keyDown);
         Array.Clear(_mouseDown);
         input.ReleaseAll();
+    }
+
+    /// <summary>What the system pointer was last set to.</summary>
+    private enum CursorState
+    {
+        Shown,
+        Hidden,
+        Confined,
+        ConfinedHidden,
+        Locked,
     }
 
     /// <summary>Position in <see cref="KeyMap"/> of each Raylib key code, -1 for keys the engine does not know.</summary>

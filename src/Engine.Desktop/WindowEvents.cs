@@ -45,6 +45,9 @@ internal sealed unsafe class WindowEvents : IDisposable
     /// <summary>One press or release: a key (Raylib's key code) or a mouse button (0 left, 1 right, 2 middle).</summary>
     public readonly record struct InputEvent(bool IsMouse, int Code, bool Down);
 
+    /// <summary>Keeps the pointer inside the window, when the window layer offers that.</summary>
+    public PointerCapture? Pointer { get; private set; }
+
     /// <summary>Events dropped because more than <see cref="Capacity"/> arrived between two frames.</summary>
     public int Dropped { get; private set; }
 
@@ -76,8 +79,9 @@ internal sealed unsafe class WindowEvents : IDisposable
                 return null;
             }
             var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [nameof(Raylib.InitWindow), nameof(Raylib.GetWindowHandle),
-                "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback"]);
-            if (symbols.Count < 5)
+                "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetInputMode", "glfwCreateCursor", "glfwSetCursor", "glfwGetPlatform"]);
+            string[] required = [nameof(Raylib.InitWindow), nameof(Raylib.GetWindowHandle), "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback"];
+            if (!Array.TrueForAll(required, symbols.ContainsKey))
             {
                 reason = "the graphics library carries no window callbacks by name";
                 return null;
@@ -97,7 +101,13 @@ internal sealed unsafe class WindowEvents : IDisposable
                 return null;
             }
             reason = "";
-            return new WindowEvents(window, baseAddress + (nint)symbols["glfwSetMouseButtonCallback"], baseAddress + (nint)symbols["glfwSetKeyCallback"]);
+            var events = new WindowEvents(window, baseAddress + (nint)symbols["glfwSetMouseButtonCallback"], baseAddress + (nint)symbols["glfwSetKeyCallback"]);
+            // Confining the pointer is the window layer's too. Its captured mode came in the release that added
+            // glfwGetPlatform; an older layer would refuse the mode, so it leaves the pointer free.
+            if (symbols.TryGetValue("glfwSetInputMode", out ulong setInputMode) && symbols.TryGetValue("glfwCreateCursor", out ulong createCursor)
+                && symbols.TryGetValue("glfwSetCursor", out ulong setCursor) && symbols.ContainsKey("glfwGetPlatform"))
+                events.Pointer = new PointerCapture(window, baseAddress + (nint)setInputMode, baseAddress + (nint)createCursor, baseAddress + (nint)setCursor);
+            return events;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or DllNotFoundException)
         {

@@ -72,7 +72,10 @@ internal static class SpawnAttempt
         sys.GroupAmount = o.GroupSpawning == TeemObject.YesNoEnum.Yes ? RandomInt(random, o.MinGroupAmount, o.MaxGroupAmount) : 1;
         float h = ti.height;
         if (!(o.MinSpawnElevation <= h && h <= o.MaxSpawnElevation))
+        {
+            sys.Reject(SpawnRejection.Elevation);
             return;
+        }
 
         var p = sys.m_PositionToSpawn;
         bool mesh = sys.TerrainType == TeemSystem.TerrainTypeEnum.MeshTerrain;
@@ -104,6 +107,9 @@ internal static class SpawnAttempt
         }
 
         var centre = new Vector3(p.X, p.Y + o.SpawnYOffset, p.Z);
+        // An attempt whose object is already at its cap places nothing at all.
+        if (sys.GroupAmount > 0 && o.CurrentPopulation >= o.MaxPopulation)
+            sys.Reject(SpawnRejection.PopulationCap);
         for (int j = 0; j < sys.GroupAmount; j++)
         {
             // Tested per member, so a group stops growing at the cap.

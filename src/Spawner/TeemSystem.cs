@@ -146,6 +146,8 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
                 BiomeList.RemoveAt(k);
         }
         AssignRarityCategories();
+        if (UseSpawnIDs == UseSpawnIDsEnum.Yes)
+            BuildConsole();
 
         if (PlayerTransformType == PlayerTransformTypeEnum.Instantiated)
         {
@@ -222,14 +224,20 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
     {
         var player = m_PlayerObject;
         bool playerThere = player is not null && !player.SceneObject.IsDestroyed;
-        if (m_TerrainInfo is { } ti && !ti.IsDestroyed && playerThere && m_CurrentSpawnedObjects < m_MaxObjectsToSpawn)
-            TrySpawnAround(ti, player!.Position);
+        if (m_TerrainInfo is { } ti && !ti.IsDestroyed && playerThere)
+        {
+            if (m_CurrentSpawnedObjects < m_MaxObjectsToSpawn)
+                TrySpawnAround(ti, player!.Position);
+            else
+                ChecksAtGlobalCap++;
+        }
         Sweep(playerThere ? player!.Position : (Vector3?)null);
     }
 
     private void TrySpawnAround(TerrainInfo ti, Vector3 playerPosition)
     {
         var random = Host.Random;
+        SpawnChecks++;
         var p = playerPosition + random.InsideUnitSphere() * m_MaxRadius;
         m_PositionToSpawn = p;
 
@@ -244,7 +252,10 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         else
         {
             if (ti.terrain is not { IsDestroyed: false } ground)
+            {
+                Reject(SpawnRejection.NoGround);
                 return;
+            }
             h = ground.SampleHeight(p);
         }
         m_ReceivedHeight.Y = h;
@@ -254,14 +265,26 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
 
         float d = Vector3.Distance(playerPosition, p);
         if (!(d >= m_MinRadius))
+        {
+            Reject(SpawnRejection.TooClose);
             return;
+        }
         if (UseLayerDetection == UseLayerDetectionEnum.Yes && Host.Physics.CheckSphere(p, AILayerMaskDectectionDistance, AILayerMask))
+        {
+            Reject(SpawnRejection.GroundOccupied);
             return;
+        }
         if (ti.positionInvalid)
+        {
+            Reject(SpawnRejection.NoGround);
             return;
+        }
         float a = ti.terrainAngle;
         if (!(minSteepness <= a && a <= maxSteepness))
+        {
+            Reject(SpawnRejection.Steepness);
             return;
+        }
         if (!MeshMode)
         {
             var layers = ti.terrain!.Data?.Layers;
@@ -269,11 +292,13 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
 
         int count = BiomeCount;
+        bool matched = false;
         for (int k = 0; k < count; k++)
         {
             var biome = Biome[k];
             if (biome is null || !(MeshMode || (m_Texture is not null && ContainsTexture(biome, m_Texture))))
                 continue;
+            matched = true;
             float r = random.Value();
             int total = biome.WildlifeOdds + biome.CreaturesOdds + biome.NPCOdds;
             if (total == 0)
@@ -287,6 +312,8 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             else
                 SpawnAttempt.Run(this, SpawnKind.NPC, k);
         }
+        if (!matched)
+            Reject(SpawnRejection.NoBiome);
     }
 
     private static bool ContainsTexture(TeemClass biome, object texture)

@@ -266,9 +266,14 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        // A scene lists only its top-level objects; one listed there and under a parent too would be found twice.
+        if (_parent is null)
+            SceneObject.Scene.RemoveRoot(SceneObject);
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent is null)
+            SceneObject.Scene.AddRoot(SceneObject);
         SceneObject.OnParentChanged();
         if (keepWorldPose)
         {

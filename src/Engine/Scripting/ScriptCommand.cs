@@ -21,10 +21,49 @@ public enum ConditionKind
     Pref,
     Log,
     NoLog,
+    Count,
+    Number,
+}
+
+/// <summary>How a counted number of objects, or a number a label shows, is compared.</summary>
+public enum CountComparison
+{
+    /// <summary>Exactly <see cref="CountRule.Number"/>.</summary>
+    Equal,
+
+    /// <summary>More than <see cref="CountRule.Number"/>.</summary>
+    More,
+
+    /// <summary>Fewer than <see cref="CountRule.Number"/>.</summary>
+    Fewer,
+
+    /// <summary>The count an earlier check of the same objects found, plus <see cref="CountRule.Number"/> (which may be negative).</summary>
+    Change,
+}
+
+/// <summary>
+/// What a <c>count</c> check expects of the number of active objects called the condition's name, counting only those
+/// within <see cref="Within"/> units of the object called <see cref="Of"/> when that is given.
+/// </summary>
+public sealed record CountRule(CountComparison Comparison, int Number, float Within = float.PositiveInfinity, string? Of = null)
+{
+    /// <summary>What a number check reads, so a later change can be measured against it: "number NAME".</summary>
+    public static string NumberSubject(string name) => "number " + name;
+
+    /// <summary>Identifies what is counted (the name and the neighbourhood), so a later change can be measured against it.</summary>
+    public string Subject(string name) => Of is null ? name : $"{name} within {Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Of}";
+
+    public string Expected => Comparison switch
+    {
+        CountComparison.More => $">{Number}",
+        CountComparison.Fewer => $"<{Number}",
+        CountComparison.Change => Number < 0 ? $"{Number}" : $"+{Number}",
+        _ => $"{Number}",
+    };
 }
 
 /// <summary>A check of the game's state; <see cref="Argument"/> is the scene index, object name, log text or preference key.</summary>
-public sealed record Condition(ConditionKind Kind, string Argument, int Number = 0, string Value = "")
+public sealed record Condition(ConditionKind Kind, string Argument, int Number = 0, string Value = "", CountRule? Count = null)
 {
     public override string ToString() => Kind switch
     {
@@ -34,6 +73,10 @@ public sealed record Condition(ConditionKind Kind, string Argument, int Number =
         ConditionKind.Text => $"text {Argument} \"{Value}\"",
         ConditionKind.Pref => $"pref {Argument} {Value}",
         ConditionKind.Log => $"log \"{Argument}\"",
+        ConditionKind.Count => Count!.Of is null
+            ? $"count {Argument} {Count.Expected}"
+            : $"count {Argument} {Count.Expected} within {Count.Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Count.Of}",
+        ConditionKind.Number => $"number {Argument} {Count!.Expected}",
         _ => $"nolog \"{Argument}\"",
     };
 }
@@ -74,6 +117,26 @@ public sealed record SteerCommand(int Line, string Name, double Seconds, IReadOn
 
     public override int GetHashCode() => HashCode.Combine(base.GetHashCode(), Name, Seconds, Until);
 }
+
+/// <summary>
+/// For up to <see cref="Seconds"/>, moves the mouse as a player turning to look at the nearest active object called
+/// <see cref="Name"/> would, with <see cref="Keys"/> held throughout; ends once that object sits in the middle of the
+/// view, or, with <see cref="Until"/>, once that check holds (still turning towards the object meanwhile).
+/// </summary>
+public sealed record AimCommand(int Line, string Name, double Seconds, IReadOnlyList<Key> Keys, Condition? Until) : ScriptCommand(Line)
+{
+    public bool Equals(AimCommand? other) =>
+        other is not null && base.Equals(other) && Name == other.Name && Seconds.Equals(other.Seconds)
+        && Keys.SequenceEqual(other.Keys) && Equals(Until, other.Until);
+
+    public override int GetHashCode() => HashCode.Combine(base.GetHashCode(), Name, Seconds, Until);
+}
+
+/// <summary>Types <see cref="Text"/> as if each character were typed on the keyboard, all in one frame.</summary>
+public sealed record TypeCommand(int Line, string Text) : ScriptCommand(Line);
+
+/// <summary>Presses and releases the left mouse button wherever the pointer is.</summary>
+public sealed record ClickHereCommand(int Line) : ScriptCommand(Line);
 
 public sealed record MouseCommand(int Line, float X, float Y) : ScriptCommand(Line);
 

@@ -58,6 +58,8 @@ public sealed class Script
     {
         var commands = new List<ScriptCommand>();
         var errors = new List<ScriptError>();
+        // What earlier lines count, so a change can only be asked of something counted before.
+        var counted = new HashSet<string>(StringComparer.Ordinal);
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -67,7 +69,14 @@ public sealed class Script
                 var tokens = Tokenize(lines[i].TrimEnd('\r'), out string source);
                 if (tokens.Count == 0)
                     continue;
-                commands.Add(ParseLine(lineNumber, tokens) with { Source = source });
+                var command = ParseLine(lineNumber, tokens) with { Source = source };
+                if (CountIn(command) is { } count)
+                {
+                    if (count.Rule.Comparison == CountComparison.Change && !counted.Contains(count.Subject))
+                        throw new LineException($"{count.Rule.Expected} is a change, but no earlier line checks {count.Subject}");
+                    counted.Add(count.Subject);
+                }
+                commands.Add(command);
             }
             catch (LineException e)
             {
@@ -77,6 +86,24 @@ public sealed class Script
         if (errors.Count > 0)
             throw new ScriptParseException(sourceName, errors);
         return new Script(sourceName, commands);
+    }
+
+    private static (string Subject, CountRule Rule)? CountIn(ScriptCommand command)
+    {
+        var condition = command switch
+        {
+            ExpectCommand e => e.Condition,
+            WaitForCommand w => w.Condition,
+            SteerCommand s => s.Until,
+            AimCommand a => a.Until,
+            _ => null,
+        };
+        return condition switch
+        {
+            { Kind: ConditionKind.Count, Count: { } rule } => (rule.Subject(condition.Argument), rule),
+            { Kind: ConditionKind.Number, Count: { } rule } => (CountRule.NumberSubject(condition.Argument), rule),
+            _ => null,
+        };
     }
 
     private static ScriptCommand ParseLine(int line, List<Token> t)
@@ -91,14 +118,21 @@ public sealed class Script
                 return ParseWaitFor(line, t);
             case "expect":
                 if (t.Count < 2)
-                    throw new LineException("expect needs a check: scene, active, inactive, text, pref, log or nolog");
+                    throw new LineException("expect needs a check: scene, active, inactive, text, pref, log, nolog, count or number");
                 var (condition, used) = ParseCondition(t, 1, "expect");
                 if (used != t.Count)
                     throw new LineException($"unexpected '{t[used].Text}' after expect {t[1].Text}");
                 return new ExpectCommand(line, condition);
             case "click":
-                Arity(t, 2, 2, "click NAME or click NAME#K");
-                return ParseClick(line, t[1]);
+                Arity(t, 1, 2, "click, click NAME or click NAME#K");
+                return t.Count == 1 ? new ClickHereCommand(line) : ParseClick(line, t[1]);
+            case "type":
+                Arity(t, 2, 2, "type \"TEXT\"");
+                if (!t[1].Quoted)
+                    throw new LineException($"type needs the text in double quotes, got '{t[1].Text}'");
+                return new TypeCommand(line, t[1].Text);
+            case "aim":
+                return ParseAim(line, t);
             case "press":
                 Arity(t, 2, 3, "press KEY [SECONDS]");
                 return new KeyCommand(line, KeysOf(t[1]), t.Count == 3 ? Seconds(t[2], "seconds") : 0);
@@ -122,17 +156,17 @@ public sealed class Script
                 Arity(t, 1, 1, "quit");
                 return new QuitCommand(line);
             default:
-                throw new LineException($"unknown command '{verb}' (known: wait, waitfor, click, press, hold, steer, mouse, drag, screenshot, expect, quit)");
+                throw new LineException($"unknown command '{verb}' (known: wait, waitfor, click, type, press, hold, steer, aim, mouse, drag, screenshot, expect, quit)");
         }
     }
 
     private static WaitForCommand ParseWaitFor(int line, List<Token> t)
     {
         if (t.Count < 2)
-            throw new LineException("waitfor needs a condition: scene N, active NAME or log \"TEXT\"");
+            throw new LineException("waitfor needs a condition: scene N, active NAME, log \"TEXT\" or count NAME N");
         string what = t[1].Text;
-        if (what is not ("scene" or "active" or "log"))
-            throw new LineException($"waitfor cannot wait for '{what}' (it waits for: scene, active, log)");
+        if (what is not ("scene" or "active" or "log" or "count" or "number"))
+            throw new LineException($"waitfor cannot wait for '{what}' (it waits for: scene, active, log, count, number)");
         var (condition, used) = ParseCondition(t, 1, "waitfor");
         double timeout = DefaultTimeoutSeconds;
         if (used < t.Count)
@@ -146,11 +180,27 @@ public sealed class Script
     }
 
     private const string SteerUsage = "steer NAME SECONDS [KEYS] [until CHECK]";
+    private const string AimUsage = "aim NAME SECONDS [KEYS] [until CHECK]";
 
     private static SteerCommand ParseSteer(int line, List<Token> t)
     {
+        var (name, seconds, keys, until) = ParseHeld(t, "steer", SteerUsage);
+        if (keys.Any(IsSteeringKey))
+            throw new LineException($"steer holds W, A, S and D itself; KEYS are the others to hold with them, got '{t[3].Text}'");
+        return new SteerCommand(line, name, seconds, keys, until);
+    }
+
+    private static AimCommand ParseAim(int line, List<Token> t)
+    {
+        var (name, seconds, keys, until) = ParseHeld(t, "aim", AimUsage);
+        return new AimCommand(line, name, seconds, keys, until);
+    }
+
+    /// <summary>Reads NAME SECONDS [KEYS] [until CHECK], the shape of the lines that hold keys while they follow an object.</summary>
+    private static (string Name, double Seconds, IReadOnlyList<Key> Keys, Condition? Until) ParseHeld(List<Token> t, string verb, string usage)
+    {
         if (t.Count < 3)
-            throw new LineException($"usage: {SteerUsage}");
+            throw new LineException($"usage: {usage}");
         string name = Name(t[1]);
         double seconds = Seconds(t[2], "seconds");
         int at = 3;
@@ -161,16 +211,14 @@ public sealed class Script
         if (at < t.Count)
         {
             if (t[at].Quoted || t[at].Text != "until")
-                throw new LineException($"unexpected '{t[at].Text}'; usage: {SteerUsage}");
+                throw new LineException($"unexpected '{t[at].Text}'; usage: {usage}");
             if (at + 1 >= t.Count)
-                throw new LineException("until needs a check: scene, active, inactive, text, pref, log or nolog");
+                throw new LineException("until needs a check: scene, active, inactive, text, pref, log, nolog, count or number");
             (until, int used) = ParseCondition(t, at + 1, "until");
             if (used != t.Count)
                 throw new LineException($"unexpected '{t[used].Text}' after until {t[at + 1].Text}");
         }
-        if (keys.Any(IsSteeringKey))
-            throw new LineException($"steer holds W, A, S and D itself; KEYS are the others to hold with them, got '{t[3].Text}'");
-        return new SteerCommand(line, name, seconds, keys, until);
+        return (name, seconds, keys, until);
     }
 
     private static bool IsSteeringKey(Key key) => key is Key.W or Key.A or Key.S or Key.D;
@@ -222,9 +270,64 @@ public sealed class Script
                     throw new LineException($"{verb} {what} needs the text in double quotes, got '{text.Text}'");
                 return (new Condition(what == "log" ? ConditionKind.Log : ConditionKind.NoLog, text.Text), at + 2);
             }
+            case "count":
+            {
+                string name = Name(Need(1, "an object name and a number"));
+                var number = Need(2, "a number: N, >N, <N, or +N / -N for a change since the last count");
+                var rule = CountOf(number, verb, what);
+                int next = at + 3;
+                if (next < t.Count && !t[next].Quoted && t[next].Text == "within")
+                {
+                    if (next + 3 >= t.Count || t[next + 2].Quoted || t[next + 2].Text != "of")
+                        throw new LineException($"{verb} count needs 'within DISTANCE of NAME' after the number");
+                    var distance = t[next + 1];
+                    if (distance.Quoted || !float.TryParse(distance.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float within)
+                        || !float.IsFinite(within) || within < 0f)
+                        throw new LineException($"within needs a distance (0 or more), got '{distance.Text}'");
+                    rule = rule with { Within = within, Of = Name(t[next + 3]) };
+                    next += 4;
+                }
+                return (new Condition(ConditionKind.Count, name, Value: rule.Expected, Count: rule), next);
+            }
+            case "number":
+            {
+                string name = Name(Need(1, "a label's name and a number"));
+                var rule = CountOf(Need(2, "a number: N, >N, <N, or +N / -N for a change since the last check"), verb, what);
+                return (new Condition(ConditionKind.Number, name, Value: rule.Expected, Count: rule), at + 3);
+            }
             default:
-                throw new LineException($"{verb} cannot check '{what}' (checks: scene, active, inactive, text, pref, log, nolog)");
+                throw new LineException($"{verb} cannot check '{what}' (checks: scene, active, inactive, text, pref, log, nolog, count, number)");
         }
+    }
+
+    /// <summary>A count's number: N exactly, more than N (&gt;N), fewer than N (&lt;N), or a change since the last count (+N, -N).</summary>
+    private static CountRule CountOf(Token token, string verb, string what)
+    {
+        string text = token.Text;
+        var comparison = CountComparison.Equal;
+        int digits = 0;
+        if (!token.Quoted && text.Length > 1)
+        {
+            switch (text[0])
+            {
+                case '>':
+                    comparison = CountComparison.More;
+                    digits = 1;
+                    break;
+                case '<':
+                    comparison = CountComparison.Fewer;
+                    digits = 1;
+                    break;
+                case '+':
+                case '-':
+                    comparison = CountComparison.Change;
+                    digits = 1;
+                    break;
+            }
+        }
+        if (token.Quoted || !int.TryParse(text.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            throw new LineException($"{verb} {what} needs a number: N, >N, <N, or +N / -N for a change since the last check, got '{text}'");
+        return new CountRule(comparison, text[0] == '-' ? -n : n);
     }
 
     private static ClickCommand ParseClick(int line, Token token)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Input;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
 
 namespace Huntlands.Engine.Scripting;
@@ -44,6 +46,10 @@ public sealed class ScriptRunner
     private IEnumerator<Step>? _current;
     private Step _lastStep;
     private int _index;
+    // What each counted subject came to when its line ended, and what the line playing now has found so far.
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _countsThisLine = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _named = [];
 
     public ScriptRunner(GameHost host, Script script, ScriptRunnerOptions? options = null)
     {
@@ -97,6 +103,9 @@ public sealed class ScriptRunner
             _current.Dispose();
             _current = null;
             _index++;
+            foreach (var (subject, count) in _countsThisLine)
+                _counts[subject] = count;
+            _countsThisLine.Clear();
             if (command is QuitCommand)
             {
                 _host.App.Quit();
@@ -141,6 +150,9 @@ public sealed class ScriptRunner
         WaitForCommand w => WaitFor(w),
         ExpectCommand e => Expect(e.Condition),
         ClickCommand c => Click(c),
+        ClickHereCommand => ClickHere(),
+        TypeCommand t => Type(t),
+        AimCommand a => Aim(a),
         KeyCommand k => PressKey(k),
         SteerCommand s => Steer(s),
         MouseCommand m => MoveMouse(m),
@@ -194,6 +206,131 @@ public sealed class ScriptRunner
         yield return Step.More;
         _host.Input.SetMouseButton(MouseButton.Left, false);
         yield return Step.Last;
+    }
+
+    private IEnumerable<Step> ClickHere()
+    {
+        _host.Input.SetMouseButton(MouseButton.Left, true);
+        yield return Step.More;
+        _host.Input.SetMouseButton(MouseButton.Left, false);
+        yield return Step.Last;
+    }
+
+    private IEnumerable<Step> Type(TypeCommand command)
+    {
+        _host.Input.TypeText(command.Text);
+        yield return Step.Last;
+    }
+
+    // Mouse pixels per pixel the target is off the middle, each frame, and the most in one frame: about a fifth of the
+    // way there a frame with the usual mouse look, which settles within half a second without overshooting far.
+    private const float AimGain = 0.25f;
+    private const float AimMaxStep = 30f;
+    private const int AimSettledFrames = 3;
+
+    private IEnumerable<Step> Aim(AimCommand command)
+    {
+        if (_host.Find(command.Name, includeInactive: true) is null)
+            throw new StepFailedException($"there is no object named '{command.Name}'");
+        double end = Now + command.Seconds - TimeSlack;
+        foreach (var key in command.Keys)
+            _host.Input.SetKey(key, true);
+        try
+        {
+            int settled = 0;
+            while (true)
+            {
+                string actual = "";
+                if (command.Until is { } until && Holds(until, out actual))
+                    yield break;
+                var offset = AimOffset(command.Name, out string where);
+                float tolerance = MathF.Max(2f, _host.Rendering.ScreenHeight * 0.01f);
+                if (command.Until is null && offset is { } off && off.Length() <= tolerance)
+                {
+                    // Held for a few frames, so a view still swinging through the middle does not count.
+                    if (++settled >= AimSettledFrames)
+                        yield break;
+                }
+                else
+                {
+                    settled = 0;
+                }
+                if (Now >= end)
+                {
+                    throw new StepFailedException(command.Until is not null
+                        ? $"timed out after {command.Seconds:0.###} s of game time; {actual}"
+                        : $"'{command.Name}' did not come to the middle of the view in {command.Seconds:0.###} s of game time: {where}");
+                }
+                if (offset is { } d)
+                    _host.Input.AddMouseDelta(Vector2.Clamp(d * AimGain, new Vector2(-AimMaxStep), new Vector2(AimMaxStep)));
+                yield return Step.More;
+            }
+        }
+        finally
+        {
+            foreach (var key in command.Keys)
+                _host.Input.SetKey(key, false);
+        }
+    }
+
+    /// <summary>
+    /// How far, in window pixels, the nearest active object called <paramref name="name"/> is from the middle of the
+    /// main camera's view (x right, y down); one behind the camera reads as far off to its side. Null when there is no
+    /// camera or no such object, with <paramref name="where"/> saying which.
+    /// </summary>
+    private Vector2? AimOffset(string name, out string where)
+    {
+        var camera = _host.Rendering.MainCamera;
+        if (camera is null)
+        {
+            where = "there is no camera";
+            return null;
+        }
+        _named.Clear();
+        _host.FindAll(name, _named);
+        SceneObject? nearest = null;
+        float best = float.PositiveInfinity;
+        var eye = camera.Transform.Position;
+        foreach (var obj in _named)
+        {
+            float d = Vector3.DistanceSquared(AimPoint(obj), eye);
+            if (d < best)
+            {
+                best = d;
+                nearest = obj;
+            }
+        }
+        if (nearest is null)
+        {
+            where = $"no object named '{name}' is active";
+            return null;
+        }
+        var rect = camera.PixelRect;
+        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        var point = AimPoint(nearest);
+        var local = Vector3.Transform(point, camera.ViewMatrix);
+        if (local.Z <= 0.01f * MathF.Max(1f, MathF.Abs(local.X)))
+        {
+            // Beside or behind the camera the projection says nothing useful; turn the short way round, right when straight behind.
+            float side = local.X < 0f ? -1f : 1f;
+            where = $"it is behind the camera, {MathF.Sqrt(best):0.#} m away";
+            return new Vector2(side * rect.Width, 0f);
+        }
+        var screen = camera.WorldToScreenPoint(point);
+        var offset = new Vector2(screen.X, screen.Y) - centre;
+        where = $"it is {offset.X:0} px right and {offset.Y:0} px down of the middle, {MathF.Sqrt(best):0.#} m away";
+        return offset;
+    }
+
+    /// <summary>The middle of an object's solid shape where it has one (what a look ray would hit), else its position.</summary>
+    private static Vector3 AimPoint(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is Collider { IsActiveAndEnabled: true, IsTrigger: false } collider)
+                return collider.Bounds.Center;
+        }
+        return obj.Transform.Position;
     }
 
     private IEnumerable<Step> PressKey(KeyCommand command)
@@ -417,12 +554,93 @@ public sealed class ScriptRunner
             case ConditionKind.Log:
                 actual = $"no log line contains \"{condition.Argument}\"";
                 return _log.ContainsFragment(condition.Argument);
+            case ConditionKind.Count:
+                return CountHolds(condition.Argument, condition.Count!, out actual);
+            case ConditionKind.Number:
+                return NumberHolds(condition.Argument, condition.Count!, out actual);
             default:
             {
                 string? line = _log.FirstContaining(condition.Argument);
                 actual = $"a log line contains \"{condition.Argument}\": {line}";
                 return line is null;
             }
+        }
+    }
+
+    private bool CountHolds(string name, CountRule rule, out string actual)
+    {
+        string subject = rule.Subject(name);
+        int count = 0;
+        _named.Clear();
+        _host.FindAll(name, _named);
+        SceneObject? centre = null;
+        if (rule.Of is not null)
+        {
+            centre = _host.Find(rule.Of);
+            if (centre is null)
+            {
+                actual = $"there is no active object named '{rule.Of}' to count round";
+                return false;
+            }
+        }
+        foreach (var obj in _named)
+        {
+            if (centre is null || Vector3.Distance(obj.Transform.Position, centre.Transform.Position) <= rule.Within)
+                count++;
+        }
+        _countsThisLine[subject] = count;
+        bool holds = Compare(count, rule, subject, out string wanted);
+        actual = $"{count} active {(count == 1 ? "object is" : "objects are")} named '{name}'"
+            + (rule.Of is null ? "" : $" within {rule.Within:0.###} of '{rule.Of}'") + $", expected {wanted}";
+        return holds;
+    }
+
+    /// <summary>The first whole number in the text of the first active label called <paramref name="name"/>, checked as a count is.</summary>
+    private bool NumberHolds(string name, CountRule rule, out string actual)
+    {
+        _named.Clear();
+        _host.FindAll(name, _named);
+        var label = _named.Select(o => o.GetComponent<Label>()).FirstOrDefault(l => l is not null);
+        if (label is null)
+        {
+            actual = _named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
+            return false;
+        }
+        var match = System.Text.RegularExpressions.Regex.Match(label.Text, @"-?\d+");
+        if (!match.Success || !int.TryParse(match.Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int number))
+        {
+            actual = $"'{name}' shows \"{label.Text}\", which holds no whole number";
+            return false;
+        }
+        string subject = CountRule.NumberSubject(name);
+        _countsThisLine[subject] = number;
+        bool holds = Compare(number, rule, subject, out string wanted);
+        actual = $"'{name}' shows \"{label.Text}\", expected {wanted}";
+        return holds;
+    }
+
+    /// <summary>Compares a count or number with the rule; a change is measured against what the last line checking <paramref name="subject"/> found.</summary>
+    private bool Compare(int value, CountRule rule, string subject, out string wanted)
+    {
+        switch (rule.Comparison)
+        {
+            case CountComparison.More:
+                wanted = $"more than {rule.Number}";
+                return value > rule.Number;
+            case CountComparison.Fewer:
+                wanted = $"fewer than {rule.Number}";
+                return value < rule.Number;
+            case CountComparison.Change:
+                if (!_counts.TryGetValue(subject, out int before))
+                {
+                    wanted = $"a change of {rule.Expected}, but no earlier line checked {subject}";
+                    return false;
+                }
+                wanted = $"{before + rule.Number} ({rule.Expected} on the earlier {before})";
+                return value == before + rule.Number;
+            default:
+                wanted = $"{rule.Number}";
+                return value == rule.Number;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class GameAssets
     private Material? _tigerMaterial;
     private Mesh? _pine, _broadleaf, _boulder, _slab, _water;
     private Material? _pineMaterial, _broadleafMaterial, _boulderMaterial, _slabMaterial, _waterMaterial;
-    private AudioClip? _music, _click, _bite, _roar;
+    private AudioClip? _music, _click, _bite, _roar, _footstep;
     private Sprite? _disc, _ring, _coin, _heart, _pause;
     private readonly Dictionary<(int, int, float), Sprite> _rounded = [];
 
@@ -95,6 +95,7 @@ public sealed class GameAssets
     public AudioClip Click => _click ??= Sounds.ButtonClick();
     public AudioClip Bite => _bite ??= Sounds.Bite();
     public AudioClip Roar => _roar ??= Sounds.Roar();
+    public AudioClip Footstep => _footstep ??= Sounds.Footstep();
 
     public Sprite Disc => _disc ??= Sprites.Disc();
     public Sprite Ring => _ring ??= Sprites.Disc(96, 6f);

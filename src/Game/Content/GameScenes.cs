@@ -19,5 +19,8 @@ public static class GameScenes
         host.Scenes.Register(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build);
         host.Scenes.Register(AdCheckScene.BuildIndex, AdCheckScene.Name, AdCheckScene.Build);
         host.Scenes.Register(BenchScene.BuildIndex, BenchScene.Name, BenchScene.Build);
+        // The spawner's test ground, walked in first person: on the height map with spawn nodes, and in mesh mode.
+        host.Scenes.Register(SpawnerGroundScene.BuildIndex, SpawnerGroundScene.Name, SpawnerGroundScene.Build);
+        host.Scenes.Register(SpawnerGroundScene.MeshModeBuildIndex, SpawnerGroundScene.MeshModeName, SpawnerGroundScene.BuildMeshMode);
     }
 }

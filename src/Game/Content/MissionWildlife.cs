@@ -29,6 +29,9 @@ public static class MissionWildlife
     /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
     public const int DryLand = 9;
 
+    /// <summary>The object carrying the spawner's population overlay, outside the "Teem" root so it works before the spawner starts.</summary>
+    public const string PopulationOverlayName = "TeemPopulationOverlay";
+
     private static readonly ConditionalWeakTable<GameHost, Dictionary<string, Template>> ByHost = new();
 
     /// <summary>Configures the spawner on <paramref name="teem"/>, which stays inactive until the mission switches it on.</summary>
@@ -80,6 +83,10 @@ public static class MissionWildlife
         AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);
         AddBiome(system, "Rocky Slopes", assets.Rock, (45, 55, 0), [crow], [goat, wolf, bear], []);
         AddBiome(system, "Shore", assets.Sand, (75, 20, 5), [duck, hare], [deer], [ranger]);
+
+        // F3 shows the spawner's live counts over the mission; hidden until asked for.
+        var overlay = host.CreateObject(PopulationOverlayName).AddComponent<TeemPopulationOverlay>();
+        overlay.System = system;
         return system;
     }
 
@@ -198,7 +205,7 @@ public static class MissionWildlife
     });
 
     /// <summary>A four-legged layout baked with its head and legs in place into one mesh.</summary>
-    private static (Mesh, Material) FourLegged(ModelLayout layout)
+    internal static (Mesh, Material) FourLegged(ModelLayout layout)
     {
         var model = new ModelAssets(layout);
         var hips = new[] { layout.FrontLeftHip, layout.FrontRightHip, layout.BackLeftHip, layout.BackRightHip };
@@ -210,7 +217,7 @@ public static class MissionWildlife
         return (Mesh.Combine(layout.Name, parts), model.Material);
     }
 
-    private static (Mesh, Material) Blocks(string name, Block[] blocks)
+    internal static (Mesh, Material) Blocks(string name, Block[] blocks)
     {
         var box = Mesh.Box(1f, "Block");
         var parts = new MeshPart[blocks.Length];

@@ -119,6 +119,24 @@ public static class Sounds
         return new AudioClip("Bite", SampleRate, 1, samples);
     }
 
+    /// <summary>A soft step on grass: a muffled thud under a brush of low-passed noise.</summary>
+    public static AudioClip Footstep()
+    {
+        int frames = SampleRate * 140 / 1000;
+        var samples = new float[frames];
+        var noise = new ContentRandom(0xF007u);
+        float low = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)SampleRate;
+            low += (noise.Value() * 2f - 1f - low) * 0.2f;
+            float thud = MathF.Sin(MathF.Tau * (90f - 120f * t) * t) * MathF.Exp(-t * 45f);
+            float onset = MathF.Min(1f, i / 66f);
+            samples[i] = Math.Clamp((low * MathF.Exp(-t * 30f) * 0.8f + thud * 0.6f) * onset * 0.6f, -1f, 1f);
+        }
+        return new AudioClip("Footstep", SampleRate, 1, samples);
+    }
+
     /// <summary>A low growl that rises and falls: a wavering saw with breathy noise.</summary>
     public static AudioClip Roar()
     {

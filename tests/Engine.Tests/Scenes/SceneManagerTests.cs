@@ -22,6 +22,34 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void Reparenting_moves_an_object_in_and_out_of_its_scenes_top_level_so_it_is_found_once_and_unloaded_with_it()
+    {
+        var (host, runner, _) = ThreeScenes();
+        var holder = host.CreateObject("Holder");
+        var member = host.CreateObject("Member");
+        member.AddComponent<Tracker>();
+        var found = new List<SceneObject>();
+        var components = new List<Tracker>();
+
+        member.Transform.SetParent(holder.Transform);
+        host.FindAll("Member", found);
+        host.FindComponents(components);
+        Assert.Equal([member], found);
+        Assert.Single(components);
+        Assert.DoesNotContain(member, host.Scenes.ActiveScene!.Roots);
+
+        member.Transform.SetParent(null);
+        found.Clear();
+        host.FindAll("Member", found);
+        Assert.Equal([member], found);
+        Assert.Contains(member, host.Scenes.ActiveScene.Roots);
+
+        host.Scenes.LoadScene(1);
+        runner.RunFrame();
+        Assert.True(member.IsDestroyed);
+    }
+
+    [Fact]
     public void A_plain_load_switches_at_the_next_frame_boundary()
     {
         var (host, runner, _) = ThreeScenes();
@@ -91,5 +119,9 @@ public sealed class SceneManagerTests
         var ex = Assert.Throws<TemplateNotFoundException>(() => host.Templates.Load("Teem Spawn Node"));
         Assert.Contains("'Teem Spawn Node'", ex.Message);
         Assert.True(log.Contains(ex.Message, LogLevel.Error));
+    }
+
+    private sealed class Tracker : Component
+    {
     }
 }

@@ -66,9 +66,10 @@ public class ScriptParserTests
     [InlineData("waitfor inactive Panel", 1, "waitfor cannot wait for 'inactive'")]
     [InlineData("waitfor active Panel 3 4", 1, "unexpected '4'")]
     [InlineData("waitfor log loaded", 1, "in double quotes")]
-    [InlineData("click", 1, "usage: click NAME")]
+    [InlineData("click Coin Fire", 1, "usage: click, click NAME")]
     [InlineData("click Coin#x", 1, "NAME#K")]
-    [InlineData("click #2", 1, "usage: click NAME")]
+    [InlineData("type Hare", 1, "type needs the text in double quotes")]
+    [InlineData("type", 1, "usage: type")]
     [InlineData("press Jump", 1, "unknown key 'Jump'")]
     [InlineData("press 27", 1, "unknown key '27'")]
     [InlineData("hold W", 1, "usage: hold KEY SECONDS")]
@@ -152,6 +153,79 @@ public class ScriptParserTests
     {
         var e = Assert.Throws<ScriptParseException>(() => Script.Parse(line, "t.script"));
         Assert.Contains(fragment, e.Errors[0].Message);
+    }
+
+    public static TheoryData<string, Condition> CountChecks => new()
+    {
+        { "expect count Deer 3", new Condition(ConditionKind.Count, "Deer", Value: "3", Count: new CountRule(CountComparison.Equal, 3)) },
+        { "expect count Deer >0", new Condition(ConditionKind.Count, "Deer", Value: ">0", Count: new CountRule(CountComparison.More, 0)) },
+        { "expect count Deer <12", new Condition(ConditionKind.Count, "Deer", Value: "<12", Count: new CountRule(CountComparison.Fewer, 12)) },
+        {
+            "expect count \"Roe Deer\" 0 within 12.5 of Player",
+            new Condition(ConditionKind.Count, "Roe Deer", Value: "0", Count: new CountRule(CountComparison.Equal, 0, 12.5f, "Player"))
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountChecks))]
+    public void A_count_check_reads_the_name_the_number_and_the_neighbourhood(string line, Condition expected)
+    {
+        var command = Assert.IsType<ExpectCommand>(Assert.Single(Script.Parse(line).Commands));
+        Assert.Equal(expected, command.Condition);
+    }
+
+    [Fact]
+    public void A_change_is_measured_against_an_earlier_count_of_the_same_objects_in_the_same_neighbourhood()
+    {
+        var script = Script.Parse("""
+            waitfor count Deer >0 5
+            expect count Deer -1
+            expect count Deer 2 within 10 of Player
+            aim Deer 3 W until count Deer +2 within 10 of Player
+            """);
+        var change = ((ExpectCommand)script.Commands[1]).Condition.Count!;
+        Assert.Equal((CountComparison.Change, -1), (change.Comparison, change.Number));
+        Assert.Equal(5, ((WaitForCommand)script.Commands[0]).TimeoutSeconds);
+        var aim = Assert.IsType<AimCommand>(script.Commands[3]);
+        Assert.Equal(new AimCommand(4, "Deer", 3, [Key.W], new Condition(ConditionKind.Count, "Deer", Value: "+2",
+            Count: new CountRule(CountComparison.Change, 2, 10f, "Player"))), aim with { Source = "" });
+
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse("expect count Deer 2 within 10 of Player\nexpect count Deer -1\nexpect count Deer +0 within 9 of Player"));
+        Assert.Equal([2, 3], e.Errors.Select(x => x.Line));
+        Assert.EndsWith("no earlier line checks Deer", e.Errors[0].Message);
+        Assert.EndsWith("no earlier line checks Deer within 9 of Player", e.Errors[1].Message);
+    }
+
+    [Theory]
+    [InlineData("expect count Deer", "needs a number")]
+    [InlineData("expect count Deer many", "needs a number")]
+    [InlineData("expect count Deer >", "needs a number")]
+    [InlineData("expect count Deer 2.5", "needs a number")]
+    [InlineData("expect count Deer 2 within 5", "within DISTANCE of NAME")]
+    [InlineData("expect count Deer 2 within 5 from Player", "within DISTANCE of NAME")]
+    [InlineData("expect count Deer 2 within far of Player", "within needs a distance")]
+    [InlineData("expect count Deer 2 near Player", "unexpected 'near'")]
+    [InlineData("waitfor count Deer 2 within 5 of Player 3 4", "unexpected '4'")]
+    [InlineData("expect number Total", "needs a number")]
+    [InlineData("expect number Total +1", "no earlier line checks number Total")]
+    [InlineData("expect count Total 3\nexpect number Total -1", "no earlier line checks number Total")]
+    [InlineData("aim Deer", "usage: aim NAME SECONDS")]
+    [InlineData("aim Deer 5 W until", "until needs a check")]
+    public void A_bad_count_or_aim_line_is_reported(string line, string fragment)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => Script.Parse(line, "t.script"));
+        Assert.Contains(fragment, e.Errors[0].Message);
+    }
+
+    [Fact]
+    public void Click_alone_clicks_where_the_pointer_is_and_type_takes_quoted_text()
+    {
+        var c = Script.Parse("click\nclick # on the deer\ntype \"Red Stag\"\naim Cairn 4\naim Deer 30 LeftShift+W").Commands;
+        Assert.Equal(new ClickHereCommand(1), c[0] with { Source = "" });
+        Assert.Equal(new ClickHereCommand(2), c[1] with { Source = "" });
+        Assert.Equal(new TypeCommand(3, "Red Stag"), c[2] with { Source = "" });
+        Assert.Equal(new AimCommand(4, "Cairn", 4, [], null), c[3] with { Source = "" });
+        Assert.Equal(new AimCommand(5, "Deer", 30, [Key.LeftShift, Key.W], null), c[4] with { Source = "" });
     }
 
     [Fact]

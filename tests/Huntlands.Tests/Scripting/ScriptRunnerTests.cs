@@ -1,6 +1,8 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scripting;
 using Huntlands.Engine.UI;
 
@@ -279,6 +281,161 @@ public class ScriptRunnerTests
                 Pointer.SetActive(false);
             if (Seen.Count == 90)
                 Host.Log.Info("moved on");
+        }
+    }
+
+    /// <summary>Three deer (one of them inactive) round a player at the origin; clicking Fire sends the nearest away.</summary>
+    private static ScriptFixture Herd() => new((host, canvas) =>
+    {
+        host.CreateObject("Player");
+        var near = host.CreateObject("Deer");
+        near.Transform.Position = new Vector3(3f, 0f, 0f);
+        host.CreateObject("Deer").Transform.Position = new Vector3(0f, 0f, 20f);
+        host.CreateObject("Deer").SetActive(false);
+        host.Find("Fire")!.GetComponent<Engine.UI.Button>()!.OnClick.AddListener(() => near.SetActive(false));
+    });
+
+    [Theory]
+    [InlineData("expect count Deer 2", true)]
+    [InlineData("expect count Deer 3", false)]
+    [InlineData("expect count Deer >1", true)]
+    [InlineData("expect count Deer >2", false)]
+    [InlineData("expect count Deer <3", true)]
+    [InlineData("expect count Deer <2", false)]
+    [InlineData("expect count Deer 1 within 5 of Player", true)]
+    [InlineData("expect count Deer 1 within 3 of Player", true)]
+    [InlineData("expect count Deer 0 within 2.9 of Player", true)]
+    [InlineData("expect count Elk 0", true)]
+    [InlineData("expect count Deer 0 within 5 of Ghost", false)]
+    public void Count_checks_count_the_active_objects_of_a_name_near_another_if_asked(string line, bool holds)
+    {
+        var runner = Herd().Play(line);
+        Assert.Equal(holds ? ScriptStatus.Passed : ScriptStatus.Failed, runner.Status);
+    }
+
+    [Fact]
+    public void A_change_compares_with_what_the_last_line_counting_the_same_objects_found()
+    {
+        var runner = Herd().Play("""
+            expect count Deer 1 within 5 of Player
+            waitfor count Deer >0
+            click Fire
+            expect count Deer -1
+            expect count Deer 0 within 5 of Player
+            expect count Deer +0
+            expect count Deer -1 within 5 of Player
+            """);
+        Assert.Equal(7, runner.Failure!.Line);
+        Assert.Contains("0 active objects are named 'Deer' within 5 of 'Player', expected -1 (-1 on the earlier 0)", runner.Failure.Reason);
+
+        var missing = Herd().Play("expect count Deer 0 within 5 of Ghost");
+        Assert.Contains("there is no active object named 'Ghost' to count round", missing.Failure!.Reason);
+    }
+
+    [Fact]
+    public void A_number_check_reads_the_first_whole_number_a_label_shows()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+        {
+            var total = host.CreateObject("Total", canvas.Transform);
+            total.AddComponent<UiRect>();
+            var label = total.AddComponent<Label>();
+            label.Text = "Spawned 12 / 40";
+            host.Find("Fire")!.GetComponent<Engine.UI.Button>()!.OnClick.AddListener(() => label.Text = "Spawned 11 / 40");
+        });
+        var runner = f.Play("""
+            expect number Total 12
+            expect number Total >11
+            click Fire
+            expect number Total -1
+            expect number Total <12
+            expect number Title 0
+            """);
+        Assert.Equal(6, runner.Failure!.Line);
+        Assert.Contains("'Title' shows \"Hello\", which holds no whole number", runner.Failure.Reason);
+
+        var changed = f.Play("expect number Total 11\nexpect number Total +1");
+        Assert.Contains("'Total' shows \"Spawned 11 / 40\", expected 12 (+1 on the earlier 11)", changed.Failure!.Reason);
+    }
+
+    [Fact]
+    public void Type_feeds_the_characters_to_the_focused_text_entry_and_click_alone_clicks_under_the_pointer()
+    {
+        var f = new ScriptFixture((host, canvas) =>
+        {
+            var entry = host.CreateObject("Entry", canvas.Transform);
+            entry.AddComponent<UiRect>().Place(Vector2.Zero, Vector2.Zero, new Vector2(700, 300), new Vector2(300, 40));
+            entry.AddComponent<TextEntry>();
+        });
+        var runner = f.Play("type \"lost\"\nclick Entry\ntype \"Red Stag\"\nmouse 150 140\nclick\nwait 0.1");
+
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal("Red Stag", f.Host.Find("Entry")!.GetComponent<TextEntry>()!.Text);
+        Assert.Equal(1, f.ClicksOf("Fire"));
+    }
+
+    /// <summary>A camera at eye height that turns with the mouse, as a first-person look does, and walks forward on W.</summary>
+    private static ScriptFixture Lookout(Vector3 stone, bool turns = true) => new((host, canvas) =>
+    {
+        var eye = host.CreateObject("Eye");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent<Camera>();
+        if (turns)
+            eye.AddComponent<MouseTurn>();
+        var target = host.CreateObject("Stone");
+        target.Transform.Position = stone;
+        var box = target.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1f, 0f);
+    });
+
+    [Theory]
+    [InlineData(10f, 0f, 10f)]
+    [InlineData(-8f, 3f, 2f)]
+    [InlineData(0f, -1f, -12f)]
+    public void Aim_turns_the_view_with_the_mouse_until_the_object_is_in_the_middle(float x, float y, float z)
+    {
+        var stone = new Vector3(x, y, z);
+        var f = Lookout(stone);
+        var runner = f.Play("aim Stone 3");
+
+        Assert.True(runner.Status == ScriptStatus.Passed, runner.Failure?.Reason);
+        var eye = f.Host.Find("Eye")!.Transform;
+        var towards = Vector3.Normalize(stone + Vector3.UnitY - eye.Position);
+        Assert.True(Vector3.Dot(eye.Forward, towards) > 0.9995f, $"looking along {eye.Forward}, the stone is along {towards}");
+    }
+
+    [Fact]
+    public void Aim_with_keys_keeps_turning_towards_the_object_until_its_check_holds_and_fails_when_the_view_cannot_turn()
+    {
+        var f = Lookout(new Vector3(12f, -1f, 16f));
+        var runner = f.Play("aim Stone 10 W until count Stone 1 within 3 of Eye\nwait 0.1");
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.InRange(Vector3.Distance(f.Host.Find("Eye")!.Transform.Position, new Vector3(12f, -1f, 16f)), 2f, 3f);
+        Assert.False(f.Host.Input.GetKey(Key.W));
+
+        var stuck = Lookout(new Vector3(10f, 0f, 10f), turns: false).Play("aim Stone 1");
+        Assert.Contains("'Stone' did not come to the middle of the view in 1 s of game time: it is", stuck.Failure!.Reason);
+        var none = Lookout(new Vector3(10f, 0f, 10f)).Play("aim Panel 1");
+        Assert.Contains("no object named 'Panel' is active", none.Failure!.Reason);
+    }
+
+    /// <summary>Yaw and pitch from the mouse axes, clamped pitch; walks 5 m/s along the view's level heading while W is held.</summary>
+    private sealed class MouseTurn : Component
+    {
+        private float _yaw, _pitch;
+
+        protected override void OnFrame()
+        {
+            var input = Host.Input;
+            _yaw += input.GetAxis("Mouse X") * 5f;
+            _pitch = Math.Clamp(_pitch - input.GetAxis("Mouse Y") * 5f, -89f, 89f);
+            Transform.LocalEulerAngles = new Vector3(_pitch, _yaw, 0f);
+            if (input.GetKey(Key.W))
+            {
+                var heading = Transform.Forward with { Y = 0f };
+                if (heading.LengthSquared() > 1e-6f)
+                    Transform.Position += Vector3.Normalize(heading) * 5f * Host.Time.DeltaTime;
+            }
         }
     }
 

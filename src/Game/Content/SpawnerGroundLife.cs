@@ -1,0 +1,269 @@
+using System.Runtime.CompilerServices;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Navigation;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Presentation;
+using Huntlands.Spawner;
+using Huntlands.Spawner.Samples;
+using static Huntlands.Spawner.TeemObject;
+using static Huntlands.Spawner.TeemSystem;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// What lives on the spawner's test ground: wildlife, creatures and people in every rarity, some in groups and some
+/// alone, spread over the meadow, the dirt patches, the rock and the shore. Creatures carry the "AI" tag, the sample
+/// wanderer and a navigation agent, so the first-person player can look at one and click it away.
+/// </summary>
+public static class SpawnerGroundLife
+{
+    /// <summary>The tag the sample despawner removes on a click.</summary>
+    public const string AiTag = DespawnObject.CreatureTag;
+
+    /// <summary>Physics layer of everything spawned, so a new spawn point keeps clear of it.</summary>
+    public const int LifeLayer = 9;
+
+    /// <summary>The key that opens the spawn-by-ID console here: Escape already frees the pointer.</summary>
+    public const Key ConsoleKey = Key.F1;
+
+    /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
+    public const int DryLand = 9;
+
+    private static readonly ConditionalWeakTable<GameHost, Dictionary<string, Template>> ByHost = new();
+
+    /// <summary>The spawner's records, one per spawnable thing.</summary>
+    public sealed class Records
+    {
+        public required TeemObject Hare, Pheasant, Fox, Buzzard, Duck;
+        public required TeemObject RoeDeer, Boar, Stag, Bear;
+        public required TeemObject Ranger, Hikers, Warden, Hermit;
+
+        public TeemObject[] All => [Hare, Pheasant, Fox, Buzzard, Duck, RoeDeer, Boar, Stag, Bear, Ranger, Hikers, Warden, Hermit];
+    }
+
+    /// <summary>
+    /// Puts the spawner on <paramref name="root"/>. On the height map (<paramref name="meshMode"/> false) it has one
+    /// biome per painted layer and hangs every group under a spawn node; in mesh mode it spawns straight into the
+    /// scene wherever the ground rays land, on the canyon's mesh as on the meadow, from its first biome only.
+    /// </summary>
+    public static TeemSystem Configure(GameHost host, SceneObject root, GameAssets assets, Transform player, bool meshMode)
+    {
+        TeemResources.Register(host);
+        var r = RecordsFor(host);
+
+        var system = root.AddComponent<TeemSystem>();
+        system.TerrainType = meshMode ? TerrainTypeEnum.MeshTerrain : TerrainTypeEnum.KestoTerrain;
+        system.SpawnType = meshMode ? SpawnTypeEnum.Stardard : SpawnTypeEnum.Node;
+        system.UseSpawnIDs = UseSpawnIDsEnum.Yes;
+        system.TeemSpawnIDKey = ConsoleKey;
+        system.TerrainInfoLayerMask = 1 << 0;
+        system.UseLayerDetection = UseLayerDetectionEnum.Yes;
+        system.AILayerMask = 1 << LifeLayer;
+        system.AILayerMaskDectectionDistance = 8;
+        system.PlayerTransformType = PlayerTransformTypeEnum.Stardard;
+        system.m_PlayerObject = player;
+        // A 384 m square walked at 6 to 12 m/s: life appears 25 to 70 m out, nodes hide their groups beyond 70 m and
+        // anything left 160 m behind goes back to the pool.
+        system.m_MinRadius = 25;
+        system.m_MaxRadius = 70;
+        system.m_DespawnRadius = 160f;
+        system.SpawnNodeDeactivateDistance = 70;
+        system.SpawnNodeUpdateFrequency = 1f;
+        system.m_MaxObjectsToSpawn = 40;
+        system.StartingAIAmount = 15;
+        system.m_UpdateTickFrequency = 1f;
+        system.maxSteepness = 40;
+
+        if (meshMode)
+        {
+            // Only the first biome counts on a mesh, and it matches every point.
+            AddBiome(system, "Anywhere", [], (60, 30, 10),
+                [r.Hare, r.Pheasant, r.Fox, r.Buzzard], [r.RoeDeer, r.Boar, r.Stag, r.Bear], [r.Ranger, r.Hikers, r.Warden, r.Hermit]);
+            return system;
+        }
+        AddBiome(system, "Meadow", [assets.Grass], (60, 30, 10),
+            [r.Hare, r.Pheasant, r.Fox, r.Buzzard], [r.RoeDeer, r.Boar, r.Stag, r.Bear], [r.Ranger, r.Hikers, r.Warden, r.Hermit]);
+        AddBiome(system, "Dirt Patches", [assets.Dirt], (50, 40, 10),
+            [r.Fox, r.Hare], [r.Boar, r.RoeDeer], [r.Hikers, r.Hermit]);
+        AddBiome(system, "Rocks", [assets.Rock], (40, 60, 0),
+            [r.Buzzard], [r.Stag, r.Bear], []);
+        AddBiome(system, "Shore", [assets.Sand], (80, 15, 5),
+            [r.Duck, r.Hare], [r.RoeDeer], [r.Warden]);
+        return system;
+    }
+
+    private static void AddBiome(TeemSystem system, string name, Texture[] textures, (int Wildlife, int Creatures, int Npc) odds,
+        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc)
+    {
+        system.Biome.Add(new TeemClass
+        {
+            CategoryName = name,
+            TerrainTextures = [.. textures],
+            WildlifeOdds = odds.Wildlife,
+            CreaturesOdds = odds.Creatures,
+            NPCOdds = odds.Npc,
+            // The console looks creatures and people up through these lists.
+            WildlifeToSpawn = [.. wildlife],
+            WildlifeSpawnId = [.. wildlife.Select(o => o.SpawnID)],
+            CreaturesToSpawn = [.. creatures],
+            CreaturesSpawnId = [.. creatures.Select(o => o.SpawnID)],
+            NPCToSpawn = [.. npc],
+            NPCSpawnId = [.. npc.Select(o => o.SpawnID)],
+        });
+        system.BiomeList.Add(new SpawnableObjects { WildlifeObjects = [.. wildlife], CreatureObjects = [.. creatures], NPCObjects = [.. npc] });
+    }
+
+    /// <summary>Fresh records on the host's shared templates: population counters belong to one spawner's run.</summary>
+    public static Records RecordsFor(GameHost host)
+    {
+        var t = TemplatesFor(host);
+        return new Records
+        {
+            Hare = Record("Hare", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 6),
+            Pheasant = Record("Pheasant", t, RarityEnum.Uncommon, max: 4),
+            Fox = Record("Fox", t, RarityEnum.Rare, max: 2),
+            Buzzard = Record("Buzzard", t, RarityEnum.UltraRare, max: 1, configure: o =>
+            {
+                o.HeightType = HeightTypeEnum.Air;
+                (o.MinSpawnHeight, o.MaxSpawnHeight) = (12, 20);
+            }),
+            Duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, configure: o =>
+            {
+                // Out on the water only: the lake's floor lies at 3 m and its surface at 8 m.
+                o.HeightType = HeightTypeEnum.Water;
+                (o.MinSpawnHeight, o.MaxSpawnHeight) = (5, 5);
+                (o.MinSpawnElevation, o.MaxSpawnElevation) = (0, 3);
+            }),
+            RoeDeer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8),
+            Boar = Record("Wild Boar", t, RarityEnum.Uncommon, max: 6, group: (2, 4), radius: 6),
+            Stag = Record("Red Stag", t, RarityEnum.Rare, max: 2),
+            Bear = Record("Brown Bear", t, RarityEnum.UltraRare, max: 1),
+            Ranger = Record("Ranger", t, RarityEnum.Common, max: 3),
+            Hikers = Record("Hiker", t, RarityEnum.Uncommon, max: 4, group: (2, 3), radius: 3),
+            Warden = Record("Warden", t, RarityEnum.Rare, max: 1),
+            Hermit = Record("Hermit", t, RarityEnum.UltraRare, max: 1),
+        };
+    }
+
+    private static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
+        (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
+    {
+        var record = new TeemObject
+        {
+            ObjectName = name,
+            SpawnID = name,
+            ObjectToSpawn = templates[name],
+            Rarity = rarity,
+            MaxPopulation = max,
+            GroupSpawning = group is null ? YesNoEnum.No : YesNoEnum.Yes,
+            MinGroupAmount = group?.Min ?? 1,
+            MaxGroupAmount = group?.Max ?? 1,
+            GroupSpawnRadius = radius,
+            MinSpawnElevation = DryLand,
+            MaxSpawnElevation = 1000,
+        };
+        configure?.Invoke(record);
+        return record;
+    }
+
+    /// <summary>The templates, made once per host so the pool keeps reusing the same ones.</summary>
+    private static Dictionary<string, Template> TemplatesFor(GameHost host) =>
+        ByHost.GetValue(host, _ =>
+        {
+            var list = new[]
+            {
+                Still("Hare", MissionWildlife.FourLegged(Layouts.Dog("Hare", 0.3f, new Layouts.DogLook(new(150, 124, 96), new(226, 214, 196))))),
+                Still("Pheasant", MissionWildlife.Blocks("Pheasant",
+                [
+                    new(new(0f, 0.22f, 0f), new(0.26f, 0.24f, 0.46f), new(150, 84, 40)),
+                    new(new(0f, 0.42f, 0.22f), new(0.12f, 0.2f, 0.12f), new(30, 90, 70)),
+                    new(new(0f, 0.46f, 0.27f), new(0.1f, 0.06f, 0.06f), new(200, 40, 36)),
+                    new(new(0f, 0.3f, -0.44f), new(0.06f, 0.05f, 0.5f), new(120, 80, 50), new(-14f, 0f, 0f)),
+                    new(new(-0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
+                    new(new(0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
+                ])),
+                Still("Fox", MissionWildlife.FourLegged(Layouts.Dog("Fox", 0.55f, new Layouts.DogLook(new(204, 104, 40), new(244, 236, 224))))),
+                Flying("Buzzard", MissionWildlife.Blocks("Buzzard",
+                [
+                    new(new(0f, 0f, 0f), new(0.3f, 0.24f, 0.62f), new(96, 70, 46)),
+                    new(new(0f, 0.1f, 0.36f), new(0.2f, 0.18f, 0.2f), new(120, 94, 66)),
+                    new(new(0f, 0.08f, 0.5f), new(0.06f, 0.06f, 0.12f), new(220, 190, 70)),
+                    new(new(-0.66f, 0.04f, 0f), new(1.1f, 0.04f, 0.42f), new(84, 62, 42), new(0f, 0f, 8f)),
+                    new(new(0.66f, 0.04f, 0f), new(1.1f, 0.04f, 0.42f), new(84, 62, 42), new(0f, 0f, -8f)),
+                    new(new(0f, 0.02f, -0.42f), new(0.3f, 0.04f, 0.26f), new(80, 60, 40)),
+                ])),
+                Still("Duck", MissionWildlife.Blocks("Duck",
+                [
+                    new(new(0f, 0.12f, 0f), new(0.32f, 0.22f, 0.5f), new(132, 104, 72)),
+                    new(new(0f, 0.32f, 0.2f), new(0.16f, 0.2f, 0.16f), new(40, 110, 60)),
+                    new(new(0f, 0.3f, 0.32f), new(0.1f, 0.05f, 0.12f), new(232, 170, 40)),
+                    new(new(0f, 0.2f, -0.26f), new(0.2f, 0.08f, 0.12f), new(70, 60, 50), new(-20f, 0f, 0f)),
+                ])),
+                Creature("Roe Deer", new ModelAssets(Layouts.Hoofed("Roe Deer", 0.8f,
+                    new Layouts.HoofLook(new(186, 132, 92), new(242, 232, 214), new(200, 184, 150), Layouts.Horns.Antlers))), speed: 3f),
+                Creature("Wild Boar", new ModelAssets(Layouts.Hoofed("Wild Boar", 0.7f,
+                    new Layouts.HoofLook(new(70, 58, 50), new(96, 84, 72), new(236, 226, 200), Layouts.Horns.Bull))), speed: 2.5f),
+                Creature("Red Stag", new ModelAssets(Layouts.Hoofed("Red Stag", 1.15f,
+                    new Layouts.HoofLook(new(150, 84, 52), new(214, 190, 160), new(226, 208, 170), Layouts.Horns.Antlers))), speed: 3f),
+                Creature("Brown Bear", new ModelAssets(Layouts.Bear("Brown Bear", 1.1f, new(104, 70, 44), new(160, 124, 92))), speed: 2f),
+                Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54)),
+                Person("Hiker", new(60, 70, 110), new(200, 84, 50), new(220, 190, 60)),
+                Person("Warden", new(40, 44, 52), new(46, 76, 120), new(30, 34, 40)),
+                Person("Hermit", new(90, 76, 60), new(116, 100, 82), new(150, 150, 146)),
+            };
+            return list.ToDictionary(l => l.Name);
+        });
+
+    /// <summary>A creature: tagged for the despawner, wandering about where it appeared on a navigation agent, legs driven by its animator.</summary>
+    private static Template Creature(string name, ModelAssets model, float speed) => new(name, root =>
+    {
+        root.Tag = AiTag;
+        root.Layer = LifeLayer;
+        // On the root, so the despawner's ray hits the very object the spawner handed out.
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = model.Extent.Center;
+        box.Size = model.Extent.Size;
+        Templates.Rig(root, model);
+        root.AddComponent<NavAgent>().Speed = speed;
+        root.AddComponent<SimpleAI>();
+    });
+
+    private static Template Still(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
+    {
+        root.Layer = LifeLayer;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterial = model.Material;
+    });
+
+    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
+    {
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterial = model.Material;
+        var circling = root.AddComponent<Circling>();
+        circling.Radius = 14f;
+        circling.Speed = 6f;
+    });
+
+    /// <summary>A standing figure: legs, coat, arms, face and hat.</summary>
+    private static Template Person(string name, Color32 trousers, Color32 coat, Color32 hat)
+    {
+        var skin = new Color32(222, 180, 142);
+        var model = MissionWildlife.Blocks(name,
+        [
+            new(new(-0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
+            new(new(0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
+            new(new(0f, 1.22f, 0f), new(0.5f, 0.66f, 0.28f), coat),
+            new(new(-0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, -6f)),
+            new(new(0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, 6f)),
+            new(new(0f, 1.7f, 0f), new(0.26f, 0.28f, 0.26f), skin),
+            new(new(0f, 1.88f, 0f), new(0.46f, 0.05f, 0.46f), hat),
+            new(new(0f, 1.96f, 0f), new(0.28f, 0.14f, 0.28f), hat),
+        ]);
+        return Still(name, model);
+    }
+}

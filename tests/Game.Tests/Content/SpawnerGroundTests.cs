@@ -1,0 +1,189 @@
+using System.Numerics;
+using Huntlands.Engine.Animation;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Diagnostics;
+using Huntlands.Engine.Hosting;
+using Huntlands.Engine.Navigation;
+using Huntlands.Engine.Physics;
+using Huntlands.Game.Content;
+using Huntlands.Game.Tests.Mission;
+using Huntlands.Spawner;
+using Huntlands.Spawner.Samples;
+using static Huntlands.Spawner.TeemObject;
+
+namespace Huntlands.Game.Tests.Content;
+
+/// <summary>The spawner's development ground, as the launcher opens it with --scene 10 or 11.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class SpawnerGroundTests
+{
+    private sealed class Ground : IDisposable
+    {
+        public Ground(int buildIndex, int seed = 3)
+        {
+            MissionGame.ResetStatics();
+            Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
+            Host.Log.AddSink(Log);
+            GameScenes.Register(Host);
+            Host.Scenes.LoadSceneNow(buildIndex);
+            Runner = new HeadlessRunner(Host);
+        }
+
+        public GameHost Host { get; }
+
+        public HeadlessRunner Runner { get; }
+
+        public CapturingLogSink Log { get; } = new();
+
+        public TeemSystem Teem => Host.Find("Teem")!.GetComponent<TeemSystem>()!;
+
+        public void Dispose()
+        {
+            Host.Shutdown();
+            MissionGame.ResetStatics();
+        }
+    }
+
+    [Theory]
+    [InlineData(SpawnerGroundScene.BuildIndex, TeemSystem.TerrainTypeEnum.KestoTerrain, TeemSystem.SpawnTypeEnum.Node)]
+    [InlineData(SpawnerGroundScene.MeshModeBuildIndex, TeemSystem.TerrainTypeEnum.MeshTerrain, TeemSystem.SpawnTypeEnum.Stardard)]
+    public void The_ground_fills_with_life_round_the_first_person_player(int scene, TeemSystem.TerrainTypeEnum terrain, TeemSystem.SpawnTypeEnum spawnType)
+    {
+        using var ground = new Ground(scene);
+        ground.Runner.RunSeconds(20);
+        var teem = ground.Teem;
+
+        Assert.Equal((terrain, spawnType), (teem.TerrainType, teem.SpawnType));
+        Assert.Equal((TeemSystem.UseSpawnIDsEnum.Yes, SpawnerGroundLife.ConsoleKey), (teem.UseSpawnIDs, teem.TeemSpawnIDKey));
+        Assert.NotEqual(Engine.Input.Key.Escape, teem.TeemSpawnIDKey);
+        Assert.Same(ground.Host.Find("Player")!.Transform, teem.m_PlayerObject);
+        var spawned = teem.m_SpawnedObjects;
+        Assert.InRange(spawned.Count, 5, teem.m_MaxObjectsToSpawn + 4);
+        Assert.Equal(spawned.Count, teem.m_CurrentSpawnedObjects);
+        Assert.Contains(spawned, o => o.CompareTag(SpawnerGroundLife.AiTag));
+        foreach (var obj in spawned.Where(o => o.CompareTag(SpawnerGroundLife.AiTag)))
+        {
+            Assert.NotNull(obj.GetComponent<SimpleAI>());
+            Assert.NotNull(obj.GetComponent<NavAgent>());
+            Assert.NotNull(obj.GetComponent<Animator>());
+            Assert.NotNull(obj.GetComponent<BoxCollider>());
+        }
+        if (spawnType == TeemSystem.SpawnTypeEnum.Node)
+            Assert.All(spawned, o => Assert.Equal(TeemResources.ChildrenHolderName, o.Transform.Parent!.SceneObject.Name));
+        else
+            Assert.All(spawned, o => Assert.Same(teem.Transform, o.Transform.Parent));
+        Assert.DoesNotContain(ground.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(SpawnerGroundScene.BuildIndex, false)]
+    [InlineData(SpawnerGroundScene.MeshModeBuildIndex, true)]
+    public void Only_the_spawner_in_mesh_mode_places_things_on_the_canyons_mesh(int scene, bool onMesh)
+    {
+        using var ground = new Ground(scene);
+        // Start the player up the canyon, before the spawner's first frame.
+        var head = SpawnerGroundTerrain.CanyonHead;
+        ground.Host.Find("Player")!.Transform.Position = new Vector3(head.X, SpawnerGroundTerrain.CanyonFloor + 1f, head.Y);
+        ground.Runner.RunSeconds(30);
+        var canyon = ground.Host.Find("Canyon")!.GetComponent<MeshCollider>()!;
+
+        // What stands still where it was put: wildlife on the ground and people (creatures wander, birds fly).
+        int placedOnMesh = 0, placed = 0;
+        foreach (var obj in ground.Teem.m_SpawnedObjects.Where(o => !o.CompareTag(SpawnerGroundLife.AiTag) && o.Name != "Buzzard"))
+        {
+            placed++;
+            var at = obj.Transform.Position;
+            if (ground.Host.Physics.Raycast(new Ray(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY), out var hit, 100f, 1 << 0)
+                && hit.Collider == canyon && MathF.Abs(hit.Point.Y - at.Y) < 0.05f)
+                placedOnMesh++;
+        }
+        Assert.True(placed > 0);
+        if (onMesh)
+            Assert.True(placedOnMesh > 0, $"none of {placed} placed objects stands on the canyon");
+        else
+            Assert.Equal(0, placedOnMesh);
+    }
+
+    [Fact]
+    public void Biomes_are_the_terrains_layers_and_the_records_cover_every_kind_and_rarity_in_groups_and_alone()
+    {
+        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        var teem = ground.Teem;
+        var layers = SpawnerGroundScene.Terrain(ground.Host).Layers.Select(l => l.DiffuseTexture).ToList();
+        Assert.True(layers.Count >= 3);
+        Assert.Equal(layers, teem.Biome.Select(b => Assert.Single(b.TerrainTextures)));
+        Assert.Equal(teem.Biome.Count, teem.BiomeList.Count);
+
+        var kinds = new[]
+        {
+            teem.BiomeList.SelectMany(b => b.WildlifeObjects).Distinct().ToList(),
+            teem.BiomeList.SelectMany(b => b.CreatureObjects).Distinct().ToList(),
+            teem.BiomeList.SelectMany(b => b.NPCObjects).Distinct().ToList(),
+        };
+        foreach (var records in kinds)
+            Assert.Equal(Enum.GetValues<RarityEnum>(), records.Select(r => r!.Rarity).Distinct().Order());
+        var all = kinds.SelectMany(k => k).ToList();
+        Assert.Contains(all, r => r!.GroupSpawning == YesNoEnum.Yes && r.MaxGroupAmount > 1);
+        Assert.Contains(all, r => r!.GroupSpawning == YesNoEnum.No);
+        Assert.All(kinds[1], r => Assert.Equal(SpawnerGroundLife.AiTag, ground.Host.Instantiate(r!.ObjectToSpawn!).Tag));
+        // The console finds creatures and people through the biomes' ID lists, which run parallel to their lists.
+        Assert.All(teem.Biome, b => Assert.Equal(b.CreaturesToSpawn.Select(o => o!.SpawnID), b.CreaturesSpawnId));
+        Assert.All(teem.Biome, b => Assert.Equal(b.NPCToSpawn.Select(o => o!.SpawnID), b.NPCSpawnId));
+    }
+
+    [Fact]
+    public void The_canyon_is_a_drawn_mesh_with_walls_steeper_than_40_degrees_that_the_meadow_runs_onto()
+    {
+        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        var canyon = ground.Host.Find("Canyon")!;
+        var collider = canyon.GetComponent<MeshCollider>()!;
+        Assert.NotNull(canyon.GetComponent<Engine.Rendering.MeshRenderer>());
+        var physics = ground.Host.Physics;
+        var terrain = ground.Host.Terrains.Active!;
+
+        RaycastHit Down(float x, float z)
+        {
+            Assert.True(physics.Raycast(new Ray(new Vector3(x, 200f, z), -Vector3.UnitY), out var hit, 400f));
+            return hit;
+        }
+
+        static float Slope(RaycastHit hit) => MathF.Acos(Math.Clamp(Vector3.Dot(hit.Normal, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+
+        float middle = SpawnerGroundTerrain.CanyonMiddleX;
+        float wall = (SpawnerGroundTerrain.FloorHalfWidth + SpawnerGroundTerrain.WallTop) / 2f;
+        float south = SpawnerGroundTerrain.CanyonCorner.Z;
+        for (float z = south + 24f; z <= south + 72f; z += 3f)
+        {
+            foreach (float x in new[] { middle - wall, middle + wall })
+            {
+                var hit = Down(x, z);
+                Assert.Same(collider, hit.Collider);
+                Assert.True(Slope(hit) > 40f, $"wall at ({x}, {z}) slopes {Slope(hit):0.#} degrees");
+            }
+            var floor = Down(middle, z);
+            Assert.Same(collider, floor.Collider);
+            Assert.InRange(Slope(floor), 0f, 5f);
+            Assert.Equal(SpawnerGroundTerrain.CanyonFloor, floor.Point.Y, 0.01f);
+        }
+
+        // Walking in from the mouth: the ground steps up by no more than the lip between meadow and mesh.
+        float last = Down(middle, south - 20f).Point.Y;
+        for (float z = south - 20f; z <= south + 40f; z += 0.5f)
+        {
+            float y = Down(middle, z).Point.Y;
+            Assert.InRange(y - last, -0.3f, 0.3f);
+            last = y;
+        }
+
+        // Everywhere on the patch the mesh lies on top, so the height map never shows through it.
+        for (float x = SpawnerGroundTerrain.CanyonCorner.X + 0.3f; x < SpawnerGroundTerrain.CanyonCorner.X + SpawnerGroundTerrain.CanyonWidth; x += 1.7f)
+        {
+            for (float z = south + 0.3f; z < south + SpawnerGroundTerrain.CanyonLength; z += 1.7f)
+            {
+                var hit = Down(x, z);
+                Assert.Same(collider, hit.Collider);
+                Assert.True(hit.Point.Y >= terrain.SurfaceY(hit.Point) - 1e-3f, $"the height map shows through at ({x}, {z})");
+            }
+        }
+    }
+}
