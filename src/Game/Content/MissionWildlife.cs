@@ -9,6 +9,7 @@ using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
 using static Huntlands.Spawner.TeemObject;
+using static Huntlands.Game.Content.WildlifeKit;
 using static Huntlands.Spawner.TeemSystem;
 
 namespace Huntlands.Game.Content;
@@ -27,7 +28,7 @@ public static class MissionWildlife
     public const int PredatorMinElevation = 28;
 
     /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
-    public const int DryLand = 9;
+    public const int DryLand = WildlifeKit.DryLand;
 
     /// <summary>The object carrying the spawner's population overlay, outside the "Teem" root so it works before the spawner starts.</summary>
     public const string PopulationOverlayName = "TeemPopulationOverlay";
@@ -47,13 +48,7 @@ public static class MissionWildlife
             o.HeightType = HeightTypeEnum.Air;
             (o.MinSpawnHeight, o.MaxSpawnHeight) = (9, 18);
         });
-        var duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, o =>
-        {
-            // Only out on the water: the lake's floor lies at 3 m and its surface at 8 m.
-            o.HeightType = HeightTypeEnum.Water;
-            (o.MinSpawnHeight, o.MaxSpawnHeight) = (5, 5);
-            (o.MinSpawnElevation, o.MaxSpawnElevation) = (0, 3);
-        });
+        var duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
         var deer = Record("Roe Deer", t, RarityEnum.Common, max: 5, group: (2, 3), radius: 8);
         var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 4, group: (1, 2), radius: 6);
         var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
@@ -85,45 +80,13 @@ public static class MissionWildlife
         AddBiome(system, "Shore", assets.Sand, (75, 20, 5), [duck, hare], [deer], [ranger]);
 
         // F3 shows the spawner's live counts over the mission; hidden until asked for.
-        var overlay = host.CreateObject(PopulationOverlayName).AddComponent<TeemPopulationOverlay>();
-        overlay.System = system;
+        WildlifeKit.PopulationOverlay(host, system);
         return system;
     }
 
     private static void AddBiome(TeemSystem system, string name, Texture texture, (int Wildlife, int Creatures, int Npc) odds,
-        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc)
-    {
-        system.Biome.Add(new TeemClass
-        {
-            CategoryName = name,
-            TerrainTextures = [texture],
-            WildlifeOdds = odds.Wildlife,
-            CreaturesOdds = odds.Creatures,
-            NPCOdds = odds.Npc,
-        });
-        system.BiomeList.Add(new SpawnableObjects { WildlifeObjects = [.. wildlife], CreatureObjects = [.. creatures], NPCObjects = [.. npc] });
-    }
-
-    private static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
-        (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
-    {
-        var record = new TeemObject
-        {
-            ObjectName = name,
-            SpawnID = name,
-            ObjectToSpawn = templates[name],
-            Rarity = rarity,
-            MaxPopulation = max,
-            GroupSpawning = group is null ? YesNoEnum.No : YesNoEnum.Yes,
-            MinGroupAmount = group?.Min ?? 1,
-            MaxGroupAmount = group?.Max ?? 1,
-            GroupSpawnRadius = radius,
-            MinSpawnElevation = DryLand,
-            MaxSpawnElevation = 1000,
-        };
-        configure?.Invoke(record);
-        return record;
-    }
+        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc) =>
+        WildlifeKit.AddBiome(system, name, [texture], odds, wildlife, creatures, npc, listSpawnIds: false);
 
     /// <summary>The ambient templates, made once per host so every mission's pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host, GameAssets assets) =>
@@ -131,8 +94,8 @@ public static class MissionWildlife
         {
             var list = new[]
             {
-                Still("Hare", FourLegged(Layouts.Dog("Hare", 0.3f, new Layouts.DogLook(new(150, 124, 96), new(226, 214, 196))))),
-                Still("Fox", FourLegged(Layouts.Dog("Fox", 0.55f, new Layouts.DogLook(new(204, 104, 40), new(244, 236, 224))))),
+                Still("Hare", Hare()),
+                Still("Fox", Fox()),
                 Flying("Crow", Blocks("Crow",
                 [
                     new(new(0f, 0f, 0f), new(0.22f, 0.18f, 0.5f), new(34, 34, 40)),
@@ -142,31 +105,14 @@ public static class MissionWildlife
                     new(new(0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, -10f)),
                     new(new(0f, 0.02f, -0.34f), new(0.2f, 0.04f, 0.2f), new(30, 30, 36)),
                 ])),
-                Still("Duck", Blocks("Duck",
-                [
-                    new(new(0f, 0.12f, 0f), new(0.32f, 0.22f, 0.5f), new(132, 104, 72)),
-                    new(new(0f, 0.32f, 0.2f), new(0.16f, 0.2f, 0.16f), new(40, 110, 60)),
-                    new(new(0f, 0.3f, 0.32f), new(0.1f, 0.05f, 0.12f), new(232, 170, 40)),
-                    new(new(0f, 0.2f, -0.26f), new(0.2f, 0.08f, 0.12f), new(70, 60, 50), new(-20f, 0f, 0f)),
-                ])),
+                Still("Duck", Duck()),
                 // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
-                Walker("Roe Deer", new ModelAssets(Layouts.Hoofed("Roe Deer", 0.8f,
-                    new Layouts.HoofLook(new(186, 132, 92), new(242, 232, 214), new(200, 184, 150), Layouts.Horns.Antlers))), CreatureKind.Deer),
+                Walker("Roe Deer", RoeDeer(), CreatureKind.Deer),
                 Walker("Mountain Goat", new ModelAssets(Layouts.Hoofed("Mountain Goat", 0.85f,
                     new Layouts.HoofLook(new(232, 228, 216), new(246, 244, 236), new(70, 64, 58), Layouts.Horns.Curved))), CreatureKind.Ibex),
                 Walker("Grey Wolf", new ModelAssets(Layouts.Dog("Grey Wolf", 0.95f, new Layouts.DogLook(new(84, 84, 90), new(160, 158, 152)))), CreatureKind.Wolf),
                 Walker("Black Bear", new ModelAssets(Layouts.Bear("Black Bear", 1f, new(44, 40, 38), new(120, 96, 74))), CreatureKind.Bear),
-                Still("Ranger", Blocks("Ranger",
-                [
-                    new(new(-0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), new(70, 64, 48)),
-                    new(new(0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), new(70, 64, 48)),
-                    new(new(0f, 1.22f, 0f), new(0.5f, 0.66f, 0.28f), new(86, 110, 60)),
-                    new(new(-0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), new(86, 110, 60), new(0f, 0f, -6f)),
-                    new(new(0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), new(86, 110, 60), new(0f, 0f, 6f)),
-                    new(new(0f, 1.7f, 0f), new(0.26f, 0.28f, 0.26f), new(222, 180, 142)),
-                    new(new(0f, 1.88f, 0f), new(0.5f, 0.05f, 0.5f), new(120, 92, 54)),
-                    new(new(0f, 1.96f, 0f), new(0.28f, 0.14f, 0.28f), new(120, 92, 54)),
-                ])),
+                Still("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f)),
             };
             return list.ToDictionary(l => l.Name);
         });
@@ -185,44 +131,7 @@ public static class MissionWildlife
         Templates.HealthBar(root, model.Extent.Max.Y + 0.45f);
     });
 
-    /// <summary>A model that stands where it was put: one mesh, so every copy of the kind is drawn in one instanced call.</summary>
-    private static Template Still(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
-    {
-        root.Layer = WildlifeLayer;
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = model.Mesh;
-        renderer.SharedMaterial = model.Material;
-    });
+    private static Template Still(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Still(name, model, WildlifeLayer);
 
-    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
-    {
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = model.Mesh;
-        renderer.SharedMaterial = model.Material;
-        var circling = root.AddComponent<Circling>();
-        circling.Radius = 7f;
-        circling.Speed = 5f;
-    });
-
-    /// <summary>A four-legged layout baked with its head and legs in place into one mesh.</summary>
-    internal static (Mesh, Material) FourLegged(ModelLayout layout)
-    {
-        var model = new ModelAssets(layout);
-        var hips = new[] { layout.FrontLeftHip, layout.FrontRightHip, layout.BackLeftHip, layout.BackRightHip };
-        var parts = new MeshPart[2 + hips.Length];
-        parts[0] = new MeshPart(model.BodyMesh, Matrix4x4.Identity);
-        parts[1] = new MeshPart(model.HeadMesh, Matrix4x4.CreateTranslation(layout.HeadPivot));
-        for (int i = 0; i < hips.Length; i++)
-            parts[2 + i] = new MeshPart(model.LegMesh, Matrix4x4.CreateTranslation(hips[i]));
-        return (Mesh.Combine(layout.Name, parts), model.Material);
-    }
-
-    internal static (Mesh, Material) Blocks(string name, Block[] blocks)
-    {
-        var box = Mesh.Box(1f, "Block");
-        var parts = new MeshPart[blocks.Length];
-        for (int i = 0; i < blocks.Length; i++)
-            parts[i] = new MeshPart(box, blocks[i].Placement, blocks[i].Color);
-        return (Mesh.Combine(name, parts), new Material(name));
-    }
+    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Flying(name, model, radius: 7f, speed: 5f);
 }

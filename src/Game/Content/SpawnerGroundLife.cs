@@ -8,6 +8,7 @@ using Huntlands.Game.Content.Models;
 using Huntlands.Game.Presentation;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;
+using static Huntlands.Game.Content.WildlifeKit;
 using static Huntlands.Spawner.TeemObject;
 using static Huntlands.Spawner.TeemSystem;
 
@@ -30,7 +31,7 @@ public static class SpawnerGroundLife
     public const Key ConsoleKey = Key.F1;
 
     /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
-    public const int DryLand = 9;
+    public const int DryLand = WildlifeKit.DryLand;
 
     private static readonly ConditionalWeakTable<GameHost, Dictionary<string, Template>> ByHost = new();
 
@@ -95,26 +96,10 @@ public static class SpawnerGroundLife
         return system;
     }
 
+    // The console looks creatures and people up through the biomes' lists.
     private static void AddBiome(TeemSystem system, string name, Texture[] textures, (int Wildlife, int Creatures, int Npc) odds,
-        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc)
-    {
-        system.Biome.Add(new TeemClass
-        {
-            CategoryName = name,
-            TerrainTextures = [.. textures],
-            WildlifeOdds = odds.Wildlife,
-            CreaturesOdds = odds.Creatures,
-            NPCOdds = odds.Npc,
-            // The console looks creatures and people up through these lists.
-            WildlifeToSpawn = [.. wildlife],
-            WildlifeSpawnId = [.. wildlife.Select(o => o.SpawnID)],
-            CreaturesToSpawn = [.. creatures],
-            CreaturesSpawnId = [.. creatures.Select(o => o.SpawnID)],
-            NPCToSpawn = [.. npc],
-            NPCSpawnId = [.. npc.Select(o => o.SpawnID)],
-        });
-        system.BiomeList.Add(new SpawnableObjects { WildlifeObjects = [.. wildlife], CreatureObjects = [.. creatures], NPCObjects = [.. npc] });
-    }
+        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc) =>
+        WildlifeKit.AddBiome(system, name, textures, odds, wildlife, creatures, npc, listSpawnIds: true);
 
     /// <summary>Fresh records on the host's shared templates: population counters belong to one spawner's run.</summary>
     public static Records RecordsFor(GameHost host)
@@ -130,13 +115,7 @@ public static class SpawnerGroundLife
                 o.HeightType = HeightTypeEnum.Air;
                 (o.MinSpawnHeight, o.MaxSpawnHeight) = (12, 20);
             }),
-            Duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, configure: o =>
-            {
-                // Out on the water only: the lake's floor lies at 3 m and its surface at 8 m.
-                o.HeightType = HeightTypeEnum.Water;
-                (o.MinSpawnHeight, o.MaxSpawnHeight) = (5, 5);
-                (o.MinSpawnElevation, o.MaxSpawnElevation) = (0, 3);
-            }),
+            Duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, configure: OnTheWater),
             RoeDeer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8),
             Boar = Record("Wild Boar", t, RarityEnum.Uncommon, max: 6, group: (2, 4), radius: 6),
             Stag = Record("Red Stag", t, RarityEnum.Rare, max: 2),
@@ -148,35 +127,14 @@ public static class SpawnerGroundLife
         };
     }
 
-    private static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
-        (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
-    {
-        var record = new TeemObject
-        {
-            ObjectName = name,
-            SpawnID = name,
-            ObjectToSpawn = templates[name],
-            Rarity = rarity,
-            MaxPopulation = max,
-            GroupSpawning = group is null ? YesNoEnum.No : YesNoEnum.Yes,
-            MinGroupAmount = group?.Min ?? 1,
-            MaxGroupAmount = group?.Max ?? 1,
-            GroupSpawnRadius = radius,
-            MinSpawnElevation = DryLand,
-            MaxSpawnElevation = 1000,
-        };
-        configure?.Invoke(record);
-        return record;
-    }
-
     /// <summary>The templates, made once per host so the pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host) =>
         ByHost.GetValue(host, _ =>
         {
             var list = new[]
             {
-                Still("Hare", MissionWildlife.FourLegged(Layouts.Dog("Hare", 0.3f, new Layouts.DogLook(new(150, 124, 96), new(226, 214, 196))))),
-                Still("Pheasant", MissionWildlife.Blocks("Pheasant",
+                Still("Hare", Hare()),
+                Still("Pheasant", Blocks("Pheasant",
                 [
                     new(new(0f, 0.22f, 0f), new(0.26f, 0.24f, 0.46f), new(150, 84, 40)),
                     new(new(0f, 0.42f, 0.22f), new(0.12f, 0.2f, 0.12f), new(30, 90, 70)),
@@ -185,8 +143,8 @@ public static class SpawnerGroundLife
                     new(new(-0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
                     new(new(0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
                 ])),
-                Still("Fox", MissionWildlife.FourLegged(Layouts.Dog("Fox", 0.55f, new Layouts.DogLook(new(204, 104, 40), new(244, 236, 224))))),
-                Flying("Buzzard", MissionWildlife.Blocks("Buzzard",
+                Still("Fox", Fox()),
+                Flying("Buzzard", Blocks("Buzzard",
                 [
                     new(new(0f, 0f, 0f), new(0.3f, 0.24f, 0.62f), new(96, 70, 46)),
                     new(new(0f, 0.1f, 0.36f), new(0.2f, 0.18f, 0.2f), new(120, 94, 66)),
@@ -195,15 +153,8 @@ public static class SpawnerGroundLife
                     new(new(0.66f, 0.04f, 0f), new(1.1f, 0.04f, 0.42f), new(84, 62, 42), new(0f, 0f, -8f)),
                     new(new(0f, 0.02f, -0.42f), new(0.3f, 0.04f, 0.26f), new(80, 60, 40)),
                 ])),
-                Still("Duck", MissionWildlife.Blocks("Duck",
-                [
-                    new(new(0f, 0.12f, 0f), new(0.32f, 0.22f, 0.5f), new(132, 104, 72)),
-                    new(new(0f, 0.32f, 0.2f), new(0.16f, 0.2f, 0.16f), new(40, 110, 60)),
-                    new(new(0f, 0.3f, 0.32f), new(0.1f, 0.05f, 0.12f), new(232, 170, 40)),
-                    new(new(0f, 0.2f, -0.26f), new(0.2f, 0.08f, 0.12f), new(70, 60, 50), new(-20f, 0f, 0f)),
-                ])),
-                Creature("Roe Deer", new ModelAssets(Layouts.Hoofed("Roe Deer", 0.8f,
-                    new Layouts.HoofLook(new(186, 132, 92), new(242, 232, 214), new(200, 184, 150), Layouts.Horns.Antlers))), speed: 3f),
+                Still("Duck", Duck()),
+                Creature("Roe Deer", RoeDeer(), speed: 3f),
                 Creature("Wild Boar", new ModelAssets(Layouts.Hoofed("Wild Boar", 0.7f,
                     new Layouts.HoofLook(new(70, 58, 50), new(96, 84, 72), new(236, 226, 200), Layouts.Horns.Bull))), speed: 2.5f),
                 Creature("Red Stag", new ModelAssets(Layouts.Hoofed("Red Stag", 1.15f,
@@ -231,39 +182,11 @@ public static class SpawnerGroundLife
         root.AddComponent<SimpleAI>();
     });
 
-    private static Template Still(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
-    {
-        root.Layer = LifeLayer;
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = model.Mesh;
-        renderer.SharedMaterial = model.Material;
-    });
+    private static Template Still(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Still(name, model, LifeLayer);
 
-    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => new(name, root =>
-    {
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = model.Mesh;
-        renderer.SharedMaterial = model.Material;
-        var circling = root.AddComponent<Circling>();
-        circling.Radius = 14f;
-        circling.Speed = 6f;
-    });
+    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Flying(name, model, radius: 14f, speed: 6f);
 
     /// <summary>A standing figure: legs, coat, arms, face and hat.</summary>
-    private static Template Person(string name, Color32 trousers, Color32 coat, Color32 hat)
-    {
-        var skin = new Color32(222, 180, 142);
-        var model = MissionWildlife.Blocks(name,
-        [
-            new(new(-0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
-            new(new(0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
-            new(new(0f, 1.22f, 0f), new(0.5f, 0.66f, 0.28f), coat),
-            new(new(-0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, -6f)),
-            new(new(0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, 6f)),
-            new(new(0f, 1.7f, 0f), new(0.26f, 0.28f, 0.26f), skin),
-            new(new(0f, 1.88f, 0f), new(0.46f, 0.05f, 0.46f), hat),
-            new(new(0f, 1.96f, 0f), new(0.28f, 0.14f, 0.28f), hat),
-        ]);
-        return Still(name, model);
-    }
+    private static Template Person(string name, Color32 trousers, Color32 coat, Color32 hat) =>
+        Still(name, WildlifeKit.Person(name, trousers, coat, hat, brim: 0.46f));
 }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Presentation;
+using Huntlands.Spawner;
+using static Huntlands.Spawner.TeemObject;
+using static Huntlands.Spawner.TeemSystem;
+
+namespace Huntlands.Game.Content;
+
+/// <summary>
+/// The pieces both spawner set-ups are made of: spawn records, biomes, the plain templates (still models and circling
+/// birds) and the block models they wear, and the shared looks of the animals and people that appear on both grounds.
+/// </summary>
+internal static class WildlifeKit
+{
+    /// <summary>Nothing that walks spawns lower than this; on both grounds the lake's surface is at 8 m.</summary>
+    public const int DryLand = 9;
+
+    /// <summary>A record for the template called <paramref name="name"/>, spawning on dry land unless <paramref name="configure"/> says otherwise.</summary>
+    public static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
+        (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
+    {
+        var record = new TeemObject
+        {
+            ObjectName = name,
+            SpawnID = name,
+            ObjectToSpawn = templates[name],
+            Rarity = rarity,
+            MaxPopulation = max,
+            GroupSpawning = group is null ? YesNoEnum.No : YesNoEnum.Yes,
+            MinGroupAmount = group?.Min ?? 1,
+            MaxGroupAmount = group?.Max ?? 1,
+            GroupSpawnRadius = radius,
+            MinSpawnElevation = DryLand,
+            MaxSpawnElevation = 1000,
+        };
+        configure?.Invoke(record);
+        return record;
+    }
+
+    /// <summary>Out on the water only: the lake's floor lies at 3 m and its surface at 8 m.</summary>
+    public static void OnTheWater(TeemObject record)
+    {
+        record.HeightType = HeightTypeEnum.Water;
+        (record.MinSpawnHeight, record.MaxSpawnHeight) = (5, 5);
+        (record.MinSpawnElevation, record.MaxSpawnElevation) = (0, 3);
+    }
+
+    /// <summary>
+    /// Adds a biome painted with <paramref name="textures"/> and what spawns in it. With <paramref name="listSpawnIds"/>
+    /// the biome also lists its records and their IDs, which the spawn-by-ID console looks them up through.
+    /// </summary>
+    public static void AddBiome(TeemSystem system, string name, Texture[] textures, (int Wildlife, int Creatures, int Npc) odds,
+        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc, bool listSpawnIds)
+    {
+        var biome = new TeemClass
+        {
+            CategoryName = name,
+            TerrainTextures = [.. textures],
+            WildlifeOdds = odds.Wildlife,
+            CreaturesOdds = odds.Creatures,
+            NPCOdds = odds.Npc,
+        };
+        if (listSpawnIds)
+        {
+            biome.WildlifeToSpawn = [.. wildlife];
+            biome.WildlifeSpawnId = [.. wildlife.Select(o => o.SpawnID)];
+            biome.CreaturesToSpawn = [.. creatures];
+            biome.CreaturesSpawnId = [.. creatures.Select(o => o.SpawnID)];
+            biome.NPCToSpawn = [.. npc];
+            biome.NPCSpawnId = [.. npc.Select(o => o.SpawnID)];
+        }
+        system.Biome.Add(biome);
+        system.BiomeList.Add(new SpawnableObjects { WildlifeObjects = [.. wildlife], CreatureObjects = [.. creatures], NPCObjects = [.. npc] });
+    }
+
+    /// <summary>The spawner's population overlay on an object of its own, reading <paramref name="system"/>.</summary>
+    public static TeemPopulationOverlay PopulationOverlay(GameHost host, TeemSystem system)
+    {
+        var overlay = host.CreateObject(MissionWildlife.PopulationOverlayName).AddComponent<TeemPopulationOverlay>();
+        overlay.System = system;
+        return overlay;
+    }
+
+    /// <summary>A model that stands where it was put: one mesh, so every copy of the kind is drawn in one instanced call.</summary>
+    public static Template Still(string name, (Mesh Mesh, Material Material) model, int layer) => new(name, root =>
+    {
+        root.Layer = layer;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterial = model.Material;
+    });
+
+    /// <summary>A bird that circles where it appeared.</summary>
+    public static Template Flying(string name, (Mesh Mesh, Material Material) model, float radius, float speed) => new(name, root =>
+    {
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterial = model.Material;
+        var circling = root.AddComponent<Circling>();
+        circling.Radius = radius;
+        circling.Speed = speed;
+    });
+
+    /// <summary>A four-legged layout baked with its head and legs in place into one mesh.</summary>
+    public static (Mesh, Material) FourLegged(ModelLayout layout)
+    {
+        var model = new ModelAssets(layout);
+        var hips = new[] { layout.FrontLeftHip, layout.FrontRightHip, layout.BackLeftHip, layout.BackRightHip };
+        var parts = new MeshPart[2 + hips.Length];
+        parts[0] = new MeshPart(model.BodyMesh, Matrix4x4.Identity);
+        parts[1] = new MeshPart(model.HeadMesh, Matrix4x4.CreateTranslation(layout.HeadPivot));
+        for (int i = 0; i < hips.Length; i++)
+            parts[2 + i] = new MeshPart(model.LegMesh, Matrix4x4.CreateTranslation(hips[i]));
+        return (Mesh.Combine(layout.Name, parts), model.Material);
+    }
+
+    public static (Mesh, Material) Blocks(string name, Block[] blocks)
+    {
+        var box = Mesh.Box(1f, "Block");
+        var parts = new MeshPart[blocks.Length];
+        for (int i = 0; i < blocks.Length; i++)
+            parts[i] = new MeshPart(box, blocks[i].Placement, blocks[i].Color);
+        return (Mesh.Combine(name, parts), new Material(name));
+    }
+
+    public static (Mesh, Material) Hare() =>
+        FourLegged(Layouts.Dog("Hare", 0.3f, new Layouts.DogLook(new(150, 124, 96), new(226, 214, 196))));
+
+    public static (Mesh, Material) Fox() =>
+        FourLegged(Layouts.Dog("Fox", 0.55f, new Layouts.DogLook(new(204, 104, 40), new(244, 236, 224))));
+
+    public static (Mesh, Material) Duck() => Blocks("Duck",
+    [
+        new(new(0f, 0.12f, 0f), new(0.32f, 0.22f, 0.5f), new(132, 104, 72)),
+        new(new(0f, 0.32f, 0.2f), new(0.16f, 0.2f, 0.16f), new(40, 110, 60)),
+        new(new(0f, 0.3f, 0.32f), new(0.1f, 0.05f, 0.12f), new(232, 170, 40)),
+        new(new(0f, 0.2f, -0.26f), new(0.2f, 0.08f, 0.12f), new(70, 60, 50), new(-20f, 0f, 0f)),
+    ]);
+
+    public static ModelAssets RoeDeer() => new(Layouts.Hoofed("Roe Deer", 0.8f,
+        new Layouts.HoofLook(new(186, 132, 92), new(242, 232, 214), new(200, 184, 150), Layouts.Horns.Antlers)));
+
+    /// <summary>A standing figure: legs, coat, arms, face and a hat whose brim is <paramref name="brim"/> metres across.</summary>
+    public static (Mesh, Material) Person(string name, Color32 trousers, Color32 coat, Color32 hat, float brim)
+    {
+        var skin = new Color32(222, 180, 142);
+        return Blocks(name,
+        [
+            new(new(-0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
+            new(new(0.12f, 0.45f, 0f), new(0.18f, 0.9f, 0.2f), trousers),
+            new(new(0f, 1.22f, 0f), new(0.5f, 0.66f, 0.28f), coat),
+            new(new(-0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, -6f)),
+            new(new(0.33f, 1.18f, 0f), new(0.14f, 0.62f, 0.16f), coat, new(0f, 0f, 6f)),
+            new(new(0f, 1.7f, 0f), new(0.26f, 0.28f, 0.26f), skin),
+            new(new(0f, 1.88f, 0f), new(brim, 0.05f, brim), hat),
+            new(new(0f, 1.96f, 0f), new(0.28f, 0.14f, 0.28f), hat),
+        ]);
+    }
+}
