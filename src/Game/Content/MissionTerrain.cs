@@ -19,12 +19,17 @@ public static class MissionTerrain
     /// <summary>World height of the lake's surface.</summary>
     public const float WaterLevel = 8f;
 
-    public const int GrassLayer = 0;
-    public const int DirtLayer = 1;
-    public const int RockLayer = 2;
-    public const int SandLayer = 3;
+    public const int GrassLayer = TerrainKit.GrassLayer;
+    public const int DirtLayer = TerrainKit.DirtLayer;
+    public const int RockLayer = TerrainKit.RockLayer;
+    public const int SandLayer = TerrainKit.SandLayer;
 
     public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
+
+    private static readonly GroundPaint Painting = new(
+        SandFrom: WaterLevel + 2.6f, SandFull: WaterLevel + 0.8f,
+        RockSteepFrom: 26f, RockSteepFull: 36f, RockHighFrom: 58f, RockHighFull: 70f,
+        DirtSteepFrom: 13f, DirtSteepFull: 24f, PatchFrom: 0.6f, PatchFull: 0.7f, PatchWeight: 0.8f);
 
     /// <summary>Middle of the lake and its rough radius; the shore wanders around it.</summary>
     public static readonly Vector2 LakeCenter = new(52f, -30f);
@@ -91,29 +96,8 @@ public static class MissionTerrain
         data.FillHeights((nx, nz) => HeightAt(BaseCorner.X + nx * Size, BaseCorner.Z + nz * Size));
         // The lake: animals keep out of it and the player's animal swims at its surface.
         data.WaterHeight = WaterLevel - BaseCorner.Y;
-        data.SetLayers(
-            new TerrainLayer { Name = "Grass", DiffuseTexture = grass, TileSize = new Vector2(9f, 9f) },
-            new TerrainLayer { Name = "Dirt", DiffuseTexture = dirt, TileSize = new Vector2(7f, 7f) },
-            new TerrainLayer { Name = "Rock", DiffuseTexture = rock, TileSize = new Vector2(12f, 12f) },
-            new TerrainLayer { Name = "Sand", DiffuseTexture = sand, TileSize = new Vector2(6f, 6f) });
-        var weights = new float[SplatResolution, SplatResolution, 4];
-        Span<float> cell = stackalloc float[4];
-        for (int x = 0; x < SplatResolution; x++)
-        {
-            for (int z = 0; z < SplatResolution; z++)
-            {
-                float nx = (x + 0.5f) / SplatResolution;
-                float nz = (z + 0.5f) / SplatResolution;
-                float height = data.GetInterpolatedHeight(nx, nz);
-                float steepness = data.GetSteepness(nx, nz);
-                float wx = BaseCorner.X + nx * Size;
-                float wz = BaseCorner.Z + nz * Size;
-                Paint(height, steepness, ContentNoise.Fractal(wx / 30f, wz / 30f, 107u, 3), cell);
-                for (int l = 0; l < 4; l++)
-                    weights[x, z, l] = cell[l];
-            }
-        }
-        data.SetAlphamaps(0, 0, weights);
+        TerrainKit.SetLayers(data, grass, dirt, rock, sand);
+        TerrainKit.PaintSplat(data, BaseCorner, Size, Painting, patchScale: 30f, patchSeed: 107u);
         return data;
     }
 
@@ -121,29 +105,11 @@ public static class MissionTerrain
     /// The layer weights for ground at a height and steepness: sand at the water's edge, rock on cliffs and peaks,
     /// dirt on middling slopes and in worn patches, grass elsewhere. The weights sum to 1.
     /// </summary>
-    public static void Paint(float height, float steepness, float patchNoise, Span<float> weights)
-    {
-        float sand = ContentNoise.SmoothStep(WaterLevel + 2.6f, WaterLevel + 0.8f, height);
-        float rock = MathF.Max(ContentNoise.SmoothStep(26f, 36f, steepness), ContentNoise.SmoothStep(58f, 70f, height));
-        rock *= 1f - sand;
-        float dirt = MathF.Max(ContentNoise.SmoothStep(13f, 24f, steepness), ContentNoise.SmoothStep(0.6f, 0.7f, patchNoise) * 0.8f);
-        dirt *= (1f - rock) * (1f - sand);
-        float grass = MathF.Max(1f - sand - rock - dirt, 0f);
-        float sum = grass + dirt + rock + sand;
-        weights[GrassLayer] = grass / sum;
-        weights[DirtLayer] = dirt / sum;
-        weights[RockLayer] = rock / sum;
-        weights[SandLayer] = sand / sum;
-    }
+    public static void Paint(float height, float steepness, float patchNoise, Span<float> weights) =>
+        TerrainKit.Paint(Painting, height, steepness, patchNoise, weights);
 
     /// <summary>World surface point at a world x, z.</summary>
-    public static Vector3 Surface(TerrainData data, Vector2 xz)
-    {
-        float nx = (xz.X - BaseCorner.X) / Size;
-        float nz = (xz.Y - BaseCorner.Z) / Size;
-        return new Vector3(xz.X, BaseCorner.Y + data.GetInterpolatedHeight(nx, nz), xz.Y);
-    }
+    public static Vector3 Surface(TerrainData data, Vector2 xz) => TerrainKit.Surface(data, BaseCorner, Size, xz);
 
-    public static float Steepness(TerrainData data, Vector2 xz) =>
-        data.GetSteepness((xz.X - BaseCorner.X) / Size, (xz.Y - BaseCorner.Z) / Size);
+    public static float Steepness(TerrainData data, Vector2 xz) => TerrainKit.Steepness(data, BaseCorner, Size, xz);
 }

@@ -27,12 +27,17 @@ public static class SpawnerGroundTerrain
 
     public const float WaterLevel = 8f;
 
-    public const int GrassLayer = 0;
-    public const int DirtLayer = 1;
-    public const int RockLayer = 2;
-    public const int SandLayer = 3;
+    public const int GrassLayer = TerrainKit.GrassLayer;
+    public const int DirtLayer = TerrainKit.DirtLayer;
+    public const int RockLayer = TerrainKit.RockLayer;
+    public const int SandLayer = TerrainKit.SandLayer;
 
     public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
+
+    private static readonly GroundPaint Painting = new(
+        SandFrom: WaterLevel + 2.4f, SandFull: WaterLevel + 0.8f,
+        RockSteepFrom: 24f, RockSteepFull: 34f, RockHighFrom: 40f, RockHighFull: 50f,
+        DirtSteepFrom: 12f, DirtSteepFull: 22f, PatchFrom: 0.58f, PatchFull: 0.68f);
 
     public static readonly Vector2 LakeCenter = new(70f, 40f);
     public const float LakeRadius = 38f;
@@ -149,47 +154,14 @@ public static class SpawnerGroundTerrain
             }
         }
         data.WaterHeight = WaterLevel - BaseCorner.Y;
-        data.SetLayers(
-            new TerrainLayer { Name = "Grass", DiffuseTexture = grass, TileSize = new Vector2(9f, 9f) },
-            new TerrainLayer { Name = "Dirt", DiffuseTexture = dirt, TileSize = new Vector2(7f, 7f) },
-            new TerrainLayer { Name = "Rock", DiffuseTexture = rock, TileSize = new Vector2(12f, 12f) },
-            new TerrainLayer { Name = "Sand", DiffuseTexture = sand, TileSize = new Vector2(6f, 6f) });
-        var weights = new float[SplatResolution, SplatResolution, 4];
-        Span<float> cell = stackalloc float[4];
-        for (int x = 0; x < SplatResolution; x++)
-        {
-            for (int z = 0; z < SplatResolution; z++)
-            {
-                float nx = (x + 0.5f) / SplatResolution;
-                float nz = (z + 0.5f) / SplatResolution;
-                float wx = BaseCorner.X + nx * Size;
-                float wz = BaseCorner.Z + nz * Size;
-                float height = data.GetInterpolatedHeight(nx, nz);
-                float steepness = data.GetSteepness(nx, nz);
-                Paint(height, steepness, ContentNoise.Fractal(wx / 24f, wz / 24f, 206u, 3), cell);
-                for (int l = 0; l < 4; l++)
-                    weights[x, z, l] = cell[l];
-            }
-        }
-        data.SetAlphamaps(0, 0, weights);
+        TerrainKit.SetLayers(data, grass, dirt, rock, sand);
+        TerrainKit.PaintSplat(data, BaseCorner, Size, Painting, patchScale: 24f, patchSeed: 206u);
         return data;
     }
 
     /// <summary>Sand at the water's edge, rock on steep ground and high up, dirt in worn patches and on slopes, grass elsewhere; the weights sum to 1.</summary>
-    public static void Paint(float height, float steepness, float patchNoise, Span<float> weights)
-    {
-        float sand = ContentNoise.SmoothStep(WaterLevel + 2.4f, WaterLevel + 0.8f, height);
-        float rock = MathF.Max(ContentNoise.SmoothStep(24f, 34f, steepness), ContentNoise.SmoothStep(40f, 50f, height));
-        rock *= 1f - sand;
-        float dirt = MathF.Max(ContentNoise.SmoothStep(12f, 22f, steepness), ContentNoise.SmoothStep(0.58f, 0.68f, patchNoise));
-        dirt *= (1f - rock) * (1f - sand);
-        float grass = MathF.Max(1f - sand - rock - dirt, 0f);
-        float sum = grass + dirt + rock + sand;
-        weights[GrassLayer] = grass / sum;
-        weights[DirtLayer] = dirt / sum;
-        weights[RockLayer] = rock / sum;
-        weights[SandLayer] = sand / sum;
-    }
+    public static void Paint(float height, float steepness, float patchNoise, Span<float> weights) =>
+        TerrainKit.Paint(Painting, height, steepness, patchNoise, weights);
 
     /// <summary>
     /// The canyon's ground as a mesh in the patch's local space (origin at its south-west corner, on the floor's
@@ -257,7 +229,7 @@ public static class SpawnerGroundTerrain
                 float yaw = random.Range(0f, 360f);
                 float size = random.Range(0.8f, 1.3f);
                 var ground = Surface(data, xz);
-                float steep = data.GetSteepness((xz.X - BaseCorner.X) / Size, (xz.Y - BaseCorner.Z) / Size);
+                float steep = TerrainKit.Steepness(data, BaseCorner, Size, xz);
                 if (ground.Y < WaterLevel + 2.5f || ground.Y > 40f || steep > 22f || KeptOpen(xz))
                     continue;
                 float woods = ContentNoise.Fractal(xz.X / 90f + 12f, xz.Y / 90f + 3f, 207u, 3);
@@ -284,10 +256,5 @@ public static class SpawnerGroundTerrain
     }
 
     /// <summary>World surface point of the height map at a world x, z.</summary>
-    public static Vector3 Surface(TerrainData data, Vector2 xz)
-    {
-        float nx = (xz.X - BaseCorner.X) / Size;
-        float nz = (xz.Y - BaseCorner.Z) / Size;
-        return new Vector3(xz.X, BaseCorner.Y + data.GetInterpolatedHeight(nx, nz), xz.Y);
-    }
+    public static Vector3 Surface(TerrainData data, Vector2 xz) => TerrainKit.Surface(data, BaseCorner, Size, xz);
 }
