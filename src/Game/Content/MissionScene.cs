@@ -103,49 +103,24 @@ public static class MissionScene
     /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
     private static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
-        var settings = host.Rendering.Settings;
-        settings.AmbientColor = new Color32(120, 126, 140);
-        settings.SkyColor = new Color32(146, 188, 226);
-        settings.FogEnabled = true;
-        settings.FogMode = FogMode.Linear;
-        settings.FogColor = new Color32(176, 202, 226);
-        settings.FogStart = 140f;
-        settings.FogEnd = 470f;
-
-        var sun = host.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(46f, -38f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color32(255, 242, 220);
-        light.Intensity = 1.05f;
-
-        var ground = host.CreateObject("Terrain");
-        ground.Transform.Position = MissionTerrain.BaseCorner;
-        ground.AddComponent<Terrain>().Data = assets.Terrain;
-        ground.AddComponent<TerrainCollider>();
-
-        var lake = host.CreateObject("Lake");
-        lake.Transform.Position = new Vector3(MissionTerrain.LakeCenter.X, MissionTerrain.WaterLevel, MissionTerrain.LakeCenter.Y);
-        var water = lake.AddComponent<MeshRenderer>();
-        water.Mesh = assets.WaterMesh;
-        water.SharedMaterial = assets.WaterMaterial;
+        WorldKit.Sky(host, fogStart: 140f, fogEnd: 470f);
+        WorldKit.Sun(host, new Vector3(46f, -38f, 0f));
+        WorldKit.Ground(host, MissionTerrain.BaseCorner, assets.Terrain);
+        WorldKit.Lake(host, new Vector3(MissionTerrain.LakeCenter.X, MissionTerrain.WaterLevel, MissionTerrain.LakeCenter.Y),
+            assets.WaterMesh, assets.WaterMaterial);
 
         var keepClear = Scenery.KeepClear();
         var trees = host.CreateObject("Trees");
         var treeRenderers = new List<MeshRenderer>();
         foreach (var tree in Scenery.ScatterTrees(assets.Terrain, keepClear))
         {
-            var obj = PlaceProp(host, trees.Transform, tree, assets);
+            var obj = WorldKit.PlantTree(host, trees.Transform, tree, assets);
             treeRenderers.Add(obj.GetComponent<MeshRenderer>()!);
-            obj.Layer = SceneryLayer;
-            var trunk = obj.AddComponent<CapsuleCollider>();
-            trunk.Radius = 0.35f;
-            trunk.Height = 3f;
-            trunk.Center = new Vector3(0f, 1.5f, 0f);
         }
         var rocks = host.CreateObject("Rocks");
         foreach (var rock in Scenery.ScatterRocks(assets.Terrain, keepClear))
         {
-            var obj = PlaceProp(host, rocks.Transform, rock, assets);
+            var obj = WorldKit.PlaceProp(host, rocks.Transform, rock, assets);
             obj.Layer = SceneryLayer;
             var box = obj.AddComponent<BoxCollider>();
             var bounds = assets.Mesh(rock.Kind).Bounds;
@@ -153,18 +128,6 @@ public static class MissionScene
             box.Size = bounds.Size * 0.8f;
         }
         return treeRenderers;
-    }
-
-    private static SceneObject PlaceProp(GameHost host, Transform parent, Prop prop, GameAssets assets)
-    {
-        var obj = host.CreateObject(prop.Kind.ToString(), parent);
-        obj.Transform.LocalPosition = prop.Position;
-        obj.Transform.LocalEulerAngles = new Vector3(0f, prop.Yaw, 0f);
-        obj.Transform.LocalScale = prop.Scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = assets.Mesh(prop.Kind);
-        renderer.SharedMaterial = assets.Material(prop.Kind);
-        return obj;
     }
 
     private static Transform[] BuildSpawnPoints(GameHost host, TerrainData terrain, Vector2[] spawns)

@@ -62,57 +62,23 @@ public static class SpawnerGroundScene
 
         var teem = host.CreateObject("Teem");
         var system = SpawnerGroundLife.Configure(host, teem, assets, player.Transform, meshMode);
-        var overlay = host.CreateObject(MissionWildlife.PopulationOverlayName).AddComponent<TeemPopulationOverlay>();
-        overlay.System = system;
+        var overlay = WildlifeKit.PopulationOverlay(host, system);
         // Read ten times a second here, so a click's effect shows before the next spawn check can hide it.
         overlay.RefreshSeconds = 0.1f;
     }
 
     private static void BuildWorld(GameHost host, GameAssets assets, TerrainData data)
     {
-        var settings = host.Rendering.Settings;
-        settings.AmbientColor = new Color32(120, 126, 140);
-        settings.SkyColor = new Color32(146, 188, 226);
-        settings.FogEnabled = true;
-        settings.FogMode = FogMode.Linear;
-        settings.FogColor = new Color32(176, 202, 226);
-        settings.FogStart = 120f;
-        settings.FogEnd = 380f;
+        WorldKit.Sky(host, fogStart: 120f, fogEnd: 380f);
+        WorldKit.Sun(host, new Vector3(48f, -36f, 0f));
+        WorldKit.Ground(host, SpawnerGroundTerrain.BaseCorner, data);
+        WorldKit.Lake(host, new Vector3(SpawnerGroundTerrain.LakeCenter.X, SpawnerGroundTerrain.WaterLevel, SpawnerGroundTerrain.LakeCenter.Y),
+            Mesh.Plane(120f, 120f, 1, 1, "Lake"), assets.WaterMaterial);
 
-        var sun = host.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(48f, -36f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color32(255, 242, 220);
-        light.Intensity = 1.05f;
-
-        var ground = host.CreateObject("Terrain");
-        ground.Transform.Position = SpawnerGroundTerrain.BaseCorner;
-        ground.AddComponent<Terrain>().Data = data;
-        ground.AddComponent<TerrainCollider>();
-
-        var lake = host.CreateObject("Lake");
-        lake.Transform.Position = new Vector3(SpawnerGroundTerrain.LakeCenter.X, SpawnerGroundTerrain.WaterLevel, SpawnerGroundTerrain.LakeCenter.Y);
-        var water = lake.AddComponent<MeshRenderer>();
-        water.Mesh = Mesh.Plane(120f, 120f, 1, 1, "Lake");
-        water.SharedMaterial = assets.WaterMaterial;
-
+        // Trunks stop the player; on the scenery layer, so they leave the ground probe's rays alone.
         var trees = host.CreateObject("Trees");
         foreach (var tree in SpawnerGroundTerrain.ScatterTrees(data))
-        {
-            var obj = host.CreateObject(tree.Kind.ToString(), trees.Transform);
-            obj.Transform.LocalPosition = tree.Position;
-            obj.Transform.LocalEulerAngles = new Vector3(0f, tree.Yaw, 0f);
-            obj.Transform.LocalScale = tree.Scale;
-            var treeRenderer = obj.AddComponent<MeshRenderer>();
-            treeRenderer.Mesh = assets.Mesh(tree.Kind);
-            treeRenderer.SharedMaterial = assets.Material(tree.Kind);
-            // Trunks stop the player; on the scenery layer, so they leave the ground probe's rays alone.
-            obj.Layer = MissionScene.SceneryLayer;
-            var trunk = obj.AddComponent<CapsuleCollider>();
-            trunk.Radius = 0.35f;
-            trunk.Height = 3f;
-            trunk.Center = new Vector3(0f, 1.5f, 0f);
-        }
+            WorldKit.PlantTree(host, trees.Transform, tree, assets);
 
         // The canyon's ground: drawn and walked on as a mesh, on the ground layer the spawner's rays hit.
         var canyon = host.CreateObject("Canyon");
