@@ -598,14 +598,8 @@ public sealed class ScriptRunner
     /// <summary>The first whole number in the text of the first active label called <paramref name="name"/>, checked as a count is.</summary>
     private bool NumberHolds(string name, CountRule rule, out string actual)
     {
-        _named.Clear();
-        _host.FindAll(name, _named);
-        var label = _named.Select(o => o.GetComponent<Label>()).FirstOrDefault(l => l is not null);
-        if (label is null)
-        {
-            actual = _named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
+        if (FirstLabel(name, out actual) is not { } label)
             return false;
-        }
         var match = System.Text.RegularExpressions.Regex.Match(label.Text, @"-?\d+");
         if (!match.Success || !int.TryParse(match.Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int number))
         {
@@ -646,18 +640,27 @@ public sealed class ScriptRunner
 
     private bool TextHolds(string name, string expected, out string actual)
     {
-        var named = new List<SceneObject>();
-        _host.FindAll(name, named);
-        foreach (var obj in named)
+        if (FirstLabel(name, out actual) is not { } label)
+            return false;
+        actual = $"'{name}' shows \"{label.Text}\", expected \"{expected}\"";
+        return label.Text == expected;
+    }
+
+    /// <summary>The label of the first active object called <paramref name="name"/> that has one; null, with <paramref name="missing"/> saying why, when none has.</summary>
+    private Label? FirstLabel(string name, out string missing)
+    {
+        _named.Clear();
+        _host.FindAll(name, _named);
+        foreach (var obj in _named)
         {
             if (obj.GetComponent<Label>() is { } label)
             {
-                actual = $"'{name}' shows \"{label.Text}\", expected \"{expected}\"";
-                return label.Text == expected;
+                missing = "";
+                return label;
             }
         }
-        actual = named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
-        return false;
+        missing = _named.Count == 0 ? $"there is no active object named '{name}'" : $"'{name}' has no label";
+        return null;
     }
 
     private void Warn(string text) => _log.WriteOwn(_host.Log, LogLevel.Warning, "Script " + text);
