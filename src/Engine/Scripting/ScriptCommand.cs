@@ -51,7 +51,10 @@ public sealed record CountRule(CountComparison Comparison, int Number, float Wit
     public static string NumberSubject(string name) => "number " + name;
 
     /// <summary>Identifies what is counted (the name and the neighbourhood), so a later change can be measured against it.</summary>
-    public string Subject(string name) => Of is null ? name : $"{name} within {Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Of}";
+    public string Subject(string name) => name + Neighbourhood;
+
+    /// <summary>" within DISTANCE of NAME" as a script writes it, or nothing when every such object counts.</summary>
+    public string Neighbourhood => Of is null ? "" : $" within {Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Of}";
 
     public string Expected => Comparison switch
     {
@@ -73,9 +76,7 @@ public sealed record Condition(ConditionKind Kind, string Argument, int Number =
         ConditionKind.Text => $"text {Argument} \"{Value}\"",
         ConditionKind.Pref => $"pref {Argument} {Value}",
         ConditionKind.Log => $"log \"{Argument}\"",
-        ConditionKind.Count => Count!.Of is null
-            ? $"count {Argument} {Count.Expected}"
-            : $"count {Argument} {Count.Expected} within {Count.Within.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} of {Count.Of}",
+        ConditionKind.Count => $"count {Argument} {Count!.Expected}{Count.Neighbourhood}",
         ConditionKind.Number => $"number {Argument} {Count!.Expected}",
         _ => $"nolog \"{Argument}\"",
     };
