@@ -85,16 +85,8 @@ public static class LaunchCommandLine
             if (r.Tokens.Count == 1 && !AdNetworkSettings.TryParseLatency(r.Tokens[0].Value, out _, out _, out string problem))
                 r.AddError($"{adLatency.Name}: {problem}.");
         });
-        msaa.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("0" or "4"))
-                r.AddError($"{msaa.Name} must be 0 or 4.");
-        });
-        renderScale.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("100" or "75" or "50"))
-                r.AddError($"{renderScale.Name} must be 100, 75 or 50.");
-        });
+        msaa.Validators.Add(r => OneOf(r, msaa, "0", "4"));
+        renderScale.Validators.Add(r => OneOf(r, renderScale, "100", "75", "50"));
         foreach (var path in new[] { dataDir, log, script })
             path.Validators.Add(r => NotEmpty(r, path));
         scene.Validators.Add(r => NotNegative(r, scene));
@@ -141,6 +133,12 @@ public static class LaunchCommandLine
             && double.TryParse(result.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
             && !(value >= min && value <= max))
             result.AddError($"{option.Name} must be {range}.");
+    }
+
+    private static void OneOf(OptionResult result, Option<int?> option, params string[] allowed)
+    {
+        if (result.Tokens.Count == 1 && Array.IndexOf(allowed, result.Tokens[0].Value) < 0)
+            result.AddError($"{option.Name} must be {string.Join(", ", allowed[..^1])} or {allowed[^1]}.");
     }
 
     // An empty value would quietly mean the working folder, or a file named after nothing.
