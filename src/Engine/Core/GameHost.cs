@@ -351,12 +351,8 @@ public sealed class GameHost
         World.EndOfFrame();
     }
 
-    internal void ReportHookException(Exception ex, Component component, string hook)
-    {
-        Log.Error($"Exception in {hook} of {component}: {ex.GetType().Name}: {ex.Message}");
-        if (_rethrow)
-            ExceptionDispatchInfo.Capture(ex).Throw();
-    }
+    internal void ReportHookException(Exception ex, Component component, string hook) =>
+        ReportException(ex, $"Exception in {hook} of {component}");
 
     private void Walk(Action<SceneObject> visit)
     {
