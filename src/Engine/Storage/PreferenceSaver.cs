@@ -44,9 +44,6 @@ public sealed class PreferenceSaver
     /// <summary>Commits that reached the disk.</summary>
     public long Commits { get; private set; }
 
-    /// <summary>Seconds, on the clock <see cref="EndOfFrame"/> is given, before a failed commit is tried again without a new change.</summary>
-    public double RetryInterval => _retryInterval;
-
     /// <summary>Commits what the frame changed; after a failure, only once something changed again or the pause is over.</summary>
     public void EndOfFrame(double now)
     {
@@ -84,7 +81,6 @@ public sealed class PreferenceSaver
         Problem = null;
         Notice = null;
         FailedAttempts = 0;
-        _retryInterval = 0;
     }
 
     private void Failed(PreferenceSaveException e)
