@@ -202,12 +202,11 @@ public sealed class ScriptRunner
 
         _host.Input.SetMousePosition(centre);
         yield return Step.More;
-        _host.Input.SetMouseButton(MouseButton.Left, true);
-        yield return Step.More;
-        _host.Input.SetMouseButton(MouseButton.Left, false);
-        yield return Step.Last;
+        foreach (var step in ClickHere())
+            yield return step;
     }
 
+    /// <summary>Presses the left button for one frame and releases it, wherever the pointer is.</summary>
     private IEnumerable<Step> ClickHere()
     {
         _host.Input.SetMouseButton(MouseButton.Left, true);
