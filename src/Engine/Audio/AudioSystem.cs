@@ -30,16 +30,10 @@ public sealed class AudioSystem
     }
 
     /// <summary>True while a hold has the host: every voice waits where it is.</summary>
-    public bool IsHeld { get; private set; }
+    public bool IsHeld => _host.IsHeld;
 
-    /// <summary>Holds every voice, or lets them go on; a backend set while held starts held.</summary>
-    internal void Hold(bool held)
-    {
-        if (held == IsHeld)
-            return;
-        IsHeld = held;
-        Backend.HoldAll(held);
-    }
+    /// <summary>Holds every voice, or lets them go on, as the host is held or released; a backend set while held starts held.</summary>
+    internal void Hold(bool held) => Backend.HoldAll(held);
 
     internal void Register(AudioSource source)
     {

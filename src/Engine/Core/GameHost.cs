@@ -183,7 +183,7 @@ public sealed class GameHost
     public void Release(IHostHold hold)
     {
         AssertMainThread();
-        if (_hold != hold)
+        if (_hold is null || _hold != hold)
             return;
         _hold = null;
         Audio.Hold(false);
