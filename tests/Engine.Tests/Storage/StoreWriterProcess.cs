@@ -44,8 +44,6 @@ public sealed class StoreWriterFixture
 
     public string DllPath { get; }
 
-    public ChildProcess Start(string mode, string folder) => new(DotnetPath, DllPath, [mode, folder]);
-
     public ChildProcess Start(params string[] args) => new(DotnetPath, DllPath, args);
 
     /// <summary>Runs the helper with extra environment variables (an empty value unsets one) until it exits.</summary>
