@@ -232,8 +232,7 @@ public sealed class ScriptRunner
         if (_host.Find(command.Name, includeInactive: true) is null)
             throw new StepFailedException($"there is no object named '{command.Name}'");
         double end = Now + command.Seconds - TimeSlack;
-        foreach (var key in command.Keys)
-            _host.Input.SetKey(key, true);
+        SetKeys(command.Keys, true);
         try
         {
             int settled = 0;
@@ -267,8 +266,7 @@ public sealed class ScriptRunner
         }
         finally
         {
-            foreach (var key in command.Keys)
-                _host.Input.SetKey(key, false);
+            SetKeys(command.Keys, false);
         }
     }
 
@@ -332,16 +330,20 @@ public sealed class ScriptRunner
         return obj.Transform.Position;
     }
 
+    private void SetKeys(IReadOnlyList<Key> keys, bool down)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            _host.Input.SetKey(keys[i], down);
+    }
+
     private IEnumerable<Step> PressKey(KeyCommand command)
     {
-        foreach (var key in command.Keys)
-            _host.Input.SetKey(key, true);
+        SetKeys(command.Keys, true);
         double end = Now + command.Seconds - TimeSlack;
         do
             yield return Step.More;
         while (Now < end);
-        foreach (var key in command.Keys)
-            _host.Input.SetKey(key, false);
+        SetKeys(command.Keys, false);
         yield return Step.Last;
     }
 
@@ -357,8 +359,7 @@ public sealed class ScriptRunner
             throw new StepFailedException($"there is no object named '{command.Name}'");
         double end = Now + command.Seconds - TimeSlack;
         Key[] held = [];
-        foreach (var key in command.Keys)
-            _host.Input.SetKey(key, true);
+        SetKeys(command.Keys, true);
         try
         {
             while (true)
@@ -393,10 +394,8 @@ public sealed class ScriptRunner
         }
         finally
         {
-            foreach (var key in held)
-                _host.Input.SetKey(key, false);
-            foreach (var key in command.Keys)
-                _host.Input.SetKey(key, false);
+            SetKeys(held, false);
+            SetKeys(command.Keys, false);
         }
     }
 
