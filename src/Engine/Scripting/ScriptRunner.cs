@@ -180,10 +180,12 @@ public sealed class ScriptRunner
         while (!Holds(command.Condition, out string actual))
         {
             if (Now >= end)
-                throw new StepFailedException($"timed out after {command.TimeoutSeconds:0.###} s of game time; {actual}");
+                throw new StepFailedException(TimedOut(command.TimeoutSeconds, actual));
             yield return Step.More;
         }
     }
+
+    private static string TimedOut(double seconds, string actual) => $"timed out after {seconds:0.###} s of game time; {actual}";
 
     private IEnumerable<Step> Expect(Condition condition)
     {
@@ -256,7 +258,7 @@ public sealed class ScriptRunner
                 if (Now >= end)
                 {
                     throw new StepFailedException(command.Until is not null
-                        ? $"timed out after {command.Seconds:0.###} s of game time; {actual}"
+                        ? TimedOut(command.Seconds, actual)
                         : $"'{command.Name}' did not come to the middle of the view in {command.Seconds:0.###} s of game time: {where}");
                 }
                 if (offset is { } d)
@@ -370,7 +372,7 @@ public sealed class ScriptRunner
                 if (Now >= end)
                 {
                     if (command.Until is not null)
-                        throw new StepFailedException($"timed out after {command.Seconds:0.###} s of game time; {actual}");
+                        throw new StepFailedException(TimedOut(command.Seconds, actual));
                     yield break;
                 }
                 var keys = SteeringTowards(command.Name);
