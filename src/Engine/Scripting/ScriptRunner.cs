@@ -231,8 +231,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<Step> Aim(AimCommand command)
     {
-        if (_host.Find(command.Name, includeInactive: true) is null)
-            throw new StepFailedException($"there is no object named '{command.Name}'");
+        RequireObject(command.Name);
         double end = Now + command.Seconds - TimeSlack;
         SetKeys(command.Keys, true);
         try
@@ -332,6 +331,13 @@ public sealed class ScriptRunner
         return obj.Transform.Position;
     }
 
+    /// <summary>Fails the line when no object, active or not, is called <paramref name="name"/>.</summary>
+    private void RequireObject(string name)
+    {
+        if (_host.Find(name, includeInactive: true) is null)
+            throw new StepFailedException($"there is no object named '{name}'");
+    }
+
     private void SetKeys(IReadOnlyList<Key> keys, bool down)
     {
         for (int i = 0; i < keys.Count; i++)
@@ -357,8 +363,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<Step> Steer(SteerCommand command)
     {
-        if (_host.Find(command.Name, includeInactive: true) is null)
-            throw new StepFailedException($"there is no object named '{command.Name}'");
+        RequireObject(command.Name);
         double end = Now + command.Seconds - TimeSlack;
         Key[] held = [];
         SetKeys(command.Keys, true);
