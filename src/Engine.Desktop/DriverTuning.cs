@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Huntlands.Engine.Desktop;
 
@@ -63,10 +64,13 @@ internal static unsafe class DriverTuning
         : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
         : "libGL.so.1";
 
-    /// <summary>Hands the commands queued so far to the driver without waiting, so its threads start on them.</summary>
-    /// <remarks>Raylib keeps its own batch of immediate-mode vertices: draw that first (Rlgl.DrawRenderBatchActive).</remarks>
+    /// <summary>
+    /// Hands the commands queued so far to the driver without waiting, so its threads start on them; Raylib's own
+    /// batch of immediate-mode vertices is drawn first, so it goes too.
+    /// </summary>
     public static void Flush()
     {
+        Rlgl.DrawRenderBatchActive();
         LookUpGl();
         if (s_glFlush != null)
             s_glFlush();
