@@ -222,12 +222,10 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var mesh = new Raylib_cs.Mesh(vertexCount, triangles);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
         var blends = mesh.ColorsAs<Color>();
         var indices = mesh.IndicesAs<ushort>();
 
@@ -239,7 +237,6 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 int v = j * nx + i;
                 positions[v] = new Vector3(x * scale.X, data.GetHeight(x, z), z * scale.Z);
                 normals[v] = data.GetInterpolatedNormal(x / last, z / last);
-                uvs[v] = new Vector2(x / last, z / last);
                 blends[v] = SplatBlend.At(weights.Cells, weights.Width, weights.Height, x / last, z / last);
             }
         }
@@ -267,11 +264,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             int bottom = copy + 1;
             positions[copy] = positions[top];
             normals[copy] = normals[top];
-            uvs[copy] = uvs[top];
             blends[copy] = blends[top];
             positions[bottom] = positions[top] - new Vector3(0f, skirt, 0f);
             normals[bottom] = normals[top];
-            uvs[bottom] = uvs[top];
             blends[bottom] = blends[top];
             if (previous >= 0)
                 SkirtQuad(indices, ref k, positions, previous, previous + 1, copy, bottom, center);
