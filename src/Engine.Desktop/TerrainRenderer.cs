@@ -114,13 +114,13 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             gpu = new TerrainGpu(data);
             _gpu[terrain] = gpu;
         }
-        // The layer blend rides on the vertices, so new weights rebuild the meshes as new heights do.
-        if (gpu.HeightsVersion != data.HeightsVersion || gpu.SplatVersion != data.Version || gpu.Chunks.Length == 0)
+        // The layer blend rides on the vertices, so new weights rebuild the meshes as new heights do: the data's
+        // version counts both.
+        if (gpu.Version != data.Version || gpu.Chunks.Length == 0)
         {
             gpu.UnloadChunks();
             BuildChunks(gpu, data, ReadWeights(gpu, data));
-            gpu.HeightsVersion = data.HeightsVersion;
-            gpu.SplatVersion = data.Version;
+            gpu.Version = data.Version;
         }
         return gpu;
     }
@@ -351,9 +351,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
 
         public Chunk[] Chunks { get; set; } = [];
 
-        public int HeightsVersion { get; set; } = -1;
-
-        public int SplatVersion { get; set; } = -1;
+        public int Version { get; set; } = -1;
 
         public float ChunkWorldSize { get; set; } = 1f;
 
