@@ -5,7 +5,8 @@ namespace Huntlands.Engine.Desktop;
 
 /// <summary>
 /// Native calls that change how a software OpenGL driver spends its frame: the C library's heap trimming, glFlush,
-/// and the renderer's name. Kept free of the engine, so the bare comparison loop under bench/ compiles this very text.
+/// the renderer's name, and the lookup of any other GL function. Kept free of the engine, so the bare comparison
+/// loop under bench/ compiles this very text.
 /// </summary>
 internal static unsafe class DriverTuning
 {
