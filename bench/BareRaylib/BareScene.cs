@@ -114,17 +114,14 @@ internal sealed unsafe class BareScene : IDisposable
             Triangles = _ground.Triangles;
         }
         // The game's flushes: the rasteriser fills the terrain while the meshes are sent, and those while the HUD is.
-        Rlgl.DrawRenderBatchActive();
         DriverTuning.Flush();
         if (_drawMeshes)
         {
             foreach (var kind in _kinds)
                 DrawKind(kind);
         }
-        Rlgl.DrawRenderBatchActive();
         DriverTuning.Flush();
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);

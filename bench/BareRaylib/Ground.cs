@@ -152,12 +152,10 @@ internal sealed unsafe class Ground : IDisposable
         var mesh = new Mesh(vertexCount, triangles);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
         var blends = mesh.ColorsAs<Color>();
         var indices = mesh.IndicesAs<ushort>();
 
@@ -169,7 +167,6 @@ internal sealed unsafe class Ground : IDisposable
                 int v = j * nx + i;
                 positions[v] = new Vector3(x * spacing, Field.Sample(x, z), z * spacing);
                 normals[v] = Field.SampleNormal(x, z);
-                uvs[v] = new Vector2(x / last, z / last);
                 blends[v] = SplatBlend.At(cells, Field.SplatResolution, Field.SplatResolution, x / last, z / last);
             }
         }
@@ -195,11 +192,9 @@ internal sealed unsafe class Ground : IDisposable
             int bottom = copy + 1;
             positions[copy] = positions[top];
             normals[copy] = normals[top];
-            uvs[copy] = uvs[top];
             blends[copy] = blends[top];
             positions[bottom] = positions[top] - new Vector3(0f, skirt, 0f);
             normals[bottom] = normals[top];
-            uvs[bottom] = uvs[top];
             blends[bottom] = blends[top];
             if (previous >= 0)
                 SkirtQuad(indices, ref k, positions, previous, previous + 1, copy, bottom, center);

@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Huntlands.Engine.Desktop;
 
 /// <summary>
 /// Native calls that change how a software OpenGL driver spends its frame: the C library's heap trimming, glFlush,
-/// and the renderer's name. Kept free of the engine, so the bare comparison loop under bench/ compiles this very text.
+/// the renderer's name, and the lookup of any other GL function. Kept free of the engine, so the bare comparison
+/// loop under bench/ compiles this very text.
 /// </summary>
 internal static unsafe class DriverTuning
 {
@@ -25,6 +27,9 @@ internal static unsafe class DriverTuning
     private static delegate* unmanaged<void> s_glFlush;
     private static delegate* unmanaged<uint, byte*> s_glGetString;
     private static bool s_glLooked;
+    private static nint s_glHandle;
+    private static delegate* unmanaged<byte*, nint> s_wglGetProcAddress;
+    private static bool s_glOpened;
 
     /// <summary>
     /// Raises glibc's heap trim threshold so freed driver buffers stay mapped. Returns what was done, or why not, as
@@ -59,14 +64,17 @@ internal static unsafe class DriverTuning
     }
 
     /// <summary>The system's OpenGL library, which the window's context comes from.</summary>
-    public static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
+    private static string GlLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
         : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
         : "libGL.so.1";
 
-    /// <summary>Hands the commands queued so far to the driver without waiting, so its threads start on them.</summary>
-    /// <remarks>Raylib keeps its own batch of immediate-mode vertices: draw that first (Rlgl.DrawRenderBatchActive).</remarks>
+    /// <summary>
+    /// Hands the commands queued so far to the driver without waiting, so its threads start on them; Raylib's own
+    /// batch of immediate-mode vertices is drawn first, so it goes too.
+    /// </summary>
     public static void Flush()
     {
+        Rlgl.DrawRenderBatchActive();
         LookUpGl();
         if (s_glFlush != null)
             s_glFlush();
@@ -92,19 +100,44 @@ internal static unsafe class DriverTuning
             || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase));
 
-    // glFlush and glGetString are OpenGL 1.0, exported by the system's GL library itself; they act on whatever
-    // context is current, the one Raylib made.
+    /// <summary>
+    /// The address of a GL function, or 0 when there is none: from the system's GL library's exports or, where it
+    /// exports only GL 1.1 (Windows), from its own lookup for the current context. GL calls act on whatever context
+    /// is current, the one Raylib made.
+    /// </summary>
+    public static nint GlFunction(string name)
+    {
+        if (!s_glOpened)
+        {
+            s_glOpened = true;
+            if (NativeLibrary.TryLoad(GlLibrary, out nint handle))
+            {
+                s_glHandle = handle;
+                if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(handle, "wglGetProcAddress", out nint wgl))
+                    s_wglGetProcAddress = (delegate* unmanaged<byte*, nint>)wgl;
+            }
+        }
+        if (s_glHandle == 0)
+            return 0;
+        if (NativeLibrary.TryGetExport(s_glHandle, name, out nint address))
+            return address;
+        if (s_wglGetProcAddress == null)
+            return 0;
+        byte* text = stackalloc byte[name.Length + 1];
+        for (int i = 0; i < name.Length; i++)
+            text[i] = (byte)name[i];
+        text[name.Length] = 0;
+        return s_wglGetProcAddress(text);
+    }
+
+    // glFlush and glGetString are OpenGL 1.0, exported by the system's GL library itself.
     private static void LookUpGl()
     {
         if (s_glLooked)
             return;
         s_glLooked = true;
-        if (!NativeLibrary.TryLoad(GlLibrary, out nint handle))
-            return;
-        if (NativeLibrary.TryGetExport(handle, "glFlush", out nint flush))
-            s_glFlush = (delegate* unmanaged<void>)flush;
-        if (NativeLibrary.TryGetExport(handle, "glGetString", out nint getString))
-            s_glGetString = (delegate* unmanaged<uint, byte*>)getString;
+        s_glFlush = (delegate* unmanaged<void>)GlFunction("glFlush");
+        s_glGetString = (delegate* unmanaged<uint, byte*>)GlFunction("glGetString");
     }
 
     [DllImport("libc.so.6", EntryPoint = "mallopt")]

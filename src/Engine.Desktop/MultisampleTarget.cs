@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Huntlands.Engine.Desktop;
 
 /// <summary>
@@ -104,7 +102,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return s_gl;
     }
 
-    /// <summary>The GL 3.0 framebuffer calls, from the GL library's exports or, where it exports only GL 1.1 (Windows), its own lookup.</summary>
+    /// <summary>The GL 3.0 framebuffer calls, found as <see cref="DriverTuning.GlFunction"/> finds them.</summary>
     private sealed class Gl
     {
         public delegate* unmanaged<int, uint*, void> GenFramebuffers;
@@ -120,23 +118,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
         public static Gl? Load()
         {
-            if (!NativeLibrary.TryLoad(DriverTuning.GlLibrary, out nint library))
-                return null;
-            delegate* unmanaged<byte*, nint> wglGetProcAddress = null;
-            if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(library, "wglGetProcAddress", out nint wgl))
-                wglGetProcAddress = (delegate* unmanaged<byte*, nint>)wgl;
-            nint Find(string name)
-            {
-                if (NativeLibrary.TryGetExport(library, name, out nint address))
-                    return address;
-                if (wglGetProcAddress == null)
-                    return 0;
-                byte* text = stackalloc byte[name.Length + 1];
-                for (int i = 0; i < name.Length; i++)
-                    text[i] = (byte)name[i];
-                text[name.Length] = 0;
-                return wglGetProcAddress(text);
-            }
+            static nint Find(string name) => DriverTuning.GlFunction(name);
             var gl = new Gl
             {
                 GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers"),

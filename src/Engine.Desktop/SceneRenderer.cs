@@ -103,9 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += _terrain.Triangles;
         // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of
         // the frame, are filled while this thread sends the meshes, and the meshes' while it builds the UI.
-        Flush();
+        DriverTuning.Flush();
         DrawRenderers(frustum);
-        Flush();
+        DriverTuning.Flush();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -113,12 +113,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-    }
-
-    private static void Flush()
-    {
-        Rlgl.DrawRenderBatchActive();
-        DriverTuning.Flush();
     }
 
     private void SetSceneUniforms(Vector3 viewPosition)

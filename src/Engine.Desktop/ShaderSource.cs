@@ -61,25 +61,34 @@ internal static class ShaderSource
         }
         """;
 
-    public const string Lighting = """
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
+    // fogParams: start, end, density, mode (0 none, 1 linear, 2 exponential).
+    public const string Fog = """
         uniform vec3 fogColor;
         uniform vec4 fogParams;
 
-        vec3 shade(vec3 albedo, vec3 normal, vec3 position)
+        vec3 fogged(vec3 color, float distance)
         {
-            float diffuse = max(dot(normalize(normal), -lightDirection), 0.0);
-            vec3 lit = albedo * (ambientColor + lightColor * diffuse);
-            float distance = length(position - viewPosition);
             float fog = 0.0;
             if (fogParams.w > 1.5)
                 fog = 1.0 - exp(-fogParams.z * distance);
             else if (fogParams.w > 0.5)
                 fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            return mix(lit, fogColor, fog);
+            return mix(color, fogColor, fog);
+        }
+        """;
+
+    public const string Lighting = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        """ + Fog + """
+
+        vec3 shade(vec3 albedo, vec3 normal, vec3 position)
+        {
+            float diffuse = max(dot(normalize(normal), -lightDirection), 0.0);
+            vec3 lit = albedo * (ambientColor + lightColor * diffuse);
+            return fogged(lit, length(position - viewPosition));
         }
         """;
 
@@ -144,9 +153,9 @@ internal static class ShaderSource
         uniform sampler2D texture2;
         uniform sampler2D texture3;
         uniform vec2 layerTile[4];
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
         out vec4 finalColor;
+        """ + Fog + """
+
         void main()
         {
             vec4 w = fragWeights;
@@ -156,12 +165,7 @@ internal static class ShaderSource
             if (w.g > 0.0) albedo += texture(texture1, fragGround / layerTile[1]).rgb * w.g;
             if (w.b > 0.0) albedo += texture(texture2, fragGround / layerTile[2]).rgb * w.b;
             if (w.a > 0.0) albedo += texture(texture3, fragGround / layerTile[3]).rgb * w.a;
-            float fog = 0.0;
-            if (fogParams.w > 1.5)
-                fog = 1.0 - exp(-fogParams.z * fragDistance);
-            else if (fogParams.w > 0.5)
-                fog = clamp((fragDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            finalColor = vec4(mix(albedo * fragLight, fogColor, fog), 1.0);
+            finalColor = vec4(fogged(albedo * fragLight, fragDistance), 1.0);
         }
         """;
 }

@@ -114,14 +114,13 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             gpu = new TerrainGpu(data);
             _gpu[terrain] = gpu;
         }
-        // The layer blend rides on the vertices, so new weights rebuild the meshes as new heights do.
-        if (gpu.HeightsVersion != data.HeightsVersion || gpu.SplatVersion != data.Version || gpu.Chunks.Length == 0)
+        // The layer blend rides on the vertices, so new weights rebuild the meshes as new heights do: the data's
+        // version counts both.
+        if (gpu.Version != data.Version || gpu.Chunks.Length == 0)
         {
             gpu.UnloadChunks();
-            ReadWeights(gpu, data);
-            BuildChunks(gpu, data);
-            gpu.HeightsVersion = data.HeightsVersion;
-            gpu.SplatVersion = data.Version;
+            BuildChunks(gpu, data, ReadWeights(gpu, data));
+            gpu.Version = data.Version;
         }
         return gpu;
     }
@@ -130,7 +129,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     /// The splat map's weights as the GPU would filter them: the four layers of every cell, normalised, so a vertex
     /// can read the blend bilinearly at its own place.
     /// </summary>
-    private void ReadWeights(TerrainGpu gpu, TerrainData data)
+    private SplatCells ReadWeights(TerrainGpu gpu, TerrainData data)
     {
         int w = data.AlphamapWidth, h = data.AlphamapHeight, layers = data.AlphamapLayers;
         if (layers > MaxLayers && !gpu.WarnedLayers)
@@ -153,14 +152,12 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 cells[z * w + x] = new Vector4(Weight(weights, 0), Weight(weights, 1), Weight(weights, 2), Weight(weights, 3));
             }
         }
-        gpu.Weights = cells;
-        gpu.WeightsWidth = Math.Max(w, 1);
-        gpu.WeightsHeight = Math.Max(h, 1);
+        return new SplatCells(cells, Math.Max(w, 1), Math.Max(h, 1));
     }
 
     private static float Weight(ReadOnlySpan<float> weights, int layer) => layer < weights.Length ? weights[layer] : 0f;
 
-    private static void BuildChunks(TerrainGpu gpu, TerrainData data)
+    private static void BuildChunks(TerrainGpu gpu, TerrainData data, SplatCells weights)
     {
         int quads = data.HeightmapResolution - 1;
         int chunksX = (quads + ChunkQuads - 1) / ChunkQuads;
@@ -193,7 +190,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                     Samples(x0, x1, step, xs);
                     Samples(z0, z1, step, zs);
                     float skirt = MathF.Min(step * MathF.Max(scale.X, scale.Z) * 1.5f + 0.5f, maxH - minH + 0.5f);
-                    chunk.Lods[lod] = BuildMesh(gpu, data, xs, zs, skirt);
+                    chunk.Lods[lod] = BuildMesh(data, weights, xs, zs, skirt);
                     skirtBase = MathF.Min(skirtBase, minH - skirt);
                 }
                 chunk.LocalBounds = Bounds.FromMinMax(new Vector3(x0 * scale.X, skirtBase, z0 * scale.Z), new Vector3(x1 * scale.X, maxH, z1 * scale.Z));
@@ -212,7 +209,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         into.Add(last);
     }
 
-    private static Raylib_cs.Mesh BuildMesh(TerrainGpu gpu, TerrainData data, List<int> xs, List<int> zs, float skirt)
+    private static Raylib_cs.Mesh BuildMesh(TerrainData data, SplatCells weights, List<int> xs, List<int> zs, float skirt)
     {
         int nx = xs.Count, nz = zs.Count;
         int edge = 2 * (nx + nz) - 4;
@@ -225,12 +222,10 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var mesh = new Raylib_cs.Mesh(vertexCount, triangles);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
         var blends = mesh.ColorsAs<Color>();
         var indices = mesh.IndicesAs<ushort>();
 
@@ -242,8 +237,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 int v = j * nx + i;
                 positions[v] = new Vector3(x * scale.X, data.GetHeight(x, z), z * scale.Z);
                 normals[v] = data.GetInterpolatedNormal(x / last, z / last);
-                uvs[v] = new Vector2(x / last, z / last);
-                blends[v] = SplatBlend.At(gpu.Weights, gpu.WeightsWidth, gpu.WeightsHeight, x / last, z / last);
+                blends[v] = SplatBlend.At(weights.Cells, weights.Width, weights.Height, x / last, z / last);
             }
         }
         int k = 0;
@@ -270,11 +264,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             int bottom = copy + 1;
             positions[copy] = positions[top];
             normals[copy] = normals[top];
-            uvs[copy] = uvs[top];
             blends[copy] = blends[top];
             positions[bottom] = positions[top] - new Vector3(0f, skirt, 0f);
             normals[bottom] = normals[top];
-            uvs[bottom] = uvs[top];
             blends[bottom] = blends[top];
             if (previous >= 0)
                 SkirtQuad(indices, ref k, positions, previous, previous + 1, copy, bottom, center);
@@ -342,6 +334,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         _gone.Clear();
     }
 
+    /// <summary>The splat map's weights, row by row along z, that the meshes' vertex colours are read from while they are built.</summary>
+    private readonly record struct SplatCells(Vector4[] Cells, int Width, int Height);
+
     private sealed class Chunk
     {
         public Raylib_cs.Mesh[] Lods { get; } = new Raylib_cs.Mesh[LodLevels];
@@ -356,18 +351,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
 
         public Chunk[] Chunks { get; set; } = [];
 
-        public int HeightsVersion { get; set; } = -1;
-
-        public int SplatVersion { get; set; } = -1;
+        public int Version { get; set; } = -1;
 
         public float ChunkWorldSize { get; set; } = 1f;
-
-        /// <summary>The splat map's normalised weights, row by row along z, that the meshes' vertex colours are read from.</summary>
-        public Vector4[] Weights = [];
-
-        public int WeightsWidth = 1;
-
-        public int WeightsHeight = 1;
 
         public Raylib_cs.Material Material = Raylib.LoadMaterialDefault();
 
