@@ -4,6 +4,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Data;
+using Huntlands.Packages.AnimalController;
 
 namespace Huntlands.Game.Mission;
 
@@ -193,7 +194,7 @@ public sealed class HuntGuide : Component
         var to = CurrentTarget.Position - player!.Transform.Position;
         to.Y = 0f;
         CurrentDistance = to.Length();
-        HeadingAxes(out var forward, out var right);
+        AnimalController.HeadingAxes(Host.Rendering.MainCamera?.Transform, out var forward, out var right);
         float bearing = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         CurrentBearing = bearing * (180f / MathF.PI);
         // Screen y grows downwards: straight ahead is the top of the ring.
@@ -250,21 +251,6 @@ public sealed class HuntGuide : Component
                 return true;
         }
         return false;
-    }
-
-    /// <summary>The camera's heading on the ground, as the animal controller reads it for the movement keys.</summary>
-    private void HeadingAxes(out Vector3 forward, out Vector3 right)
-    {
-        forward = Vector3.UnitZ;
-        var camera = Host.Rendering.MainCamera?.Transform;
-        if (camera is not null)
-        {
-            var f = camera.Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() > 1e-6f)
-                forward = Vector3.Normalize(f);
-        }
-        right = new Vector3(forward.Z, 0f, -forward.X);
     }
 
     private string NameOf(Animaltype kind) =>

@@ -29,9 +29,7 @@ public sealed class CameraTurn : Component
         turn += keys * KeyTurnSpeed * Host.Time.UnscaledDeltaTime;
         if (turn == 0f || !float.IsFinite(turn))
             return;
-        float yaw = Camera.Yaw + turn;
         // Kept in -180 to 180, so a long spin never loses precision.
-        yaw -= 360f * MathF.Floor((yaw + 180f) / 360f);
-        Camera.Yaw = yaw;
+        Camera.Yaw = followPlayer.SignedDegrees(Camera.Yaw + turn);
     }
 }

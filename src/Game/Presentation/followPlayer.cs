@@ -71,8 +71,7 @@ public sealed class followPlayer : Component
         float t = float.IsNaN(smoothSpeed) ? 0f : Math.Clamp(smoothSpeed, 0f, 1f);
         if (_shownYaw != Yaw && float.IsFinite(Yaw))
         {
-            float step = Yaw - _shownYaw;
-            step -= 360f * MathF.Floor((step + 180f) / 360f);
+            float step = SignedDegrees(Yaw - _shownYaw);
             // Quicker than the position's per-frame easing, and by time, so a turn keeps up with the mouse at any frame rate.
             float follow = 1f - MathF.Exp(-TurnFollowRate * Host.Time.UnscaledDeltaTime);
             float turn = MathF.Abs(step) < 0.05f ? step : step * follow;
@@ -90,6 +89,9 @@ public sealed class followPlayer : Component
         Transform.Position = next;
         Transform.LookAt(target);
     }
+
+    /// <summary>An angle in degrees brought into -180 to 180.</summary>
+    internal static float SignedDegrees(float degrees) => degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
 
     /// <summary>The offset turned by <see cref="Yaw"/>; exactly <see cref="offset"/> at a yaw of 0.</summary>
     public Vector3 TurnedOffset() => Turned(Yaw);

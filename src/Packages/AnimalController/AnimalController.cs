@@ -427,6 +427,15 @@ public sealed class AnimalController : Component
         var camera = CameraTransform;
         if (camera is null || camera.SceneObject.IsDestroyed)
             camera = Host.Rendering.MainCamera?.Transform;
+        HeadingAxes(camera, out forward, out right);
+    }
+
+    /// <summary>
+    /// The camera's heading on the ground, as the movement keys read it: forward is where W walks, right where D does.
+    /// Without a camera, forward is +z.
+    /// </summary>
+    public static void HeadingAxes(Transform? camera, out Vector3 forward, out Vector3 right)
+    {
         forward = Vector3.UnitZ;
         if (camera is not null)
         {

@@ -71,17 +71,7 @@ internal sealed class AdsGame : IDisposable
         Runner.RunUntil(() => Log.Contains(text), timeoutSeconds, $"log \"{text}\"");
 
     /// <summary>Presses and releases the left button over the centre of the named UI object, as a player would.</summary>
-    public void Click(string name)
-    {
-        var target = Host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        var centre = Host.Ui.GetScreenRect(target.GetComponent<UiGraphic>()!).Center;
-        Host.Input.SetMousePosition(centre);
-        Runner.RunFrame();
-        Host.Input.SetMouseButton(MouseButton.Left, true);
-        Runner.RunFrame();
-        Host.Input.SetMouseButton(MouseButton.Left, false);
-        Runner.RunFrame();
-    }
+    public void Click(string name) => PlayerInput.Click(Host, Runner, name);
 
     /// <summary>Where a UI object is drawn, in window pixels.</summary>
     public RectF ScreenRectOf(string name)

@@ -118,15 +118,5 @@ public sealed class FullScreenHoldTests
         Assert.True(ads.Enabled);
     }
 
-    private static void Click(RealMission mission, string name)
-    {
-        var host = mission.Host;
-        var target = host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        host.Input.SetMousePosition(host.Ui.GetScreenRect(target.GetComponent<Engine.UI.UiGraphic>()!).Center);
-        mission.Runner.RunFrame();
-        host.Input.SetMouseButton(MouseButton.Left, true);
-        mission.Runner.RunFrame();
-        host.Input.SetMouseButton(MouseButton.Left, false);
-        mission.Runner.RunFrame();
-    }
+    private static void Click(RealMission mission, string name) => PlayerInput.Click(mission.Host, mission.Runner, name);
 }

@@ -8,9 +8,7 @@ namespace Huntlands.Game.Tests.Content;
 /// <summary>Each mission's spawn points against what its text says about where the animals are.</summary>
 public sealed class MissionGroundsTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.For(new GameHost()));
-
-    private static TerrainData Terrain => Assets.Value.Terrain;
+    private static TerrainData Terrain => SharedAssets.Terrain;
 
     public static TheoryData<int> MissionIndices => [.. Enumerable.Range(0, Catalogue.Missions.Length)];
 

@@ -9,9 +9,7 @@ namespace Huntlands.Game.Tests.Content;
 /// <summary>The hunting ground, its props, and the textures and sounds made for it.</summary>
 public sealed class WorldTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.For(new GameHost()));
-
-    private static TerrainData Terrain => Assets.Value.Terrain;
+    private static TerrainData Terrain => SharedAssets.Terrain;
 
     [Fact]
     public void The_ground_is_big_and_holds_a_lake_a_ridge_and_a_level_start()
@@ -125,7 +123,7 @@ public sealed class WorldTests
     [MemberData(nameof(GroundTextures))]
     public void Ground_textures_tile_without_a_seam(string name)
     {
-        var assets = Assets.Value;
+        var assets = SharedAssets.Value;
         var texture = name switch
         {
             "Grass" => assets.Grass,
@@ -156,7 +154,7 @@ public sealed class WorldTests
     [MemberData(nameof(Clips))]
     public void Sounds_are_audible_unclipped_and_the_music_loops_cleanly(string name)
     {
-        var assets = Assets.Value;
+        var assets = SharedAssets.Value;
         var clip = name switch
         {
             "Music" => assets.Music,

@@ -89,24 +89,9 @@ internal sealed class MenuGame : IDisposable
         Audio.Played.Where(p => p.SourceName == "audiosource").Select(p => p.ClipName).ToList();
 
     /// <summary>Presses and releases the left button over the centre of the named UI element, as a player would.</summary>
-    public void Click(string name)
-    {
-        var target = Host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        Host.Input.SetMousePosition(Host.Ui.GetScreenRect(target.GetComponent<UiGraphic>()!).Center);
-        Runner.RunFrame();
-        Host.Input.SetMouseButton(MouseButton.Left, true);
-        Runner.RunFrame();
-        Host.Input.SetMouseButton(MouseButton.Left, false);
-        Runner.RunFrame();
-    }
+    public void Click(string name) => PlayerInput.Click(Host, Runner, name);
 
-    public void Press(Key key)
-    {
-        Host.Input.SetKey(key, true);
-        Runner.RunFrame();
-        Host.Input.SetKey(key, false);
-        Runner.RunFrame();
-    }
+    public void Press(Key key) => PlayerInput.Press(Host, Runner, key);
 
     public void Dispose()
     {

@@ -129,14 +129,5 @@ public sealed class MissionPlayThroughTests : IDisposable
 
     private string Label(string name) => _host.Find(name)!.GetComponent<Label>()!.Text;
 
-    private void Click(string name)
-    {
-        var target = _host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        _host.Input.SetMousePosition(_host.Ui.GetScreenRect(target.GetComponent<UiGraphic>()!).Center);
-        _runner.RunFrame();
-        _host.Input.SetMouseButton(MouseButton.Left, true);
-        _runner.RunFrame();
-        _host.Input.SetMouseButton(MouseButton.Left, false);
-        _runner.RunFrame();
-    }
+    private void Click(string name) => PlayerInput.Click(_host, _runner, name);
 }

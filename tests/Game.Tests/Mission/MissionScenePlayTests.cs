@@ -107,14 +107,5 @@ public sealed class MissionScenePlayTests : IDisposable
         return found;
     }
 
-    private void Click(string name)
-    {
-        var target = _host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        _host.Input.SetMousePosition(_host.Ui.GetScreenRect(target.GetComponent<UiGraphic>()!).Center);
-        _runner.RunFrame();
-        _host.Input.SetMouseButton(MouseButton.Left, true);
-        _runner.RunFrame();
-        _host.Input.SetMouseButton(MouseButton.Left, false);
-        _runner.RunFrame();
-    }
+    private void Click(string name) => PlayerInput.Click(_host, _runner, name);
 }

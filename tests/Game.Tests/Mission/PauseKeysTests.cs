@@ -42,11 +42,5 @@ public sealed class PauseKeysTests
         Assert.Equal(1f, game.Host.Time.TimeScale);
     }
 
-    private static void Press(MissionGame game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Runner.RunFrame();
-        game.Host.Input.SetKey(key, false);
-        game.Runner.RunFrame();
-    }
+    private static void Press(MissionGame game, Key key) => PlayerInput.Press(game.Host, game.Runner, key);
 }
