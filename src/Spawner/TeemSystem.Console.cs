@@ -55,10 +55,8 @@ public sealed partial class TeemSystem
     /// <summary>The console button: spawns whatever matches the text in the console's entry.</summary>
     public void GetSpawnIDUI()
     {
-        if (InputText is not { IsDestroyed: false } label)
-            return;
-        EnteredSpawnID = label.Text;
-        CreateObjectBySpawnID();
+        if (InputText is { IsDestroyed: false } label)
+            SpawnByID(label.Text);
     }
 
     /// <summary>Spawns, next to the player, one of every configured object whose spawn ID is <paramref name="SpawnID"/>.</summary>
