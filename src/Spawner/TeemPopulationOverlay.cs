@@ -248,11 +248,7 @@ public sealed class TeemPopulationOverlay : Component
     {
         var obj = Host.CreateObject(name, _panel!.Transform);
         obj.AddComponent<UiRect>();
-        var label = obj.AddComponent<Label>();
-        label.FontSize = FontSize;
-        label.Color = color;
-        label.Alignment = TextAlignment.Left;
-        return label;
+        return TeemResources.Text(obj, "", FontSize, color, TextAlignment.Left);
     }
 
     /// <summary>Stacks the rows: the totals, the objects, then the rejections; the plate fits round them.</summary>

@@ -96,7 +96,8 @@ public static class TeemResources
             host.Templates.Register(make());
     }
 
-    private static Label Text(SceneObject obj, string text, float size, Color32 color, TextAlignment alignment)
+    /// <summary>Adds a label showing <paramref name="text"/> to <paramref name="obj"/>; the spawner's panels build their text with it.</summary>
+    internal static Label Text(SceneObject obj, string text, float size, Color32 color, TextAlignment alignment)
     {
         var label = obj.AddComponent<Label>();
         label.Text = text;

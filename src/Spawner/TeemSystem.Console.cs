@@ -55,10 +55,8 @@ public sealed partial class TeemSystem
     /// <summary>The console button: spawns whatever matches the text in the console's entry.</summary>
     public void GetSpawnIDUI()
     {
-        if (InputText is not { IsDestroyed: false } label)
-            return;
-        EnteredSpawnID = label.Text;
-        CreateObjectBySpawnID();
+        if (InputText is { IsDestroyed: false } label)
+            SpawnByID(label.Text);
     }
 
     /// <summary>Spawns, next to the player, one of every configured object whose spawn ID is <paramref name="SpawnID"/>.</summary>
@@ -91,13 +89,7 @@ public sealed partial class TeemSystem
                 var record = wildlife[i];
                 if (record?.ObjectToSpawn is not { } template || !string.Equals(record.SpawnID, id, StringComparison.Ordinal))
                     continue;
-                var at = player.Position + random.OnUnitSphere() * ConsoleSpawnDistance;
-                var rotation = RandomYaw(random);
-                // The ray goes before the object exists, so it can only land on the ground, never on itself.
-                var origin = at + Vector3.UnitY * ConsoleGroundRayLift;
-                if (Host.Physics.Raycast(origin, -Vector3.UnitY, out var hit, ConsoleGroundRayLength, TerrainInfoLayerMask))
-                    at = hit.Point;
-                Host.Instantiate(template, at, rotation);
+                SpawnNextToPlayer(template, random.OnUnitSphere(), dropToGround: true);
             }
         }
 
@@ -120,9 +112,22 @@ public sealed partial class TeemSystem
         if (index < 0 || index >= records.Count || records[index]?.ObjectToSpawn is not { } template)
             return;
         var random = Host.Random;
-        var offset = onSurface ? random.OnUnitSphere() : random.InsideUnitSphere();
+        SpawnNextToPlayer(template, onSurface ? random.OnUnitSphere() : random.InsideUnitSphere(), dropToGround: false);
+    }
+
+    /// <summary>
+    /// Places <paramref name="template"/> at the player plus <paramref name="offset"/> times the console distance, turned
+    /// a random whole number of degrees, and with <paramref name="dropToGround"/> on the probe-layer ground below if any.
+    /// </summary>
+    private void SpawnNextToPlayer(Template template, Vector3 offset, bool dropToGround)
+    {
         var at = m_PlayerObject!.Position + offset * ConsoleSpawnDistance;
-        Host.Instantiate(template, at, RandomYaw(random));
+        var rotation = RandomYaw(Host.Random);
+        // The ray goes before the object exists, so it can only land on the ground, never on itself.
+        if (dropToGround && Host.Physics.Raycast(at + Vector3.UnitY * ConsoleGroundRayLift, -Vector3.UnitY, out var hit,
+                ConsoleGroundRayLength, TerrainInfoLayerMask))
+            at = hit.Point;
+        Host.Instantiate(template, at, rotation);
     }
 
     private static Quaternion RandomYaw(GameRandom random) => Euler.FromDegrees(0f, SpawnAttempt.RandomInt(random, 0, 359), 0f);

@@ -34,14 +34,6 @@ public sealed class PopulationOverlayTests
 
     private string Text(string name) => _w.Host.Find(name)!.GetComponent<Label>()!.Text;
 
-    private void Press(Key key)
-    {
-        _w.Host.Input.SetKey(key, true);
-        _w.Runner.RunFrame();
-        _w.Host.Input.SetKey(key, false);
-        _w.Runner.RunFrame();
-    }
-
     [Theory]
     [InlineData(SpawnRejection.TooClose)]
     [InlineData(SpawnRejection.GroundOccupied)]
@@ -104,7 +96,7 @@ public sealed class PopulationOverlayTests
         var s = Spawner(Deer(), configure: s => (s.m_MinRadius, s.m_MaxObjectsToSpawn) = (40, 60));
         var overlay = Overlay();
         _w.Settle();
-        Press(Key.F3);
+        _w.Press(Key.F3);
         var player = s.m_PlayerObject!.Position;
 
         int tooClose = 0, noBiome = 0, spawned = 0, atCap = 0;
@@ -153,7 +145,7 @@ public sealed class PopulationOverlayTests
         _w.Settle();
         Assert.False(overlay.OverlayCanvas!.ActiveSelf);
 
-        Press(Key.F3);
+        _w.Press(Key.F3);
         Assert.True(overlay.Shown && overlay.OverlayCanvas.ActiveSelf);
         Assert.Equal("Spawned 0 / 20", Text(TeemPopulationOverlay.TotalTextName));
         Assert.Equal("  Deer 0 / 3", Text(TeemPopulationOverlay.RecordTextName(0)));
@@ -174,7 +166,7 @@ public sealed class PopulationOverlayTests
         Assert.Equal("Spawned 0 / 20", Text(TeemPopulationOverlay.TotalTextName));
         Assert.Equal("Spawn nodes 0 active, 0 inactive, 1 pooled", Text(TeemPopulationOverlay.NodesTextName));
 
-        Press(Key.F3);
+        _w.Press(Key.F3);
         Assert.False(overlay.Shown || overlay.OverlayCanvas.ActiveSelf);
     }
 }

@@ -55,14 +55,6 @@ public sealed class SpawnIdConsoleTests
         return found;
     }
 
-    private void Press(Key key)
-    {
-        _w.Host.Input.SetKey(key, true);
-        _w.Runner.RunFrame();
-        _w.Host.Input.SetKey(key, false);
-        _w.Runner.RunFrame();
-    }
-
     private void Click(UiGraphic target)
     {
         var r = _w.Host.Ui.GetScreenRect(target);
@@ -160,9 +152,9 @@ public sealed class SpawnIdConsoleTests
     {
         var s = Spawner(configure: s => (s.UseSpawnIDs, s.TeemSpawnIDKey) = (use, Key.F2));
         _w.Settle();
-        Press(Key.Escape);
+        _w.Press(Key.Escape);
         for (int i = 0; i < presses; i++)
-            Press(Key.F2);
+            _w.Press(Key.F2);
 
         Assert.Equal(shown, s.MenuToggle);
         if (use == TeemSystem.UseSpawnIDsEnum.No)
@@ -187,7 +179,7 @@ public sealed class SpawnIdConsoleTests
         _w.Settle();
         Assert.Equal(!sceneHasOne, _w.Host.Find(TeemSystem.TeemUIEventSystemTemplateName) is not null);
 
-        Press(Key.Escape);
+        _w.Press(Key.Escape);
         var menu = s.SpawnIDMenu!;
         Click(menu.GetComponentInChildren<TextEntry>()!);
         _w.Host.Input.TypeText("Wolf");

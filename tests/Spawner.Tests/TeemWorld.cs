@@ -2,6 +2,7 @@ using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Hosting;
+using Huntlands.Engine.Input;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
@@ -173,4 +174,13 @@ internal sealed class TeemWorld
 
     /// <summary>Runs frames until the spawner's start-up has run (its first frame plus the player look-up delay).</summary>
     public void Settle() => Runner.RunFrames(10);
+
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go the next.</summary>
+    public void Press(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Runner.RunFrame();
+        Host.Input.SetKey(key, false);
+        Runner.RunFrame();
+    }
 }

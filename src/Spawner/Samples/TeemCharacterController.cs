@@ -94,7 +94,7 @@ public sealed class TeemCharacterController : Component
                 }
             }
             if (canJump && input.GetButton("Jump"))
-                rb.Velocity = new Vector3(velocity.X, MathF.Sqrt(2f * jumpHeight * gravity), velocity.Z);
+                rb.Velocity = new Vector3(velocity.X, CalculateJumpVerticalwalkSpeed(), velocity.Z);
         }
         rb.AddForce(new Vector3(0f, -gravity * rb.Mass, 0f), ForceMode.Force);
         grounded = false;

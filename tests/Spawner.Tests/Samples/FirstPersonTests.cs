@@ -231,10 +231,7 @@ public sealed class HideMouseTests
 
         foreach (bool held in new[] { false, true, false })
         {
-            input.SetKey(Key.Escape, true);
-            w.Runner.RunFrame();
-            input.SetKey(Key.Escape, false);
-            w.Runner.RunFrame();
+            w.Press(Key.Escape);
             Assert.Equal((held, held, !held), (input.PointerLocked, input.PointerConfined, input.PointerVisible));
         }
     }
