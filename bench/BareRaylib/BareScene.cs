@@ -13,7 +13,6 @@ internal sealed unsafe class BareScene : IDisposable
 
     private static readonly Color Sky = new(150, 186, 220, 255);
 
-    // The bench scene's materials have no texture, so the game draws them with its programs for untextured ones.
     private readonly Shader _lit;
     private readonly Shader _instanced;
     private readonly Ground _ground;
@@ -41,8 +40,8 @@ internal sealed unsafe class BareScene : IDisposable
         _drawTerrain = !skip.Contains("terrain");
         _drawMeshes = !skip.Contains("meshes");
         _drawHud = !skip.Contains("hud");
-        _lit = Compile(ShaderSource.LitVertex, ShaderSource.LitPlainFragment);
-        _instanced = Compile(ShaderSource.InstancedVertex, ShaderSource.LitPlainFragment);
+        _lit = Compile(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _instanced = Compile(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
         _ground = new Ground(Compile);
 

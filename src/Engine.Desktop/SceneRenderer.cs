@@ -130,8 +130,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
         Apply(_shaders.Lit, uniforms);
         Apply(_shaders.Instanced, uniforms);
-        Apply(_shaders.LitPlain, uniforms);
-        Apply(_shaders.InstancedPlain, uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
             Apply(terrain[i], uniforms);
@@ -173,9 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
 
             var mesh = _cache.GetMesh(batch.Mesh);
-            var program = batch.Material.MainTexture is null
-                ? count == 1 ? _shaders.LitPlain : _shaders.InstancedPlain
-                : count == 1 ? _shaders.Lit : _shaders.Instanced;
+            var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
             if (!program.IsValid)
                 continue;
             var material = _cache.GetMaterial(batch.Material, program.Shader);

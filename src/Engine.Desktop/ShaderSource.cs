@@ -110,24 +110,6 @@ internal static class ShaderSource
         }
         """;
 
-    // The same for materials without a texture, whose texel would be white: a software rasteriser spends as long on
-    // a fetch from a one-pixel texture as on any other.
-    public const string LitPlainFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        """ + Lighting + """
-
-        void main()
-        {
-            vec4 albedo = colDiffuse * fragColor;
-            finalColor = vec4(shade(albedo.rgb, fragNormal, fragPosition), albedo.a);
-        }
-        """;
-
     // The ground is lit per vertex: its normals are smooth across a two-metre grid, so the light hardly changes
     // within a triangle, and a software rasteriser is spared the per-pixel lighting and the splat-map lookup. The
     // layer weights come in as the vertex colour, read from the splat map where the vertex stands.

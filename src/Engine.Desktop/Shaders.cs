@@ -14,19 +14,15 @@ internal sealed unsafe class Shaders : IDisposable
     {
         _log = log;
         Lit = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitFragment));
-        Instanced = Instancing(new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment)));
-        LitPlain = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitPlainFragment));
-        InstancedPlain = Instancing(new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitPlainFragment)));
+        Instanced = new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment));
+        // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
+        if (Instanced.IsValid)
+            Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
     }
 
     public Program Lit { get; }
 
     public Program Instanced { get; }
-
-    /// <summary><see cref="Lit"/> and <see cref="Instanced"/> for materials without a texture.</summary>
-    public Program LitPlain { get; }
-
-    public Program InstancedPlain { get; }
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
@@ -49,19 +45,11 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, LitPlain, InstancedPlain, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
         }
-    }
-
-    // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
-    private static Program Instancing(Program program)
-    {
-        if (program.IsValid)
-            program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
-        return program;
     }
 
     private Shader Compile(string name, string vertex, string fragment)
