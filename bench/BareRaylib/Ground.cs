@@ -64,8 +64,8 @@ internal sealed unsafe class Ground : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Field.BaseCorner));
-        // The game window's default detail distance (0.5) halves the reach of each level.
-        float near = _chunkWorldSize * 1.5f * 0.5f;
+        // The game window's default detail distance (0.25) quarters the reach of each level.
+        float near = _chunkWorldSize * 1.5f * 0.25f;
         foreach (var chunk in _chunks)
         {
             var min = chunk.Min + Field.BaseCorner;
