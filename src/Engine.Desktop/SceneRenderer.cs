@@ -135,9 +135,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Apply(terrain[i], uniforms);
     }
 
+    /// <summary>Sets the scene's uniforms on a program, unless it already has these values (a driver re-sends a program's uniforms after any change).</summary>
     private static void Apply(Shaders.Program p, in SceneUniforms u)
     {
-        if (!p.IsValid)
+        if (!p.IsValid || p.Scene == u)
             return;
         Raylib.SetShaderValue(p.Shader, p.LightDirection, u.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.LightColor, u.LightColor, ShaderUniformDataType.Vec3);
@@ -145,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(p.Shader, p.ViewPosition, u.ViewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.FogParams, u.Fog, ShaderUniformDataType.Vec4);
+        p.Scene = u;
     }
 
     private void DrawRenderers(in Frustum frustum)
@@ -189,6 +191,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += batch.Mesh.TriangleCount * count;
         }
     }
-
-    private readonly record struct SceneUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector4 Fog);
 }

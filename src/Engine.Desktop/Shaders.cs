@@ -1,3 +1,4 @@
+using System.Numerics;
 using Huntlands.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -105,5 +106,17 @@ internal sealed unsafe class Shaders : IDisposable
         public int LayerTile { get; } = -1;
 
         public int TerrainOrigin { get; } = -1;
+
+        /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
+        public SceneUniforms? Scene { get; set; }
+
+        /// <summary>The terrain values last set on this program.</summary>
+        public GroundUniforms? Ground { get; set; }
     }
 }
+
+/// <summary>The light, ambient light, eye position and fog every program is drawn with.</summary>
+internal readonly record struct SceneUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector4 Fog);
+
+/// <summary>Where a terrain lies and how far each of its four layers tiles.</summary>
+internal readonly record struct GroundUniforms(Vector3 Origin, Vector2 Tile0, Vector2 Tile1, Vector2 Tile2, Vector2 Tile3);

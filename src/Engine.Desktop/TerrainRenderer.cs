@@ -91,13 +91,17 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             var tile = layer?.TileSize ?? Vector2.One;
             _tiles[l] = new Vector2(tile.X > 1e-4f ? tile.X : 1e-4f, tile.Y > 1e-4f ? tile.Y : 1e-4f);
         }
+        var ground = new GroundUniforms(origin, _tiles[0], _tiles[1], _tiles[2], _tiles[3]);
         var programs = _shaders.TerrainPrograms;
         for (int p = 0; p < programs.Count; p++)
         {
             var program = programs[p];
+            if (program.Ground == ground)
+                continue;
             fixed (Vector2* tiles = _tiles)
                 Raylib.SetShaderValueV(program.Shader, program.LayerTile, tiles, ShaderUniformDataType.Vec2, MaxLayers);
             Raylib.SetShaderValue(program.Shader, program.TerrainOrigin, origin, ShaderUniformDataType.Vec3);
+            program.Ground = ground;
         }
         var material = gpu.Material;
 
