@@ -15,7 +15,6 @@ internal sealed unsafe class BareScene : IDisposable
 
     private readonly Shader _lit;
     private readonly Shader _instanced;
-    private readonly Shader _terrain;
     private readonly Ground _ground;
     private readonly Hud _hud;
     private readonly List<Kind> _kinds = [];
@@ -43,9 +42,8 @@ internal sealed unsafe class BareScene : IDisposable
         _drawHud = !skip.Contains("hud");
         _lit = Compile(ShaderSource.LitVertex, ShaderSource.LitFragment);
         _instanced = Compile(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
-        _terrain = Compile(ShaderSource.TerrainVertex, ShaderSource.TerrainFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _terrain.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_terrain, "texture3");
+        _ground = new Ground(Compile);
 
         var (position, target) = Field.Camera();
         _cameraPosition = position;
@@ -63,7 +61,7 @@ internal sealed unsafe class BareScene : IDisposable
         var ambient = new Vector3(92f, 100f, 116f) / 255f;
         var fogColor = new Vector3(176f, 196f, 214f) / 255f;
         var fog = new Vector4(80f, 450f, 0.01f, 1f);
-        foreach (var shader in (ReadOnlySpan<Shader>)[_lit, _instanced, _terrain])
+        foreach (var shader in (Shader[])[_lit, _instanced, .. _ground.Programs])
         {
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), lightDirection, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), lightColor, ShaderUniformDataType.Vec3);
@@ -76,7 +74,6 @@ internal sealed unsafe class BareScene : IDisposable
                 Raylib.SetShaderValue(shader, texScale, Vector2.One, ShaderUniformDataType.Vec2);
         }
 
-        _ground = new Ground(_terrain, Raylib.GetShaderLocation(_terrain, "layerTile"), Raylib.GetShaderLocation(_terrain, "terrainOrigin"));
         _hud = new Hud(width, height);
         BuildAnimals();
         BuildProps();
@@ -160,7 +157,6 @@ internal sealed unsafe class BareScene : IDisposable
         _hud.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_instanced);
-        Raylib.UnloadShader(_terrain);
     }
 
     /// <summary>One mesh and material: the visible ones in one instanced draw, or a plain draw when only one is.</summary>

@@ -28,9 +28,10 @@ public sealed class DesktopWindowOptions
     public bool EnableAudio { get; init; } = true;
 
     /// <summary>
-    /// Scales the distances at which terrain chunks drop to coarser detail; larger keeps detail further out. At 0.5 the
-    /// ground within about 50 m keeps every sample and only the far slopes coarsen, which a software renderer's
-    /// single vertex thread feels far more than the eye does.
+    /// Scales the distances at which terrain chunks drop to coarser detail; larger keeps detail further out. At 0.25 the
+    /// chunks within about 24 m of the eye keep every sample, those to about 48 m every second and to about 96 m every
+    /// fourth: the coarsening shows only on the far slopes, where a software renderer's single vertex thread feels it
+    /// far more than the eye does.
     /// </summary>
-    public float TerrainDetailDistance { get; init; } = 0.5f;
+    public float TerrainDetailDistance { get; init; } = 0.25f;
 }

@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(world.Settings.SkyColor.ToRaylib());
             return;
         }
+        _terrain.Prepare();
         for (int i = 0; i < cameras.Count; i++)
             DrawCamera(cameras[i], framebufferWidth, framebufferHeight, pixelScale);
     }
@@ -129,12 +130,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
         Apply(_shaders.Lit, uniforms);
         Apply(_shaders.Instanced, uniforms);
-        Apply(_shaders.Terrain, uniforms);
+        var terrain = _shaders.TerrainPrograms;
+        for (int i = 0; i < terrain.Count; i++)
+            Apply(terrain[i], uniforms);
     }
 
+    /// <summary>Sets the scene's uniforms on a program, unless it already has these values (a driver re-sends a program's uniforms after any change).</summary>
     private static void Apply(Shaders.Program p, in SceneUniforms u)
     {
-        if (!p.IsValid)
+        if (!p.IsValid || p.Scene == u)
             return;
         Raylib.SetShaderValue(p.Shader, p.LightDirection, u.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.LightColor, u.LightColor, ShaderUniformDataType.Vec3);
@@ -142,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(p.Shader, p.ViewPosition, u.ViewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(p.Shader, p.FogParams, u.Fog, ShaderUniformDataType.Vec4);
+        p.Scene = u;
     }
 
     private void DrawRenderers(in Frustum frustum)
@@ -186,6 +191,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Triangles += batch.Mesh.TriangleCount * count;
         }
     }
-
-    private readonly record struct SceneUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector4 Fog);
 }

@@ -141,8 +141,10 @@ internal static class ShaderSource
         }
         """;
 
-    // Up to four layers blended by the vertex weights; each layer tiles by its own world size.
-    public const string TerrainFragment = """
+    // The layers blended by the vertex weights, each tiling by its own world size. A software rasteriser runs every
+    // texture fetch for every pixel, weighted or not, so each set of layers gets a program of its own that fetches
+    // just those: TerrainFragmentFor(layers), bit l for layer l.
+    private const string TerrainFragmentHead = """
         #version 330
         in vec2 fragGround;
         in vec4 fragWeights;
@@ -159,13 +161,24 @@ internal static class ShaderSource
         void main()
         {
             vec4 w = fragWeights;
-            // Most ground is one layer; skipping unweighted samples saves a software rasteriser most of its work.
             vec3 albedo = vec3(0.0);
-            if (w.r > 0.0) albedo += texture(texture0, fragGround / layerTile[0]).rgb * w.r;
-            if (w.g > 0.0) albedo += texture(texture1, fragGround / layerTile[1]).rgb * w.g;
-            if (w.b > 0.0) albedo += texture(texture2, fragGround / layerTile[2]).rgb * w.b;
-            if (w.a > 0.0) albedo += texture(texture3, fragGround / layerTile[3]).rgb * w.a;
+
+        """;
+
+    private const string TerrainFragmentTail = """
             finalColor = vec4(fogged(albedo * fragLight, fragDistance), 1.0);
         }
         """;
+
+    /// <summary>The terrain's pixel shader for the set of layers in <paramref name="layers"/> (bit l for layer l).</summary>
+    public static string TerrainFragmentFor(int layers)
+    {
+        var text = new System.Text.StringBuilder(TerrainFragmentHead);
+        for (int l = 0; l < 4; l++)
+        {
+            if ((layers & (1 << l)) != 0)
+                text.Append($"    albedo += texture(texture{l}, fragGround / layerTile[{l}]).rgb * w.{"rgba"[l]};\n");
+        }
+        return text.Append(TerrainFragmentTail).ToString();
+    }
 }

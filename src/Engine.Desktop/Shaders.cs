@@ -1,3 +1,4 @@
+using System.Numerics;
 using Huntlands.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -7,40 +8,45 @@ namespace Huntlands.Engine.Desktop;
 internal sealed unsafe class Shaders : IDisposable
 {
     private readonly Log _log;
+    private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
+    private readonly List<Program> _compiledTerrain = [];
 
     public Shaders(Log log)
     {
         _log = log;
         Lit = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitFragment));
         Instanced = new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment));
-        Terrain = new Program(Compile("terrain", ShaderSource.TerrainVertex, ShaderSource.TerrainFragment));
         // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
         if (Instanced.IsValid)
             Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
-        if (Terrain.IsValid)
-        {
-            // Raylib binds material map i to the sampler named by location MapAlbedo + i.
-            Terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Terrain.Shader, "texture3");
-            LayerTileLocation = Raylib.GetShaderLocation(Terrain.Shader, "layerTile");
-            TerrainOriginLocation = Raylib.GetShaderLocation(Terrain.Shader, "terrainOrigin");
-        }
     }
 
     public Program Lit { get; }
 
     public Program Instanced { get; }
 
-    public Program Terrain { get; }
+    /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
+    public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
 
-    public int LayerTileLocation { get; } = -1;
-
-    public int TerrainOriginLocation { get; } = -1;
-
-    public bool AllValid => Lit.IsValid && Instanced.IsValid && Terrain.IsValid;
+    /// <summary>The terrain program that blends the layers in <paramref name="layers"/> (bit l for layer l); compiled when first asked for.</summary>
+    public Program Terrain(int layers)
+    {
+        if (_terrain[layers] is { } ready)
+            return ready;
+        var program = new Program(Compile("terrain", ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(layers)));
+        if (program.IsValid)
+        {
+            // Raylib binds material map i to the sampler named by location MapAlbedo + i.
+            program.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(program.Shader, "texture3");
+            _compiledTerrain.Add(program);
+        }
+        _terrain[layers] = program;
+        return program;
+    }
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, Terrain])
+        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
@@ -75,6 +81,8 @@ internal sealed unsafe class Shaders : IDisposable
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogParams = Raylib.GetShaderLocation(shader, "fogParams");
             TexScale = Raylib.GetShaderLocation(shader, "texScale");
+            LayerTile = Raylib.GetShaderLocation(shader, "layerTile");
+            TerrainOrigin = Raylib.GetShaderLocation(shader, "terrainOrigin");
         }
 
         public Shader Shader { get; }
@@ -94,5 +102,21 @@ internal sealed unsafe class Shaders : IDisposable
         public int FogParams { get; } = -1;
 
         public int TexScale { get; } = -1;
+
+        public int LayerTile { get; } = -1;
+
+        public int TerrainOrigin { get; } = -1;
+
+        /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
+        public SceneUniforms? Scene { get; set; }
+
+        /// <summary>The terrain values last set on this program.</summary>
+        public GroundUniforms? Ground { get; set; }
     }
 }
+
+/// <summary>The light, ambient light, eye position and fog every program is drawn with.</summary>
+internal readonly record struct SceneUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector4 Fog);
+
+/// <summary>Where a terrain lies and how far each of its four layers tiles.</summary>
+internal readonly record struct GroundUniforms(Vector3 Origin, Vector2 Tile0, Vector2 Tile1, Vector2 Tile2, Vector2 Tile3);
