@@ -106,7 +106,10 @@ internal sealed unsafe class BareScene : IDisposable
         Triangles = 0;
         if (_drawTerrain)
         {
+            // As the game: the opaque ground is drawn without blending.
+            Rlgl.DisableColorBlend();
             _ground.Draw(_cameraPosition, _frustum);
+            Rlgl.EnableColorBlend();
             DrawCalls = _ground.DrawCalls;
             Triangles = _ground.Triangles;
         }

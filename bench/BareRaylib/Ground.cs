@@ -66,6 +66,7 @@ internal sealed unsafe class Ground : IDisposable
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Field.BaseCorner));
         // The game window's default detail distance (0.25) quarters the reach of each level.
         float near = _chunkWorldSize * 1.5f * 0.25f;
+        int drawn = 0;
         foreach (var chunk in _chunks)
         {
             var min = chunk.Min + Field.BaseCorner;
@@ -82,6 +83,8 @@ internal sealed unsafe class Ground : IDisposable
                 DrawCalls++;
             }
             Triangles += chunk.Triangles[lod];
+            if (++drawn == TerrainChunks.FlushAfterChunks)
+                DriverTuning.Flush();
         }
     }
 

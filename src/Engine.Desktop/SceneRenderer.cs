@@ -99,7 +99,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetSceneUniforms(camera.Transform.Position);
         var frustum = camera.Frustum;
+        // The ground is opaque: blending it with what lies behind changes no pixel, yet a software rasteriser would
+        // still read back and blend every sample it covers.
+        Rlgl.DisableColorBlend();
         _terrain.Draw(camera.Transform.Position, frustum);
+        Rlgl.EnableColorBlend();
         DrawCalls += _terrain.DrawCalls;
         Triangles += _terrain.Triangles;
         // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of

@@ -40,6 +40,12 @@ internal static class TerrainChunks
     /// <summary>How far a skirt reaches below the lowest edge it may have to meet, so no pixel-wide gap is left.</summary>
     public const float SkirtMargin = 0.5f;
 
+    /// <summary>
+    /// How many chunks are sent before the first flush of a terrain pass. A software rasteriser starts on nothing
+    /// until it is flushed, so it gets the first few chunks at once and fills them while the rest are sent.
+    /// </summary>
+    public const int FlushAfterChunks = 3;
+
     /// <summary>Builds and uploads every chunk of the ground.</summary>
     public static TerrainChunk[] Upload(IGroundSamples ground)
     {

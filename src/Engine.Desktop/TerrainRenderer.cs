@@ -108,6 +108,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var model = Matrix4x4.CreateTranslation(origin).ToRaylib();
         // Each detail level holds out twice as far as the one before, in units of a chunk's width.
         float near = gpu.ChunkWorldSize * 1.5f * _detailDistance;
+        int drawn = 0;
         foreach (var chunk in gpu.Chunks)
         {
             var bounds = Bounds.FromMinMax(chunk.Min + origin, chunk.Max + origin);
@@ -126,6 +127,8 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 DrawCalls++;
             }
             Triangles += chunk.Triangles[lod];
+            if (++drawn == TerrainChunks.FlushAfterChunks)
+                DriverTuning.Flush();
         }
     }
 
