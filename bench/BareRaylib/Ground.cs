@@ -11,6 +11,9 @@ namespace Huntlands.BareRaylib;
 /// </summary>
 internal sealed unsafe class Ground : IDisposable
 {
+    /// <summary>The game window's default terrain detail distance.</summary>
+    private const float DetailDistance = 0.25f;
+
     private readonly TerrainChunk[] _chunks;
     private readonly Texture2D[] _layers = new Texture2D[4];
     private readonly Dictionary<int, Shader> _programs = [];
@@ -64,8 +67,6 @@ internal sealed unsafe class Ground : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Field.BaseCorner));
-        // The game window's default detail distance (0.25) quarters the reach of each level.
-        float near = _chunkWorldSize * 1.5f * 0.25f;
         int drawn = 0;
         foreach (var chunk in _chunks)
         {
@@ -75,7 +76,7 @@ internal sealed unsafe class Ground : IDisposable
                 continue;
             var closest = Vector3.Clamp(cameraPosition, min, max);
             float distance = Vector3.Distance(cameraPosition, closest);
-            int lod = distance < near ? 0 : distance < near * 2f ? 1 : distance < near * 4f ? 2 : 3;
+            int lod = TerrainChunks.DetailLevel(distance, _chunkWorldSize, DetailDistance);
             foreach (var part in chunk.Lods[lod])
             {
                 _material.Shader = _programs[part.Layers];

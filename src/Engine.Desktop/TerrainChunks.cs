@@ -46,6 +46,17 @@ internal static class TerrainChunks
     /// </summary>
     public const int FlushAfterChunks = 3;
 
+    /// <summary>
+    /// The detail level to draw a chunk at, <paramref name="distance"/> metres from the eye: every sample within one
+    /// and a half chunk widths times <paramref name="detailDistance"/>, each coarser level holding out twice as far as
+    /// the one before.
+    /// </summary>
+    public static int DetailLevel(float distance, float chunkWorldSize, float detailDistance)
+    {
+        float near = chunkWorldSize * 1.5f * detailDistance;
+        return distance < near ? 0 : distance < near * 2f ? 1 : distance < near * 4f ? 2 : 3;
+    }
+
     /// <summary>Builds and uploads every chunk of the ground.</summary>
     public static TerrainChunk[] Upload(IGroundSamples ground)
     {

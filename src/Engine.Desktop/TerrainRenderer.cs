@@ -106,8 +106,6 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var material = gpu.Material;
 
         var model = Matrix4x4.CreateTranslation(origin).ToRaylib();
-        // Each detail level holds out twice as far as the one before, in units of a chunk's width.
-        float near = gpu.ChunkWorldSize * 1.5f * _detailDistance;
         int drawn = 0;
         foreach (var chunk in gpu.Chunks)
         {
@@ -116,7 +114,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 continue;
             var closest = Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max);
             float distance = Vector3.Distance(cameraPosition, closest);
-            int lod = distance < near ? 0 : distance < near * 2f ? 1 : distance < near * 4f ? 2 : 3;
+            int lod = TerrainChunks.DetailLevel(distance, gpu.ChunkWorldSize, _detailDistance);
             foreach (var part in chunk.Lods[lod])
             {
                 var program = _shaders.Terrain(part.Layers);
