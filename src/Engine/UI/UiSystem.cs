@@ -13,7 +13,7 @@ namespace Huntlands.Engine.UI;
 /// </remarks>
 public sealed class UiSystem
 {
-    private readonly List<Canvas> _canvases = [];
+    private readonly CanvasOrder _order;
     private readonly List<EventSystem> _eventSystems = [];
     private readonly UiDrawList _drawList = new();
     private readonly UiDrawList _hitList = new();
@@ -23,7 +23,11 @@ public sealed class UiSystem
     private float _referenceHeight = 720f;
     private ITextMeasurer _textMeasurer = ApproximateTextMeasurer.Instance;
 
-    internal UiSystem(GameHost host) => Host = host;
+    internal UiSystem(GameHost host)
+    {
+        Host = host;
+        _order = new CanvasOrder(host.Scenes);
+    }
 
     internal GameHost Host { get; }
 
@@ -93,7 +97,10 @@ public sealed class UiSystem
     public bool IsPointerOverUi { get; private set; }
 
     /// <summary>Active canvases, in no particular order.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public IReadOnlyList<Canvas> Canvases => _order.Canvases;
+
+    /// <summary>How many times the canvases have been put in order.</summary>
+    internal int CanvasSorts => _order.Sorts;
 
     /// <summary>A layout rectangle in window pixels.</summary>
     public RectF GetScreenRect(UiRect rect) => ResolveRect(rect.SceneObject);
@@ -198,13 +205,14 @@ public sealed class UiSystem
     private static bool Admits(Transform? only, UiWidget widget) =>
         only is null || widget.Transform.IsChildOf(only);
 
-    internal void AddCanvas(Canvas canvas)
-    {
-        if (!_canvases.Contains(canvas))
-            _canvases.Add(canvas);
-    }
+    internal void AddCanvas(Canvas canvas) => _order.Add(canvas);
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas) => _order.Remove(canvas);
+
+    internal void CanvasOrderChanged() => _order.MarkStale();
+
+    /// <summary>Told when an object gets a new parent or scene, which may change the canvases' order.</summary>
+    internal void HierarchyMoved(Transform moved) => _order.Moved(moved);
 
     internal void AddEventSystem(EventSystem eventSystem)
     {
@@ -349,12 +357,13 @@ public sealed class UiSystem
     private void Build(UiDrawList list)
     {
         list.Clear();
-        SortCanvases();
+        _order.Refresh();
         float scale = Scale;
         var screen = ScreenRect;
-        for (int i = 0; i < _canvases.Count; i++)
+        var canvases = _order.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = _canvases[i];
+            var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
                 Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
         }
@@ -386,96 +395,5 @@ public sealed class UiSystem
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, rect, isCanvasRoot: false, sortOrder, scale, list);
-    }
-
-    /// <summary>Orders canvases by sort order, then hierarchy order; an insertion sort, as there are few and they rarely move.</summary>
-    private void SortCanvases()
-    {
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var current = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && CompareCanvases(_canvases[j], current) > 0)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = current;
-        }
-    }
-
-    private int CompareCanvases(Canvas a, Canvas b)
-    {
-        int bySort = a.SortOrder.CompareTo(b.SortOrder);
-        return bySort != 0 ? bySort : CompareHierarchy(a.Transform, b.Transform);
-    }
-
-    /// <summary>Negative when <paramref name="a"/> comes first in a depth-first walk of the loaded scenes.</summary>
-    private int CompareHierarchy(Transform a, Transform b)
-    {
-        if (a == b)
-            return 0;
-        int depthA = Depth(a);
-        int depthB = Depth(b);
-        var x = a;
-        var y = b;
-        for (int d = depthA; d > depthB; d--)
-            x = x.Parent!;
-        for (int d = depthB; d > depthA; d--)
-            y = y.Parent!;
-        if (x == y)
-            return depthA < depthB ? -1 : 1;
-        while (x.Parent != y.Parent)
-        {
-            x = x.Parent!;
-            y = y.Parent!;
-        }
-        if (x.Parent is not null)
-            return SiblingIndex(x.Parent.Children, x).CompareTo(SiblingIndex(x.Parent.Children, y));
-        var sceneX = x.SceneObject.Scene;
-        var sceneY = y.SceneObject.Scene;
-        if (sceneX != sceneY)
-            return SceneIndex(sceneX).CompareTo(SceneIndex(sceneY));
-        return RootIndex(sceneX.Roots, x.SceneObject).CompareTo(RootIndex(sceneX.Roots, y.SceneObject));
-    }
-
-    private static int Depth(Transform t)
-    {
-        int depth = 0;
-        for (var p = t.Parent; p is not null; p = p.Parent)
-            depth++;
-        return depth;
-    }
-
-    private static int SiblingIndex(IReadOnlyList<Transform> siblings, Transform t)
-    {
-        for (int i = 0; i < siblings.Count; i++)
-        {
-            if (siblings[i] == t)
-                return i;
-        }
-        return int.MaxValue;
-    }
-
-    private static int RootIndex(IReadOnlyList<SceneObject> roots, SceneObject obj)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i] == obj)
-                return i;
-        }
-        return int.MaxValue;
-    }
-
-    /// <summary>Loaded scenes in load order; objects that survive scene loads come after them all.</summary>
-    private int SceneIndex(Scenes.Scene scene)
-    {
-        var loaded = Host.Scenes.LoadedScenes;
-        for (int i = 0; i < loaded.Count; i++)
-        {
-            if (loaded[i] == scene)
-                return i;
-        }
-        return loaded.Count;
     }
 }
