@@ -39,6 +39,7 @@ internal sealed class MenuGame : IDisposable
             PackageIdentifier = PackageIdentifier,
         });
         Host.Log.AddSink(Log);
+        Audio.StartRecording();
         GameScenes.Register(Host);
         Host.Scenes.Register(MissionIndex, "Mission stand-in", (h, _) => h.CreateObject("MissionStandIn"));
         Hub = AdNetworkHub.For(Host);
