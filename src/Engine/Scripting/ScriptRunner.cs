@@ -234,10 +234,14 @@ public sealed class ScriptRunner
 
     internal sealed class StepFailedException(string message) : Exception(message);
 
-    /// <summary>The log as the script sees it: every line since the runner started, except the runner's own warnings.</summary>
+    /// <summary>
+    /// The log as the script sees it: every line since the runner started, except the runner's own warnings. Each
+    /// distinct line is kept once, in the order first written, so a long run that repeats itself does not grow it.
+    /// </summary>
     internal sealed class ScriptLogSink : ILogSink
     {
         private readonly List<string> _lines = [];
+        private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
         [ThreadStatic]
         private static bool t_writingOwn;
 
@@ -246,7 +250,10 @@ public sealed class ScriptRunner
             if (t_writingOwn)
                 return;
             lock (_lines)
-                _lines.Add(entry.Text);
+            {
+                if (_seen.Add(entry.Text))
+                    _lines.Add(entry.Text);
+            }
         }
 
         public void WriteOwn(Log log, LogLevel level, string text)
