@@ -78,6 +78,12 @@ public static class LaunchCommandLine
             Description = "Seconds before a full-screen ad can be closed (default: 3, and 5 for rewarded videos).",
             HelpName = "S",
         };
+        foreach (var number in new[] { adFill, adCountdown })
+            number.CustomParser = r => ParseDecimal(r, number);
+        foreach (var number in new[] { seed, msaa, renderScale })
+            number.CustomParser = r => ParseWhole(r, number);
+        foreach (var number in new[] { scene, frames, benchFrames })
+            number.CustomParser = r => ParseWhole(r, number) ?? 0;
         adFill.Validators.Add(r => InRange(r, adFill, 0, 1, "between 0 and 1"));
         adCountdown.Validators.Add(r => InRange(r, adCountdown, 0, double.MaxValue, "0 or more"));
         adLatency.Validators.Add(r =>
@@ -125,6 +131,41 @@ public static class LaunchCommandLine
         if (countdown is double seconds)
             settings.SetCountdowns(seconds);
         return settings;
+    }
+
+    /// <summary>
+    /// Parses the line the way <paramref name="run"/> expects it and turns a parse error into one sentence on standard error
+    /// and status 1, without the help text after it.
+    /// </summary>
+    public static ParseResult Parse(string[] args, Func<LaunchOptions, int> run)
+    {
+        var parsed = Create(run).Parse(args);
+        if (parsed.Action is System.CommandLine.Invocation.ParseErrorAction errorAction)
+            errorAction.ShowHelp = false;
+        return parsed;
+    }
+
+    // Numbers are read the same whatever the machine's language: "0,5" in a German locale would otherwise be 0.5 here,
+    // 5 or 05 elsewhere, and the same command line would mean different games.
+    private static double? ParseDecimal(ArgumentResult result, Option option)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out double value) && double.IsFinite(value))
+            return value;
+        result.AddError(text.Contains(',', StringComparison.Ordinal)
+            ? $"{option.Name}: '{text}' is not a number; write decimals with a point, as in 0.5."
+            : $"{option.Name}: '{text}' is not a number.");
+        return null;
+    }
+
+    private static int? ParseWhole(ArgumentResult result, Option option)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        result.AddError($"{option.Name}: '{text}' is not a whole number.");
+        return null;
     }
 
     private static void InRange(OptionResult result, Option<double?> option, double min, double max, string range)

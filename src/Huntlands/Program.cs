@@ -1,5 +1,3 @@
 using Huntlands.Launcher;
 
-return LaunchCommandLine.Create(options => GameLauncher.Run(options, Console.Out, Console.Error))
-    .Parse(args)
-    .Invoke();
+return LaunchCommandLine.Parse(args, options => GameLauncher.Run(options, Console.Out, Console.Error)).Invoke();
