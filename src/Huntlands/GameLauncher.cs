@@ -130,6 +130,11 @@ public static class GameLauncher
             host.Shutdown();
             int status = Finish(options, script, runner, loop, times, log, output, error);
             // Whatever the run's outcome, progress that could not be written is the news the player needs.
+            if (host.Saving.TakenOver)
+            {
+                error.WriteLine(host.Saving.Notice);
+                return ExitCodes.AlreadyRunning;
+            }
             if (host.Saving.Notice is { } notice)
             {
                 error.WriteLine(notice);

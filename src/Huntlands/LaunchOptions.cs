@@ -53,6 +53,6 @@ public static class ExitCodes
     /// <summary>The last save, at quit, failed: progress of this run is lost.</summary>
     public const int NotSaved = 2;
 
-    /// <summary>Another running copy of the game holds the data folder.</summary>
+    /// <summary>Another running copy of the game holds the data folder, or took it over while this one ran.</summary>
     public const int AlreadyRunning = 3;
 }

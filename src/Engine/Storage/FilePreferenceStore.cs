@@ -17,16 +17,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, PreferenceValue> _entries;
     private readonly DataFolderLock? _ownedLock;
+    private readonly DataFolderLock _lock;
+    private readonly Log _log;
     private long _changes;
     private long _committedChanges;
     private bool _disposed;
 
-    private FilePreferenceStore(string folder, Loaded loaded, DataFolderLock? ownedLock)
+    private FilePreferenceStore(DataFolderLock folderLock, Loaded loaded, bool owned, Log log)
     {
-        FilePath = Path.Combine(folder, FileName);
+        FilePath = Path.Combine(folderLock.Folder, FileName);
         _entries = loaded.Entries;
         Recovery = loaded.Recovery;
-        _ownedLock = ownedLock;
+        _lock = folderLock;
+        _ownedLock = owned ? folderLock : null;
+        _log = log;
     }
 
     /// <summary>Full path of the preferences file.</summary>
@@ -47,7 +51,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var folderLock = DataFolderLock.Acquire(folder);
         try
         {
-            return new FilePreferenceStore(folderLock.Folder, Load(folderLock.Folder, log), folderLock);
+            return new FilePreferenceStore(folderLock, Load(folderLock.Folder, log), owned: true, log);
         }
         catch
         {
@@ -60,7 +64,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public static FilePreferenceStore Open(DataFolderLock folderLock, Log log)
     {
         ArgumentNullException.ThrowIfNull(folderLock);
-        return new FilePreferenceStore(folderLock.Folder, Load(folderLock.Folder, log), null);
+        return new FilePreferenceStore(folderLock, Load(folderLock.Folder, log), owned: false, log);
     }
 
     public IReadOnlyCollection<string> Keys
@@ -120,6 +124,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_changes == _committedChanges)
                 return;
+            // A write into a folder another copy now holds would overwrite that copy's progress.
+            if (CheckHoldLocked() == LockHold.TakenOver)
+                throw PreferenceSaveException.TakenOver(FilePath);
             try
             {
                 DurableFile.Replace(FilePath, PreferenceFile.Encode(_entries), BeforeRename);
@@ -131,6 +138,39 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             _committedChanges = _changes;
         }
+    }
+
+    public LockHold CheckHold()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                return CheckHoldLocked();
+            }
+            catch (PreferenceSaveException)
+            {
+                // The lock could not be made again just now; the next commit says why, and the next check tries again.
+                return LockHold.Held;
+            }
+        }
+    }
+
+    private LockHold CheckHoldLocked()
+    {
+        LockHold hold;
+        try
+        {
+            hold = _lock.Check();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceSaveException(FilePath, FileProblem.Describe(e, _lock.FilePath, writing: true), e);
+        }
+        if (hold == LockHold.Retaken)
+            _log.Warning($"The lock file {_lock.FilePath} had gone; the data folder is locked again.");
+        return hold;
     }
 
     /// <summary>Releases the folder. Pending changes are not written: a commit is the only write.</summary>

@@ -48,9 +48,17 @@ public static class FileProblem
 }
 
 /// <summary>A commit of the preference store failed; the changes are still held in memory.</summary>
-public sealed class PreferenceSaveException(string filePath, string reason, Exception innerException)
+public sealed class PreferenceSaveException(string filePath, string reason, Exception? innerException)
     : IOException($"Cannot save {filePath}: {reason}.", innerException)
 {
+    /// <summary>The sentence the game shows once another copy has taken over its data folder.</summary>
+    public const string TakenOverReason = "Another copy of Huntlands took over this data folder; progress of this copy is not saved";
+
+    /// <summary>Another copy of the game locked the data folder after this one lost its lock file; no save will ever get through.</summary>
+    public static PreferenceSaveException TakenOver(string filePath) => new(filePath, TakenOverReason, null) { IsTakenOver = true };
+
+    public bool IsTakenOver { get; private init; }
+
     /// <summary>Full path of the file that could not be written.</summary>
     public string FilePath { get; } = filePath;
 

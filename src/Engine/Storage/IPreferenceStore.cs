@@ -47,6 +47,9 @@ public interface IPreferenceStore
 
     /// <summary>What opening the store had to repair, if anything; null when it opened cleanly.</summary>
     PreferenceRecovery? Recovery { get; }
+
+    /// <summary>Whether this store still holds its data folder; stores without a folder always do.</summary>
+    LockHold CheckHold() => LockHold.Held;
 }
 
 /// <summary>How a store whose file was damaged came back.</summary>
