@@ -19,17 +19,21 @@ public static class DataFolders
     public static string Ensure(string folder)
     {
         string full = Path.GetFullPath(folder);
+        string probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        if (File.Exists(full))
+            throw new DataFolderException(full, $"Cannot use the data folder {full}: it is a file, not a folder.");
         try
         {
             Directory.CreateDirectory(full);
-            string probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(full, $"Cannot use the data folder {full}: {FileProblem.Describe(e, full, writing: true)}.", e);
+            // The probe names the file refused, so a folder that is there but not writable reads as read-only.
+            string refused = Directory.Exists(full) ? probe : full;
+            throw new DataFolderException(full, $"Cannot use the data folder {full}: {FileProblem.Describe(e, refused, writing: true)}.", e);
         }
         return full;
     }

@@ -19,9 +19,15 @@ public static class FileProblem
         {
             // The runtime reports a folder where a file should be as a refusal, not as "is a directory".
             if (Directory.Exists(path))
-                return $"{Path.GetFileName(path)} is a folder";
-            return writing ? "folder is read-only" : "permission denied";
+                return Path.GetFileName(Path.TrimEndingDirectorySeparator(path)) is { Length: > 0 } name ? $"{name} is a folder" : "it is a folder";
+            if (!writing)
+                return "permission denied";
+            // A file that is there but may not be written is the file's own mode; a new file refused is the folder's.
+            return File.Exists(path) ? "file is read-only" : "folder is read-only";
         }
+        // A file where a folder of the path should be fails every call in its own way; say what is really wrong.
+        if (FileInPlaceOfFolder(path) is { } file)
+            return $"{Path.GetFileName(file)} is a file, not a folder";
         if (error is FileNotFoundException or DirectoryNotFoundException)
             return "folder is missing";
         if (error is PathTooLongException)
@@ -36,6 +42,19 @@ public static class FileProblem
             Eio => "input/output error",
             _ => Trimmed(error.Message),
         };
+    }
+
+    /// <summary>The nearest existing ancestor of <paramref name="path"/> when that is a file, which no path can pass through.</summary>
+    private static string? FileInPlaceOfFolder(string path)
+    {
+        for (string? at = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+                return null;
+            if (File.Exists(at))
+                return at;
+        }
+        return null;
     }
 
     // The runtime's messages read "No space left on device : '/some/path'"; the path is said elsewhere.
