@@ -32,12 +32,29 @@ public static class GameLauncher
             }
         }
 
+        // The data folder comes first: the log must not be opened over one of the files kept there.
+        string folder;
+        try
+        {
+            folder = options.DataDir is null ? DataFolders.Default() : DataFolders.Ensure(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.FilesUnusable;
+        }
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink(error));
         FileLogSink? fileLog = null;
         if (options.LogFile is not null)
         {
             string logPath = Path.GetFullPath(options.LogFile);
+            if (FilePreferenceStore.ReservedFileName(folder, logPath) is { } reserved)
+            {
+                error.WriteLine($"--log {logPath} is the {reserved} of the data folder; write the log to another file.");
+                return ExitCodes.Failed;
+            }
             try
             {
                 fileLog = new FileLogSink(logPath, error);
@@ -52,7 +69,7 @@ public static class GameLauncher
 
         try
         {
-            return RunWithLog(options, script, log, output, error);
+            return RunWithLog(options, folder, script, log, output, error);
         }
         finally
         {
@@ -64,13 +81,11 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWithLog(LaunchOptions options, Script? script, Log log, TextWriter output, TextWriter error)
+    private static int RunWithLog(LaunchOptions options, string folder, Script? script, Log log, TextWriter output, TextWriter error)
     {
         FilePreferenceStore store;
-        string folder;
         try
         {
-            folder = options.DataDir is null ? DataFolders.Default() : DataFolders.Ensure(options.DataDir);
             store = FilePreferenceStore.Open(folder, log);
         }
         catch (DataFolderInUseException e)

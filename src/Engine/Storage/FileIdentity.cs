@@ -32,10 +32,11 @@ internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong De
         if (!OperatingSystem.IsLinux())
             return OfPortable(path);
         Span<byte> buffer = stackalloc byte[Statx.Size];
-        int result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.Mask, buffer);
-        if (result != 0)
-            return new FileIdentity(true, FileKind.Missing, 0, 0);
-        return Statx.Read(buffer);
+        if (Statx.Call(Statx.AtFdCwd, path, 0, Statx.Mask, buffer) == 0)
+            return Statx.Read(buffer);
+        // Only "nothing there" is missing; any other refusal is left for the open that follows to report.
+        const int Enoent = 2, Enotdir = 20;
+        return Marshal.GetLastPInvokeError() is Enoent or Enotdir ? new FileIdentity(true, FileKind.Missing, 0, 0) : Unknown;
     }
 
     /// <summary>The file an open handle refers to, even after its name was removed.</summary>

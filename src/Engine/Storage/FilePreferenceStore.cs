@@ -67,6 +67,54 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return new FilePreferenceStore(folderLock, Load(folderLock.Folder, log), owned: false, log);
     }
 
+    /// <summary>
+    /// What <paramref name="path"/> is to a store in <paramref name="folder"/> ("progress file", "lock file" ...) when it
+    /// names one of the files the store keeps there, however it is reached (links included); null for any other path.
+    /// </summary>
+    public static string? ReservedFileName(string folder, string path)
+    {
+        (string Name, string What)[] reserved =
+        [
+            (FileName, "progress file"),
+            (BackupFileName, "progress backup"),
+            (FileName + DurableFile.TempSuffix, "temporary progress file"),
+            (BackupFileName + DurableFile.TempSuffix, "temporary progress backup"),
+            (DataFolderLock.FileName, "lock file"),
+        ];
+        string fullFolder = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        var folderIdentity = FileIdentity.Of(fullFolder);
+        // The path as given, and where its symbolic links lead (a dangling link too: writing through it makes the file).
+        foreach (string full in new[] { Path.GetFullPath(path), FinalTarget(Path.GetFullPath(path)) }.Distinct())
+        {
+            var identity = FileIdentity.Of(full);
+            var parent = FileIdentity.Of(Path.GetDirectoryName(full) ?? full);
+            bool inFolder = string.Equals(Path.GetDirectoryName(full), fullFolder, StringComparison.Ordinal)
+                || (parent is { Known: true, Kind: FileKind.Folder } && parent.SameFileAs(folderIdentity));
+            foreach (var (name, what) in reserved)
+            {
+                if (inFolder && string.Equals(Path.GetFileName(full), name, StringComparison.Ordinal))
+                    return what;
+                // A hard link to the file is the file.
+                if (identity is { Known: true, Kind: not FileKind.Missing } && identity.SameFileAs(FileIdentity.Of(Path.Combine(fullFolder, name))))
+                    return what;
+            }
+        }
+        return null;
+    }
+
+    private static string FinalTarget(string path)
+    {
+        try
+        {
+            for (int hops = 0; hops < 40 && new FileInfo(path).LinkTarget is { } target; hops++)
+                path = Path.GetFullPath(target, Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return path;
+    }
+
     public IReadOnlyCollection<string> Keys
     {
         get
@@ -242,6 +290,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         bytes = null;
         size = 0;
+        // A pipe would block the start for ever, and a device is no progress file: only a plain file is opened.
+        switch (FileIdentity.Of(path).Kind)
+        {
+            case FileKind.Missing:
+                return false;
+            case FileKind.Folder:
+                throw new DataFolderException(folder, $"Cannot read the progress file {path}: it is a folder, not a file.");
+            case FileKind.Other:
+                throw new DataFolderException(folder, $"Cannot read the progress file {path}: it is not a regular file (a pipe, a device or a socket).");
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);

@@ -49,7 +49,7 @@ public sealed class StartupFailureTests : IDisposable
 
     [Theory]
     [InlineData(Spoil.Unreadable, 2, "Cannot read the progress file {prefs}: permission denied.")]
-    [InlineData(Spoil.FolderInPlaceOfFile, 2, "Cannot read the progress file {prefs}: prefs.dat is a folder.")]
+    [InlineData(Spoil.FolderInPlaceOfFile, 2, "Cannot read the progress file {prefs}: it is a folder, not a file.")]
     [InlineData(Spoil.SymlinkLoop, 2, "Cannot read the progress file {prefs}: symbolic link loop.")]
     [InlineData(Spoil.FailedRestore, 2, "Cannot restore the progress file {prefs} from its backup: prefs.dat.tmp is a folder.")]
     [InlineData(Spoil.NewerVersion, 2, "The progress file {prefs} was written by a newer version of the game (format 3; this one reads format 1).")]
@@ -61,6 +61,12 @@ public sealed class StartupFailureTests : IDisposable
     [InlineData(Spoil.ReadOnlyLockFile, 2, "Cannot open the lock file {data}/huntlands.lock: file is read-only.")]
     [InlineData(Spoil.DataFolderIsAFile, 2, "Cannot use the data folder {data}: it is a file, not a folder.")]
     [InlineData(Spoil.LogIsTheRoot, 2, "Cannot write the log file /: it is a folder.")]
+    [InlineData(Spoil.ProgressFileIsAPipe, 2, "Cannot read the progress file {prefs}: it is not a regular file (a pipe, a device or a socket).")]
+    [InlineData(Spoil.LogIsTheProgressFile, 1, "--log {prefs} is the progress file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheBackup, 1, "--log {data}/prefs.bak is the progress backup of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheTemporaryFile, 1, "--log {prefs}.tmp is the temporary progress file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheLockFile, 1, "--log {data}/huntlands.lock is the lock file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogLinksToTheProgressFile, 1, "--log {root}/run.log is the progress file of the data folder; write the log to another file.")]
     public void A_spoilt_start_exits_with_one_sentence_and_no_stack_trace(Spoil spoil, int status, string sentence)
     {
         Directory.CreateDirectory(Data);
