@@ -45,8 +45,11 @@ public static class GameLauncher
         }
 
         var log = new Log();
-        log.AddSink(new ConsoleLogSink(error));
+        // The game's log keeps every line; only what a person reads is thinned out.
+        var console = new FoldingLogSink(new ConsoleLogSink(error), options.LogLevel);
+        log.AddSink(console);
         FileLogSink? fileLog = null;
+        FoldingLogSink? foldedFileLog = null;
         if (options.LogFile is not null)
         {
             string logPath = Path.GetFullPath(options.LogFile);
@@ -64,7 +67,8 @@ public static class GameLauncher
                 error.WriteLine($"Cannot write the log file {logPath}: {FileProblem.Describe(e, logPath, writing: true)}.");
                 return ExitCodes.FilesUnusable;
             }
-            log.AddSink(fileLog);
+            foldedFileLog = new FoldingLogSink(fileLog, options.LogLevel);
+            log.AddSink(foldedFileLog);
         }
 
         try
@@ -73,10 +77,13 @@ public static class GameLauncher
         }
         finally
         {
-            if (fileLog is not null)
+            log.RemoveSink(console);
+            console.Dispose();
+            if (foldedFileLog is not null)
             {
-                log.RemoveSink(fileLog);
-                fileLog.Dispose();
+                log.RemoveSink(foldedFileLog);
+                foldedFileLog.Dispose();
+                fileLog!.Dispose();
             }
         }
     }

@@ -1,3 +1,4 @@
+using Huntlands.Engine.Diagnostics;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -30,6 +31,13 @@ public static class LaunchCommandLine
             Description = "Also write every log line to FILE as 'LEVEL text'.",
             HelpName = "FILE",
         };
+        var logLevel = new Option<string>("--log-level")
+        {
+            Description = "Least level of log line shown: info, warning or error (default: warning). Each distinct line shows at most once a second, with a count of its repeats.",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => "warning",
+        };
+        logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         var script = new Option<string?>("--script")
         {
             Description = "Play an input script and exit when it ends (0 if every step held, 1 otherwise).",
@@ -101,7 +109,7 @@ public static class LaunchCommandLine
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
+            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -109,6 +117,12 @@ public static class LaunchCommandLine
             Seed = parsed.GetValue(seed),
             Headless = parsed.GetValue(headless),
             LogFile = parsed.GetValue(log),
+            LogLevel = parsed.GetValue(logLevel) switch
+            {
+                "info" => LogLevel.Info,
+                "error" => LogLevel.Error,
+                _ => LogLevel.Warning,
+            },
             ScriptFile = parsed.GetValue(script),
             Scene = parsed.GetValue(scene),
             Frames = parsed.GetValue(frames),

@@ -1,3 +1,4 @@
+using Huntlands.Engine.Diagnostics;
 using System.CommandLine;
 using Huntlands.Launcher;
 
@@ -44,6 +45,13 @@ public class LaunchCommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], LogLevel.Warning)]
+    [InlineData(new[] { "--log-level", "info" }, LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
+    public void The_log_level_is_warning_unless_chosen(string[] args, LogLevel expected) =>
+        Assert.Equal(expected, Parse(args).Options!.LogLevel);
+
+    [Theory]
     [InlineData("0", 0)]
     [InlineData("4", 4)]
     public void Msaa_takes_0_or_4_and_is_unset_without_the_option(string value, int expected)
@@ -64,6 +72,7 @@ public class LaunchCommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--speed", "2")]
     [InlineData("--script")]
+    [InlineData("--log-level", "debug")]
     public void Bad_options_are_refused_before_the_game_starts(params string[] args)
     {
         var (status, options, error) = Parse(args);
