@@ -57,6 +57,8 @@ public sealed class BUSSelection : Component
     {
         var catalogue = Catalogue;
         int current = catalogue.StoredCharacterIndex();
+        // Browsing starts at the hunter on the stand, so the first next or previous moves on from it.
+        CharacterNum = current;
         if (current == 0)
         {
             Btnactivefortexture();
