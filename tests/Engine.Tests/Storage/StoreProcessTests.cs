@@ -97,7 +97,12 @@ public sealed class StoreProcessTests : IClassFixture<StoreWriterFixture>, IDisp
         writer.WaitForLine(l => int.TryParse(l, out _), StartTimeout);
 
         if (wholeFolder)
-            Directory.Delete(_folder.Path, recursive: true);
+        {
+            // Moved away in one step and deleted there: a recursive delete in place would race the writer's next files.
+            string gone = _folder.Path + ".gone";
+            Directory.Move(_folder.Path, gone);
+            Directory.Delete(gone, recursive: true);
+        }
         else
             File.Delete(lockPath);
         int printedAtDeletion = int.Parse(writer.WaitForLine(l => int.TryParse(l, out _), StartTimeout));
