@@ -11,6 +11,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public const string FileName = "prefs.dat";
     public const string BackupFileName = "prefs.bak";
 
+    /// <summary>What a copy kept by <see cref="Reset"/> is called, before its time stamp.</summary>
+    public const string BeforeResetInfix = ".before-reset-";
+
     // Anything this big is not a file this store wrote; refuse it rather than read it all into memory.
     private const long MaxFileBytes = 16 * 1024 * 1024;
 
@@ -188,6 +191,36 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public string? Reset(IReadOnlyCollection<string> keep)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (CheckHoldLocked() == LockHold.TakenOver)
+                throw PreferenceSaveException.TakenOver(FilePath);
+            string copy = Unused($"{FilePath}{BeforeResetInfix}{Stamp()}");
+            try
+            {
+                DurableFile.Replace(copy, PreferenceFile.Encode(_entries));
+                // The backup holds the old progress too; left there, a missing file would bring it back.
+                string backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
+                if (File.Exists(backup))
+                    File.Delete(backup);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PreferenceSaveException(copy, FileProblem.Describe(e, copy + DurableFile.TempSuffix, writing: true), e);
+            }
+            foreach (string key in _entries.Keys.Where(k => !keep.Contains(k)).ToArray())
+            {
+                _entries.Remove(key);
+                _changes++;
+            }
+            _log.Warning($"Progress reset; what it held is kept as {copy}.");
+            return copy;
+        }
+    }
+
     public LockHold CheckHold()
     {
         lock (_gate)
@@ -258,7 +291,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         DurableFile.TryDelete(backupPath + DurableFile.TempSuffix);
 
         string? damaged = null;
-        if (TryReadFile(folder, path, out byte[]? bytes, out long size))
+        bool missing = !TryReadFile(folder, path, out byte[]? bytes, out long size);
+        if (!missing)
         {
             if (TryDecode(folder, path, bytes, size, out var entries, out string problem))
             {
@@ -273,9 +307,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             if (TryDecode(folder, backupPath, bytes, size, out var entries, out string problem))
             {
-                log.Warning($"Preferences restored from the backup {backupPath}.");
+                // A missing file is no damage: the player (or a cleaner) removed it, or a crash came between moving
+                // a damaged file aside and restoring the backup.
+                log.Warning(missing
+                    ? $"Preferences file {path} is missing; restored it from the backup {backupPath}."
+                    : $"Preferences restored from the backup {backupPath}.");
                 Restore(folder, path, bytes!);
-                return new Loaded(entries, new PreferenceRecovery(PreferenceRecoveryKind.RestoredFromBackup, damaged));
+                var kind = missing ? PreferenceRecoveryKind.RestoredMissingFile : PreferenceRecoveryKind.RestoredFromBackup;
+                return new Loaded(entries, new PreferenceRecovery(kind, damaged));
             }
             string backupAside = MoveAside(folder, backupPath, problem, log);
             // The dialog names the progress file's copy; the backup's is only news when it was all there was.
@@ -360,13 +399,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary><paramref name="name"/>, or with "-2", "-3" ... after it when a file of that name is there already.</summary>
+    private static string Unused(string name)
+    {
+        string target = name;
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{name}-{n}";
+        return target;
+    }
+
     /// <summary>Keeps a damaged file for inspection under a name no later load will pick up; returns that name.</summary>
     private static string MoveAside(string folder, string path, string problem, Log log)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++)
-            target = $"{path}.damaged-{stamp}-{n}";
+        string target = Unused($"{path}.damaged-{Stamp()}");
         try
         {
             DurableFile.Move(path, target);

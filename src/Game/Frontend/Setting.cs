@@ -17,6 +17,9 @@ public sealed class Setting : Component
 
     public static Setting? Instence { get; private set; }
 
+    /// <summary>The confirmation that "Reset progress" opens.</summary>
+    public ResetProgressDialog? ResetDialog;
+
     protected override void OnCreated() => Instence = this;
 
     // Inside a mission the sliders keep what the scene gave them.
@@ -58,6 +61,9 @@ public sealed class Setting : Component
     public void Plus(int index) => Step(index, VolumeStep);
 
     public void back() => TopBar.settingback();
+
+    /// <summary>Asks whether to start afresh; nothing is reset until the player confirms.</summary>
+    public void ResetProgress() => Need(ResetDialog, nameof(Setting), nameof(ResetDialog)).Open();
 
     public void Dispose() => SceneObject.SetActive(false);
 
