@@ -13,6 +13,7 @@ public sealed class DataFolderLock : IDisposable
     private const int Attempts = 5;
 
     private readonly object _gate = new();
+    private readonly byte[] _nativePath;
     private FileStream _stream;
     private bool _takenOver;
 
@@ -20,6 +21,7 @@ public sealed class DataFolderLock : IDisposable
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        _nativePath = FileIdentity.NativePath(FilePath);
         _stream = stream;
     }
 
@@ -49,7 +51,8 @@ public sealed class DataFolderLock : IDisposable
         {
             if (_takenOver)
                 return LockHold.TakenOver;
-            if (FileIdentity.Of(_stream.SafeFileHandle).SameFileAs(FileIdentity.Of(FilePath)))
+            // Asked once a second while the game runs, so it allocates nothing.
+            if (FileIdentity.Of(_stream.SafeFileHandle).SameFileAs(FileIdentity.Of(_nativePath, FilePath)))
                 return LockHold.Held;
             FileStream renewed;
             try

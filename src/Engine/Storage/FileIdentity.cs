@@ -21,6 +21,7 @@ internal enum FileKind
 internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong Device, ulong Inode)
 {
     private static readonly FileIdentity Unknown = new(false, FileKind.Regular, 0, 0);
+    private static readonly byte[] EmptyPath = [0];
 
     /// <summary>Whether both name the same file; true when either is unknown.</summary>
     public bool SameFileAs(FileIdentity other) =>
@@ -31,8 +32,24 @@ internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong De
     {
         if (!OperatingSystem.IsLinux())
             return OfPortable(path);
+        return Of(NativePath(path), path);
+    }
+
+    /// <summary>The path as the C library takes it: UTF-8, ending in a zero byte. A caller that asks often keeps it.</summary>
+    public static byte[] NativePath(string path)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
+
+    /// <summary>As <see cref="Of(string)"/>, with the path already in <see cref="NativePath"/> form; allocates nothing on Linux.</summary>
+    public static FileIdentity Of(byte[] nativePath, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return OfPortable(path);
         Span<byte> buffer = stackalloc byte[Statx.Size];
-        if (Statx.Call(Statx.AtFdCwd, path, 0, Statx.Mask, buffer) == 0)
+        if (Statx.Call(Statx.AtFdCwd, nativePath, 0, Statx.Mask, buffer) == 0)
             return Statx.Read(buffer);
         // Only "nothing there" is missing; any other refusal is left for the open that follows to report.
         const int Enoent = 2, Enotdir = 20;
@@ -50,7 +67,7 @@ internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong De
         {
             handle.DangerousAddRef(ref added);
             int fd = (int)handle.DangerousGetHandle();
-            return Statx.Call(fd, "", Statx.AtEmptyPath, Statx.Mask, buffer) == 0 ? Statx.Read(buffer) : Unknown;
+            return Statx.Call(fd, EmptyPath, Statx.AtEmptyPath, Statx.Mask, buffer) == 0 ? Statx.Read(buffer) : Unknown;
         }
         finally
         {
@@ -86,8 +103,8 @@ internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong De
         private const int Regular = 0x8000;
         private const int Directory = 0x4000;
 
-        public static int Call(int dirFd, string path, int flags, uint mask, Span<byte> buffer) =>
-            statx(dirFd, path, flags, mask, ref MemoryMarshal.GetReference(buffer));
+        public static int Call(int dirFd, byte[] nativePath, int flags, uint mask, Span<byte> buffer) =>
+            statx(dirFd, ref nativePath[0], flags, mask, ref MemoryMarshal.GetReference(buffer));
 
         public static FileIdentity Read(ReadOnlySpan<byte> buffer)
         {
@@ -103,6 +120,6 @@ internal readonly record struct FileIdentity(bool Known, FileKind Kind, ulong De
         }
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, ref byte buffer);
+        private static extern int statx(int dirfd, ref byte pathname, int flags, uint mask, ref byte buffer);
     }
 }

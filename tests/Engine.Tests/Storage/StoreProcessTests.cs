@@ -117,6 +117,20 @@ public sealed class StoreProcessTests : IClassFixture<StoreWriterFixture>, IDisp
         Assert.True(store.GetInt("counter") > printedAtDeletion);
     }
 
+    [Fact]
+    public void Checking_the_lock_between_frames_allocates_nothing()
+    {
+        using var store = FilePreferenceStore.Open(_folder.Path, new Log());
+        var saver = new PreferenceSaver(store, new Log());
+        saver.EndOfFrame(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int second = 1; second <= 100; second++)
+            saver.EndOfFrame(second * PreferenceSaver.HoldCheckSeconds);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(LockHold.Held, store.CheckHold());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
