@@ -250,7 +250,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             throw new PreferenceSaveException(FilePath, FileProblem.Describe(e, _lock.FilePath, writing: true), e);
         }
         if (hold == LockHold.Retaken)
+        {
             _log.Warning($"The lock file {_lock.FilePath} had gone; the data folder is locked again.");
+            // The whole folder may have gone with it: what this copy holds is written again at the next commit.
+            if (!File.Exists(FilePath))
+                _changes++;
+        }
         return hold;
     }
 

@@ -111,10 +111,28 @@ public sealed class StoreProcessTests : IClassFixture<StoreWriterFixture>, IDisp
 
         Assert.True(File.Exists(lockPath));
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_folder.Path));
+        Assert.True(File.Exists(_folder.File(FilePreferenceStore.FileName)));
         var printed = writer.Kill();
         Assert.DoesNotContain(printed, l => l.StartsWith("stopped", StringComparison.Ordinal));
         using var store = FilePreferenceStore.Open(_folder.Path, new Log());
         Assert.True(store.GetInt("counter") > printedAtDeletion);
+    }
+
+    [Fact]
+    public void A_copy_whose_data_folder_was_deleted_writes_its_progress_there_again_without_a_change()
+    {
+        using var store = FilePreferenceStore.Open(_folder.Path, new Log());
+        var saver = new PreferenceSaver(store, new Log());
+        store.SetInt("TotalCoins", 1500);
+        saver.EndOfFrame(0);
+
+        Directory.Delete(_folder.Path, recursive: true);
+        saver.EndOfFrame(PreferenceSaver.HoldCheckSeconds);
+
+        Assert.Null(saver.Notice);
+        store.Dispose();
+        using var reopened = FilePreferenceStore.Open(_folder.Path, new Log());
+        Assert.Equal(1500, reopened.GetInt("TotalCoins"));
     }
 
     [Fact]
