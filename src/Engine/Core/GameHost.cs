@@ -84,6 +84,7 @@ public sealed class GameHost
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld();
         Animation = new AnimationSystem();
+        Services = new HostServices(this);
     }
 
     public Log Log { get; }
@@ -117,6 +118,9 @@ public sealed class GameHost
     public RenderWorld Rendering { get; }
 
     public AnimationSystem Animation { get; }
+
+    /// <summary>What packages and the game keep for this host alone, one instance per type.</summary>
+    public HostServices Services { get; }
 
     internal World World { get; }
 

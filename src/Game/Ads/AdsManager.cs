@@ -37,8 +37,11 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     private const double FirstVideoAdsRetrySeconds = 5;
     private const int MaxVideoAdsRetries = 5;
 
-    // Managers that exist in a loaded scene, so Instance can find one when none has published itself yet.
-    private static readonly List<AdsManager> Live = [];
+    // Managers that exist in a loaded scene, so Instance can find one when none has published itself yet. This and
+    // the static flags below are kept per thread, as the published instances are: a host runs its frames on the
+    // thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static List<AdsManager>? t_live;
 
     internal RewardedAd? rewardedAd;
     public string BannerId = "";
@@ -48,6 +51,7 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     public string admobRewardedVideo = "";
     public string OpenID = "";
     public bool istest;
+    [ThreadStatic]
     private static AdsManager? _instance;
     internal InterstitialAd? interstitial;
     internal BannerView? bannerView;
@@ -59,12 +63,15 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
     public bool topleft;
     public bool topright;
     internal int i;
+    [ThreadStatic]
     internal static bool OpenAppPause;
     internal AppOpenAd? ad;
     internal bool isShowingAd;
     internal DateTime loadTime;
     public rewardtype reward;
+    [ThreadStatic]
     public static bool isfirst;
+    [ThreadStatic]
     public static bool isload;
     public RectanglePosition RectPosition;
 
@@ -116,6 +123,8 @@ public sealed class AdsManager : Component, IVideoAdsInitListener, IVideoAdsLoad
             return _instance;
         }
     }
+
+    private static List<AdsManager> Live => t_live ??= [];
 
     /// <summary>Where the service reads UTC time from, to age the app-open ad; tests set their own.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
@@ -15,8 +14,6 @@ namespace Huntlands.Game.Content;
 /// </summary>
 public sealed class GameAssets
 {
-    private static readonly ConditionalWeakTable<GameHost, GameAssets> ByHost = [];
-
     private readonly ModelAssets?[] _creatures = new ModelAssets?[9];
     private readonly ModelAssets?[] _characters = new ModelAssets?[Roster.CharacterCount];
     private readonly Sprite?[] _portraits = new Sprite?[Roster.CharacterCount * 2];
@@ -34,7 +31,7 @@ public sealed class GameAssets
     {
     }
 
-    public static GameAssets For(GameHost host) => ByHost.GetValue(host, static _ => new GameAssets());
+    public static GameAssets For(GameHost host) => host.Services.GetOrAdd(static _ => new GameAssets());
 
     public Texture Grass { get; } = Textures.Grass();
     public Texture Dirt { get; } = Textures.Dirt();

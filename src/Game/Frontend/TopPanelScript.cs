@@ -17,7 +17,11 @@ public sealed class TopPanelScript : Component
     public Label? Coins;
     public Label? NameText;
 
-    public static TopPanelScript? Instence { get; private set; }
+    public static TopPanelScript? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static TopPanelScript? t_published;
 
     /// <summary>A copy of the current panel, kept in step with the menu's.</summary>
     public UIManager.SelectedPanel previuspanel;

@@ -23,7 +23,11 @@ public sealed class GamePlay : Component
 
     private const float FailureDelaySeconds = 0.2f;
 
-    public static GamePlay? Instence { get; private set; }
+    public static GamePlay? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static GamePlay? t_published;
 
     public SceneObject? MissionCompletepanel;
     public SceneObject? MissionFailedpanel;

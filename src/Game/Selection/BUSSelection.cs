@@ -23,7 +23,11 @@ public sealed class BUSSelection : Component
     /// <summary>How long a message stays up, in seconds of scaled game time.</summary>
     public const float MessageSeconds = 3f;
 
-    public static BUSSelection? Instence { get; private set; }
+    public static BUSSelection? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static BUSSelection? t_published;
 
     /// <summary>The coat applied last.</summary>
     public int TextureNum;

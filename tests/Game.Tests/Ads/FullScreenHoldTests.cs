@@ -11,7 +11,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Ads;
 
 /// <summary>The game behind a full-screen ad, and the networks' threads beside the frame.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FullScreenHoldTests
 {
     private static readonly int PredatorMission = Array.FindIndex(Huntlands.Game.Content.Catalogue.Missions,
