@@ -154,7 +154,7 @@ public abstract class Component
         _timers.Clear();
     }
 
-    // The object, checked for being used on the main thread (debug builds).
+    // The object, checked for being used on the main thread.
     private SceneObject Guarded
     {
         get

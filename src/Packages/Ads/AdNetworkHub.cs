@@ -145,6 +145,20 @@ public sealed class AdNetworkHub : IHostHold
 
     internal VideoAdsState Video { get; }
 
+    /// <summary>Whether callbacks a frame handed to the networks' threads are still running (main thread only); tests wait on this, not on the clock.</summary>
+    internal bool CallbacksRunning
+    {
+        get
+        {
+            foreach (var batch in _inFlight)
+            {
+                if (!batch.WaitDone(TimeSpan.Zero))
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Unscaled game seconds: the networks' only clock.</summary>
     internal double Now => Host.Time.UnscaledTime;
 
