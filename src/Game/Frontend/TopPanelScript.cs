@@ -2,6 +2,7 @@ using System.Globalization;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Ads;
 using Huntlands.Game.Data;
 using static Huntlands.Game.Frontend.Singletons;
 
@@ -12,7 +13,7 @@ namespace Huntlands.Game.Frontend;
 /// depends on the current panel) and the small panel that offers coins for a rewarded video. Escape closes the
 /// dialog on top, and is the Back button when no dialog covers it.
 /// </summary>
-public sealed class TopPanelScript : Component
+public sealed class TopPanelScript : Component, ICoinsRewardScreen
 {
     public Label? Coins;
     public Label? NameText;
@@ -46,7 +47,11 @@ public sealed class TopPanelScript : Component
     private int _shownHunter = -1;
     private int _shownCoat = -1;
 
-    protected override void OnCreated() => Instence = this;
+    protected override void OnCreated()
+    {
+        Instence = this;
+        RewardScreens.For(Host).Publish<ICoinsRewardScreen>(this);
+    }
 
     protected override void OnFrame()
     {
@@ -61,6 +66,7 @@ public sealed class TopPanelScript : Component
     {
         if (Instence == this)
             Instence = null;
+        RewardScreens.For(Host).Withdraw<ICoinsRewardScreen>(this);
     }
 
     /// <summary>Back to a fresh process: no top bar published.</summary>
