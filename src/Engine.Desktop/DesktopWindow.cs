@@ -267,6 +267,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (_options.Icon is { } icon)
+            SetIcon(icon);
         // Escape belongs to the game (it reads as Cancel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen)
@@ -279,6 +281,15 @@ public sealed class DesktopWindow : IDisposable
         Host.Log.Info($"Graphics renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}");
         Host.App.GraphicsRenderer = renderer;
         Host.App.SoftwareRenderer = software;
+    }
+
+    private static unsafe void SetIcon(Huntlands.Engine.Rendering.Texture icon)
+    {
+        var image = Raylib.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        // Both are 8-bit RGBA, row by row from the top.
+        icon.Pixels.AsSpan().CopyTo(new Span<Huntlands.Engine.Rendering.Color32>(image.Data, icon.Width * icon.Height));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Any sample count above 0 (2, 4 or 8) draws with <see cref="MultisampleTarget.Samples"/>, 4.</summary>
