@@ -262,7 +262,7 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (WantsVSync())
             flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.RouteTo(Host.Log, TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
