@@ -329,7 +329,13 @@ public sealed class DesktopWindow : IDisposable
     {
         _input.Events = WindowEvents.TryInstall(out string reason);
         if (_input.Events is null)
-            Host.Log.Warning($"Input is read by polling ({reason}); a click shorter than a frame may be missed, and the pointer is not kept inside the window.");
+        {
+            _input.MousePresses = MousePressCounters.ForThisSystem(out string noCounter);
+            if (_input.MousePresses is null)
+                Host.Log.Warning($"Input is read by polling ({reason}; {noCounter}); a click shorter than a frame may be missed, and the pointer is not kept inside the window.");
+            else
+                Host.Log.Info($"Input is read by polling ({reason}), clicks counted by the system; the pointer is not kept inside the window.");
+        }
         else if (_input.Events.Pointer is null)
             Host.Log.Info("This window layer cannot keep the pointer inside the window; it stays free unless held for mouse look.");
     }
