@@ -28,7 +28,7 @@ public static class LaunchCommandLine
         };
         var log = new Option<string?>("--log")
         {
-            Description = "Also write every log line to FILE as 'LEVEL text'.",
+            Description = "Write every log line to FILE as 'LEVEL text' (default: huntlands.log in the data folder).",
             HelpName = "FILE",
         };
         var script = new Option<string?>("--script")
