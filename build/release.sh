@@ -184,7 +184,9 @@ release_mac() {
     <key>CFBundleShortVersionString</key>
     <string>$numeric</string>
     <key>CFBundleVersion</key>
-    <string>$version</string>
+    <string>$numeric</string>
+    <key>CFBundleGetInfoString</key>
+    <string>Huntlands $version</string>
     <key>LSApplicationCategoryType</key>
     <string>public.app-category.games</string>
     <key>LSMinimumSystemVersion</key>
