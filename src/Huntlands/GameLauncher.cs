@@ -109,6 +109,8 @@ public static class GameLauncher
 
         using (store)
         {
+            // The store holds the folder's lock by now, so shifting the older logs along cannot disturb another copy.
+            using var defaultLog = options.LogFile is null ? DefaultLogFile.Open(folder, log, error, options.LogLevel) : null;
             int seed = options.Seed ?? SeedFromClock();
             log.Info($"Random seed {seed}");
             log.Info($"Data folder {folder}");

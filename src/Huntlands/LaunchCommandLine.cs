@@ -1,5 +1,6 @@
 using Huntlands.Engine.Diagnostics;
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Huntlands.Packages.Ads;
@@ -28,7 +29,7 @@ public static class LaunchCommandLine
         };
         var log = new Option<string?>("--log")
         {
-            Description = "Also write every log line to FILE as 'LEVEL text'.",
+            Description = "Write every log line to FILE as 'LEVEL text' (default: huntlands.log in the data folder).",
             HelpName = "FILE",
         };
         var logLevel = new Option<string>("--log-level")
@@ -111,6 +112,11 @@ public static class LaunchCommandLine
         {
             dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
         };
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+                version.Action = new PrintVersion();
+        }
         root.SetAction(parsed => run(new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
@@ -132,6 +138,16 @@ public static class LaunchCommandLine
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
         }));
         return root;
+    }
+
+    /// <summary>Prints the game's name and version, as "Huntlands 1.2.0".</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(AppVersion.NameAndVersion);
+            return 0;
+        }
     }
 
     /// <summary>The simulated ad networks' settings: the defaults, with what the three ad options say.</summary>

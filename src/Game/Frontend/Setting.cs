@@ -15,7 +15,11 @@ public sealed class Setting : Component
     public Slider? MusicSlider;
     public Slider? ClikSoundSlider;
 
-    public static Setting? Instence { get; private set; }
+    public static Setting? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static Setting? t_published;
 
     /// <summary>The confirmation that "Reset progress" opens.</summary>
     public ResetProgressDialog? ResetDialog;

@@ -12,7 +12,6 @@ namespace Huntlands.Game.Tests.Data;
 /// A mission completed while the disk refuses every save: the game pays and goes on from memory, says so on screen,
 /// and stores everything at the first save that gets through.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FailedSaveTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "huntlands-tests", Guid.NewGuid().ToString("N"));

@@ -15,7 +15,6 @@ namespace Huntlands.Game.Tests.Data;
 /// Progress files with a sound checksum but any values at all, of either kind, in every key the game knows: the
 /// menus still lead into every screen and on into a mission, with nothing out of range on screen.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class RandomProgressFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "huntlands-tests", Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Huntlands.Game.Frontend;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RecoveryDialogTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "huntlands-tests", Guid.NewGuid().ToString("N"));

@@ -7,6 +7,7 @@ using Huntlands.Launcher;
 namespace Huntlands.Tests.Launcher;
 
 /// <summary>Whole headless runs of the game through the launcher, each in its own data folder.</summary>
+[Collection(DefaultLogFileTests.WholeRuns)]
 public sealed class GameLauncherTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"hl-launch-{Guid.NewGuid():N}");
