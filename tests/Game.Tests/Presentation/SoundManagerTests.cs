@@ -8,7 +8,6 @@ using static Huntlands.Game.Presentation.SoundManager;
 
 namespace Huntlands.Game.Tests.Presentation;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1, RethrowHookExceptions = true });
