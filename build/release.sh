@@ -34,6 +34,10 @@ else
 fi
 # The numeric part, for the places that take nothing else (the assembly version, the bundle's short version).
 numeric="${version%%[-+]*}"
+if ! [[ "$numeric" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
+    echo "the latest tag '$tag' is not a version (MAJOR.MINOR.PATCH, a leading v allowed)" >&2
+    exit 1
+fi
 echo "== Huntlands $version"
 
 mkdir -p "$out"
