@@ -34,6 +34,10 @@ else
 fi
 # The numeric part, for the places that take nothing else (the assembly version, the bundle's short version).
 numeric="${version%%[-+]*}"
+if ! [[ "$numeric" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
+    echo "the latest tag '$tag' is not a version (MAJOR.MINOR.PATCH, a leading v allowed)" >&2
+    exit 1
+fi
 echo "== Huntlands $version"
 
 mkdir -p "$out"
@@ -108,9 +112,14 @@ EOF
 set -eu
 here="$(cd "$(dirname "$0")" && pwd)"
 data="${XDG_DATA_HOME:-$HOME/.local/share}"
+case "$here" in
+    *[\"\`\$\\%]*)
+        echo "Move the folder to a path without \", \`, \$, \\ or %: a desktop entry cannot start the game from $here." >&2
+        exit 1 ;;
+esac
 mkdir -p "$data/applications" "$data/icons/hicolor/256x256/apps"
 cp "$here/huntlands.png" "$data/icons/hicolor/256x256/apps/huntlands.png"
-sed "s|^Exec=.*|Exec=\"$here/Huntlands\"|" "$here/huntlands.desktop" >"$data/applications/huntlands.desktop"
+{ sed '/^Exec=/d' "$here/huntlands.desktop"; printf 'Exec="%s"\n' "$here/Huntlands"; } >"$data/applications/huntlands.desktop"
 echo "Huntlands is in the application menu (launcher: $data/applications/huntlands.desktop)."
 EOF
     chmod +x "$dir/Huntlands" "$dir/install-desktop-entry.sh"
