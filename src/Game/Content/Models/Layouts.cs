@@ -375,19 +375,19 @@ public static class Layouts
         /// <summary>The finished layout; the stride is <paramref name="stride"/> times the scale.</summary>
         public ModelLayout Layout(string name, List<Block> body, List<Block> head, Block[] leg, Vector3 headPivot, Hips hips, HitPoint hit,
             float stride, Texture? coat = null, float coatTile = ModelLayout.DefaultCoatTile) => new()
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = headPivot,
-            FrontLeftHip = new(-(BodyW * 0.5f - LegW * hips.Inset), LegLen, BodyL * hips.FrontZ),
-            BackLegZ = -BodyL * hips.BackZ,
-            HitPoint = new(0, Cy + BodyH * 0.5f + hit.Lift * S, BodyL * hit.Forward),
-            Coat = coat,
-            CoatTile = coatTile,
-            Stride = stride * S,
-        };
+            {
+                Name = name,
+                Body = [.. body],
+                Head = [.. head],
+                Leg = leg,
+                HeadPivot = headPivot,
+                FrontLeftHip = new(-(BodyW * 0.5f - LegW * hips.Inset), LegLen, BodyL * hips.FrontZ),
+                BackLegZ = -BodyL * hips.BackZ,
+                HitPoint = new(0, Cy + BodyH * 0.5f + hit.Lift * S, BodyL * hit.Forward),
+                Coat = coat,
+                CoatTile = coatTile,
+                Stride = stride * S,
+            };
     }
 
     /// <summary>
