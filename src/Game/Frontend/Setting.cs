@@ -21,6 +21,9 @@ public sealed class Setting : Component
     [ThreadStatic]
     private static Setting? t_published;
 
+    /// <summary>The confirmation that "Reset progress" opens.</summary>
+    public ResetProgressDialog? ResetDialog;
+
     protected override void OnCreated() => Instence = this;
 
     // Inside a mission the sliders keep what the scene gave them.
@@ -62,6 +65,9 @@ public sealed class Setting : Component
     public void Plus(int index) => Step(index, VolumeStep);
 
     public void back() => TopBar.settingback();
+
+    /// <summary>Asks whether to start afresh; nothing is reset until the player confirms.</summary>
+    public void ResetProgress() => Need(ResetDialog, nameof(Setting), nameof(ResetDialog)).Open();
 
     public void Dispose() => SceneObject.SetActive(false);
 

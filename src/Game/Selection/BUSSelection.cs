@@ -65,6 +65,8 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
     {
         var catalogue = Catalogue;
         int current = catalogue.StoredCharacterIndex();
+        // Browsing starts at the hunter on the stand, so the first next or previous moves on from it.
+        CharacterNum = current;
         if (current == 0)
         {
             Btnactivefortexture();

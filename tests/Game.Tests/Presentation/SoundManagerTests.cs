@@ -22,6 +22,7 @@ public sealed class SoundManagerTests : IDisposable
         GlobalValue.SoundVolume = 0.8f;
         GlobalValue.BgVolume = 0.3f;
         _host.Log.AddSink(_log);
+        Backend.StartRecording();
         _host.Scenes.Register(1, "Sounds", (h, _) =>
         {
             var obj = h.CreateObject("SoundManager");
