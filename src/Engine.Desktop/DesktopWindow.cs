@@ -18,6 +18,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly MultisampleTarget _multisample = new();
+    private readonly WindowDisplay _display;
     private RenderTexture2D _target;
     private bool _multisampleFailed;
     private readonly Stopwatch _fpsClock = Stopwatch.StartNew();
@@ -38,10 +39,11 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         Host = host;
         _options = options ?? new DesktopWindowOptions();
+        _display = new WindowDisplay(host.App.Display, host.Log);
         ScreenshotFolder = Path.Combine(Path.GetFullPath(_options.DataFolder ?? Directory.GetCurrentDirectory()), "screenshots");
 
         TuneHeapOnce(host);
-        OpenWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Fullscreen);
+        OpenWindow();
         _cache = new GpuCache();
         _shaders = new Shaders(host.Log);
         _scene = new SceneRenderer(host, _cache, _shaders, _options.TerrainDetailDistance);
@@ -101,6 +103,7 @@ public sealed class DesktopWindow : IDisposable
         HandleWindowKeys();
         TrackFocus();
         ApplyFrameRate();
+        _display.Follow();
         UpdateScreenSize();
         if (_options.ReadInput)
             _input.Read(Host.Input);
@@ -255,7 +258,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window and reads which renderer it got.</summary>
-    private void OpenWindow(int width, int height, bool fullscreen)
+    private void OpenWindow()
     {
         // The window itself is never multisampled: anti-aliasing draws the 3D view through an off-screen target
         // instead (see DrawWorld), so it can be switched at any time without opening a new window.
@@ -264,13 +267,13 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, _options.Title);
+        var windowed = Host.App.Display.Windowed;
+        Raylib.InitWindow(windowed.Width, windowed.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         // Escape belongs to the game (it reads as Cancel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-            Raylib.ToggleFullscreen();
+        _display.Opened();
         _appliedVSync = WantsVSync() ? 1 : 0;
         ApplyFrameRate();
 
@@ -337,7 +340,7 @@ public sealed class DesktopWindow : IDisposable
             }
         }
         if (fullscreen)
-            Raylib.ToggleFullscreen();
+            Host.App.Display.FullScreen = !Host.App.Display.FullScreen;
         if (screenshot)
             _pendingScreenshot = Path.Combine(ScreenshotFolder, $"huntlands-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
