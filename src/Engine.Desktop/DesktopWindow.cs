@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _minimised;
     private bool _pausedByWindow;
     private int _appliedVSync = -1;
+    private float _appliedMasterVolume = -1f;
     private int _appliedTargetFps = int.MinValue;
     private int _fpsFrames;
     private string? _pendingScreenshot;
@@ -104,6 +105,7 @@ public sealed class DesktopWindow : IDisposable
         TrackFocus();
         ApplyFrameRate();
         _display.Follow();
+        ApplyMasterVolume();
         UpdateScreenSize();
         if (_options.ReadInput)
             _input.Read(Host.Input);
@@ -328,15 +330,18 @@ public sealed class DesktopWindow : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11);
-        bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // The keys are the player's to choose, like every other action's.
+        var fullscreenKey = RaylibInput.ToRaylib(Host.Input.Bindings[InputAction.FullScreen]);
+        var screenshotKey = RaylibInput.ToRaylib(Host.Input.Bindings[InputAction.Screenshot]);
+        bool fullscreen = fullscreenKey != KeyboardKey.Null && Raylib.IsKeyPressed(fullscreenKey);
+        bool screenshot = screenshotKey != KeyboardKey.Null && Raylib.IsKeyPressed(screenshotKey);
         // A tap within one frame shows only in the window's events.
         if (_input.Events is { } events)
         {
             foreach (var e in events.Pending)
             {
-                fullscreen |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F11;
-                screenshot |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F12;
+                fullscreen |= !e.IsMouse && e.Down && fullscreenKey != KeyboardKey.Null && e.Code == (int)fullscreenKey;
+                screenshot |= !e.IsMouse && e.Down && screenshotKey != KeyboardKey.Null && e.Code == (int)screenshotKey;
             }
         }
         if (fullscreen)
@@ -408,6 +413,15 @@ public sealed class DesktopWindow : IDisposable
             _appliedTargetFps = target;
             Raylib.SetTargetFPS(target > 0 ? target : 0);
         }
+    }
+
+    private void ApplyMasterVolume()
+    {
+        float volume = Host.Audio.MasterVolume;
+        if (!_audioOpen || volume == _appliedMasterVolume)
+            return;
+        _appliedMasterVolume = volume;
+        Raylib.SetMasterVolume(volume);
     }
 
     private void OpenAudio()

@@ -7,6 +7,7 @@ using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Data;
+using Huntlands.Game.Frontend;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.AnimalController;
@@ -275,6 +276,8 @@ public static class MissionScene
         MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Restart", new(0f, 216f), new Color32(92, 104, 120), buttons.RestartMission, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 282f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
+        var options = OptionsScreen.Build(host, assets, parent);
+        MenuButton(host, card, nameof(OptionsPanel.Open), "Settings", new(0f, 348f), new Color32(92, 104, 120), () => options.Open(panel), assets);
         HuntHud.ControlsCard(host, assets, panel.Transform);
         panel.SetActive(false);
         return panel;
