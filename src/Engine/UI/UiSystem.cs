@@ -22,8 +22,18 @@ public sealed class UiSystem
     private float _referenceWidth = 1280f;
     private float _referenceHeight = 720f;
     private ITextMeasurer _textMeasurer = ApproximateTextMeasurer.Instance;
+    private readonly UiNavigation _navigation = new();
+    private Transform? _navigationOnly;
+    private readonly Func<Button, bool> _navigationAdmits;
 
-    internal UiSystem(GameHost host) => Host = host;
+    internal UiSystem(GameHost host)
+    {
+        Host = host;
+        _navigationAdmits = button => Admits(_navigationOnly, button);
+    }
+
+    /// <summary>The button the gamepad's d-pad has picked, which its A presses; null while the mouse is in use.</summary>
+    public Button? FocusedButton => _navigation.Focused;
 
     internal GameHost Host { get; }
 
@@ -163,6 +173,9 @@ public sealed class UiSystem
                 Release(hovered, pointer, only);
         }
 
+        _navigationOnly = only;
+        _navigation.Step(this, input, _hitList, _navigationAdmits);
+
         if (FocusedEntry is { } entry && Admits(only, entry))
         {
             if (!entry.Interactable || !entry.IsActiveAndEnabled)
@@ -216,9 +229,16 @@ public sealed class UiSystem
 
     internal void SetFocus(TextEntry? entry) => FocusedEntry = entry;
 
+    /// <summary>The widget on top at <paramref name="point"/> in an already built hit list.</summary>
+    internal UiWidget? WidgetAt(UiDrawList hits, Vector2 point) => TopGraphic(hits, point) is { } graphic ? WidgetFor(graphic) : null;
+
+    /// <summary>A click from the gamepad's A on the focused button.</summary>
+    internal void ClickByNavigation(Button button) => Deliver(button, GetScreenRect(button).Center, Phase.Click);
+
     /// <summary>Drops every hold the dispatcher has on a widget that is going away.</summary>
     internal void ForgetWidget(UiWidget widget)
     {
+        _navigation.Forget(widget);
         if (HoveredWidget == widget)
             HoveredWidget = null;
         if (PressedWidget == widget)

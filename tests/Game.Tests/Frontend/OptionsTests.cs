@@ -139,6 +139,39 @@ public sealed class OptionsTests
             game.Store.GetInt(DisplayOptions.WindowYKey), game.Store.GetInt(DisplayOptions.WindowWidthKey), game.Store.GetInt(DisplayOptions.WindowHeightKey)));
     }
 
+    [Fact]
+    public void Every_menu_screen_is_worked_with_the_d_pad_a_and_b_alone()
+    {
+        using var game = new MenuGame(prepare: Accepted).Started();
+        var (host, runner) = (game.Host, game.Runner);
+        void Press(string name) => PlayerInput.PadPress(host, runner, name);
+        void Back() => PlayerInput.Pad(host, runner, GamepadButton.B);
+
+        Press("Setting");
+        Assert.True(game.IsActive("SettingScreen"));
+        Press(nameof(OptionsPanel.Open));
+        Press("ShowPage(2)");
+        Assert.True(game.IsActive("KeysPage"));
+        Back();
+        Assert.True(game.IsActive("SettingScreen"));
+        Press("back");
+        Assert.True(game.IsActive("MainmenuScreen"));
+
+        // The first PLAY of a run brings an advert up; its close button is reached the same way once it may close.
+        Press("BusSelection");
+        runner.RunSeconds(6);
+        if (host.Find("AdClose") is not null)
+            Press("AdClose");
+        Assert.True(game.IsActive("CharacterSelectionScreen"));
+        Press("next");
+        Back();
+        Assert.True(game.IsActive("MainmenuScreen"));
+        Back();
+        Assert.True(game.IsActive("ExitScreen"));
+        Press("Dispose");
+        Assert.False(game.IsActive("ExitScreen"));
+    }
+
     // The policy is agreed to, so nothing covers the menu.
     private static void Accepted(IPreferenceStore store)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
@@ -9,7 +10,7 @@ using Huntlands.Packages.AnimalController;
 
 namespace Huntlands.Game.Tests.Mission;
 
-/// <summary>The options card from the mission's pause panel, and the player's keys in the hunt.</summary>
+/// <summary>The options card from the mission's pause panel, and the player's keys and gamepad in the hunt.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionOptionsTests : IDisposable
 {
@@ -61,6 +62,49 @@ public sealed class MissionOptionsTests : IDisposable
         Assert.True(body.Position.Y - ground > 0.1f, "J does not jump");
     }
 
+    [Fact]
+    public void A_gamepad_plays_the_hunt_and_works_the_pause_panel_and_the_options_card()
+    {
+        Run("wait 1");
+        var player = GamePlay.Instence!.Spawnplayer!;
+        var controller = player.GetComponent<AnimalController>()!;
+        var start = player.Transform.Position;
+        Host.Input.SetGamepad(true, new Vector2(0f, 1f), Vector2.Zero);
+        Host.Input.SetGamepadButton(GamepadButton.LeftShoulder, true);
+        Runner.RunSeconds(1);
+        Assert.True(controller.IsSprinting);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 3f);
+        Host.Input.SetGamepad(true, Vector2.Zero, Vector2.Zero);
+        Host.Input.SetGamepadButton(GamepadButton.LeftShoulder, false);
+        Pad(GamepadButton.X);
+        Assert.Equal(1, controller.AttackCount);
+
+        var camera = FindComponent<Huntlands.Game.Presentation.followPlayer>();
+        float yaw = camera.Yaw;
+        Host.Input.SetGamepad(true, Vector2.Zero, new Vector2(1f, 0f));
+        Runner.RunSeconds(0.5);
+        Host.Input.SetGamepad(true, Vector2.Zero, Vector2.Zero);
+        float turned = (camera.Yaw - yaw + 540f) % 360f - 180f;
+        Assert.True(turned > 20f, $"the right stick turned the camera {turned:0} degrees");
+
+        Pad(GamepadButton.Start);
+        Assert.True(GamePlay.Instence.PausePanel!.ActiveSelf);
+        Run("waitfor active AdClose 5\nwait 3.5\nclick AdClose\nwait 0.2");
+        Focus("Open");
+        Pad(GamepadButton.A);
+        Assert.True(Host.Find("OptionsScreen") is not null);
+        Focus("ShowPage(1)");
+        Pad(GamepadButton.A);
+        Focus(nameof(OptionsPanel.ToggleInvertY));
+        Pad(GamepadButton.A);
+        Assert.True(Host.Input.InvertLookY);
+        Pad(GamepadButton.B);
+        Assert.True(GamePlay.Instence.PausePanel.ActiveSelf);
+        Pad(GamepadButton.B);
+        Assert.False(GamePlay.Instence.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
     /// <summary>Whether the hunter sprints while W and <paramref name="run"/> are held.</summary>
     private bool Holding(AnimalController controller, Key run)
     {
@@ -76,6 +120,17 @@ public sealed class MissionOptionsTests : IDisposable
 
     private void PauseAndCloseTheAdvert() =>
         Run("click Pause\nwaitfor active AdClose 5\nwait 3.5\nclick AdClose\nwait 0.2\nexpect active PausePanel");
+
+    private T FindComponent<T>() where T : class
+    {
+        var found = new List<T>();
+        Host.FindComponents(found);
+        return found.Single();
+    }
+
+    private void Focus(string name) => PlayerInput.Focus(Host, Runner, name);
+
+    private void Pad(GamepadButton button) => PlayerInput.Pad(Host, Runner, button);
 
     private void Run(string script)
     {
