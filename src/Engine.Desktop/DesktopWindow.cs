@@ -12,7 +12,7 @@ public sealed class DesktopWindow : IDisposable
 {
     private readonly DesktopWindowOptions _options;
     private readonly RaylibInput _input = new();
-    private readonly RaylibText _text = new();
+    private readonly RaylibText _text;
     private readonly GpuCache _cache;
     private readonly Shaders _shaders;
     private readonly SceneRenderer _scene;
@@ -45,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
 
         TuneHeapOnce(host);
         OpenWindow();
+        _text = new RaylibText(host.Log, SystemFont.Find());
         _cache = new GpuCache();
         _shaders = new Shaders(host.Log);
         _scene = new SceneRenderer(host, _cache, _shaders, _options.TerrainDetailDistance);
@@ -147,6 +148,7 @@ public sealed class DesktopWindow : IDisposable
         UnloadTarget();
         _multisample.Dispose();
         _scene.Dispose();
+        _text.Dispose();
         _shaders.Dispose();
         _cache.Dispose();
         _input.Events?.Dispose();
