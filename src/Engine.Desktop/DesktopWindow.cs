@@ -265,8 +265,9 @@ public sealed class DesktopWindow : IDisposable
     private void OpenWindow()
     {
         // The window itself is never multisampled: anti-aliasing draws the 3D view through an off-screen target
-        // instead (see DrawWorld), so it can be switched at any time without opening a new window.
-        var flags = ConfigFlags.ResizableWindow;
+        // instead (see DrawWorld), so it can be switched at any time without opening a new window. High-DPI asks
+        // for a framebuffer of the screen's real pixels where the system scales windows (a Retina screen).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsVSync())
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -383,6 +384,7 @@ public sealed class DesktopWindow : IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
+        _text.PixelScale = width > 0 ? Math.Max(1f, Raylib.GetRenderWidth() / (float)width) : 1f;
         FramebufferWidth = Math.Max(0, Raylib.GetRenderWidth());
         FramebufferHeight = Math.Max(0, Raylib.GetRenderHeight());
         if (_minimised)
