@@ -68,6 +68,8 @@ public static class MissionScene
         controls.Jump.OnClick.AddListener(() => touch.Jump(true));
         controls.Attack.OnClick.AddListener(() => touch.attack(true));
         controls.Joystick.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => touch.pointerup(true));
+        controls.Canvas.AddComponent<OnScreenControls>().Controls =
+            [controls.Joystick.SceneObject, controls.Sprint.SceneObject, controls.Jump.SceneObject, controls.Attack.SceneObject];
         var dialogue = BuildDialogue(host, assets);
         var panels = Canvas(host, "PanelCanvas", 20);
 

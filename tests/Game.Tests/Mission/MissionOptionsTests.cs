@@ -10,7 +10,7 @@ using Huntlands.Packages.AnimalController;
 
 namespace Huntlands.Game.Tests.Mission;
 
-/// <summary>The options card from the mission's pause panel, and the player's keys and gamepad in the hunt.</summary>
+/// <summary>The options card from the mission's pause panel, the player's keys and gamepad in the hunt, and the on-screen controls.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class MissionOptionsTests : IDisposable
 {
@@ -103,6 +103,33 @@ public sealed class MissionOptionsTests : IDisposable
         Pad(GamepadButton.B);
         Assert.False(GamePlay.Instence.PausePanel.ActiveSelf);
         Assert.Equal(1f, Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void On_auto_the_on_screen_controls_stay_out_of_sight_until_pressed_and_keys_put_them_away_again()
+    {
+        Run("wait 1");
+        var attack = Host.Find("AttackButton")!.GetComponent<Button>()!;
+        var controls = FindComponent<OnScreenControls>();
+        Assert.False(controls.Shown);
+        Assert.Equal(0, attack.Color.A);
+
+        // A press where they are works and brings them back.
+        var controller = GamePlay.Instence!.Spawnplayer!.GetComponent<AnimalController>()!;
+        Run("click AttackButton\nwait 0.1");
+        Assert.Equal(1, controller.AttackCount);
+        Assert.True(controls.Shown);
+        Assert.NotEqual(0, attack.Color.A);
+
+        Run("hold W 0.2");
+        Assert.False(controls.Shown);
+
+        ControlOptions.NextTouchControls();
+        Run("hold W 0.2");
+        Assert.True(controls.Shown);
+        ControlOptions.NextTouchControls();
+        Runner.RunFrame();
+        Assert.Null(Host.Find("AttackButton"));
     }
 
     /// <summary>Whether the hunter sprints while W and <paramref name="run"/> are held.</summary>
