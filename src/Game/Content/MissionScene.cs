@@ -273,7 +273,7 @@ public static class MissionScene
     {
         var panel = Fill(host, "PausePanel", parent);
         Blocker(panel, new Color32(0, 0, 0, 150));
-        var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150));
+        var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150), 420f);
         var buttons = panel.AddComponent<GamePLayScriptHAndler>();
         MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Restart", new(0f, 216f), new Color32(92, 104, 120), buttons.RestartMission, assets);

@@ -26,7 +26,13 @@ public sealed class MissionOptionsTests : IDisposable
     public void Settings_opens_from_the_pause_panel_and_done_or_escape_return_there_with_the_mission_still_paused()
     {
         Run("wait 1");
+        Host.Input.Bindings.Bind(InputAction.Jump, Key.J);
         PauseAndCloseTheAdvert();
+        // The controls card beside the pause panel lists the player's keys.
+        var labels = new List<Label>();
+        Host.Find("ControlsCard")!.GetComponentsInChildren(labels);
+        Assert.Contains(labels, l => l.Text == "J");
+        Assert.DoesNotContain(labels, l => l.Text == "SPACE");
 
         Run("click Open\nexpect active OptionsScreen\nexpect inactive PausePanel");
         // P pauses and resumes, but not from under the options card.
