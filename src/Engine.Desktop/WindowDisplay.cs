@@ -22,6 +22,7 @@ internal sealed class WindowDisplay
     private readonly Log _log;
     private bool _fullScreen;
     private int _settling;
+    private WindowPlacement _undersized;
 
     public WindowDisplay(DisplaySettings settings, Log log)
     {
@@ -67,6 +68,14 @@ internal sealed class WindowDisplay
             return;
         var position = Raylib.GetWindowPosition();
         var now = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The minimum is a hint to the window manager; without one (or with one that ignores it) the window is sized
+        // back up, once for each size it is given, so a manager that insists is not fought every frame.
+        if ((now.Width < DisplaySettings.MinWidth || now.Height < DisplaySettings.MinHeight) && now != _undersized && now.Width > 0 && now.Height > 0)
+        {
+            _undersized = now;
+            Raylib.SetWindowSize(Math.Max(now.Width, DisplaySettings.MinWidth), Math.Max(now.Height, DisplaySettings.MinHeight));
+            return;
+        }
         if (now != _settings.Windowed && now.Width > 0 && now.Height > 0)
             _settings.Windowed = now;
     }

@@ -66,7 +66,9 @@ public static class HuntHud
     /// <summary>What each control does, listed on the pause panel, with the keys the player has chosen.</summary>
     public static (string Control, string Action)[] Controls(InputBindings keys)
     {
-        string Key(InputAction action) => InputBindings.KeyName(keys[action]);
+        // The card's column is narrow: LEFT CONTROL reads as L CTRL.
+        string Key(InputAction action) =>
+            InputBindings.KeyName(keys[action]).Replace("LEFT ", "L ").Replace("RIGHT ", "R ").Replace("CONTROL", "CTRL");
         return
         [
             ($"{Key(InputAction.MoveForward)} {Key(InputAction.MoveLeft)} {Key(InputAction.MoveBack)} {Key(InputAction.MoveRight)}, arrows",
