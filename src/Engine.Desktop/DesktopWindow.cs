@@ -347,6 +347,9 @@ public sealed class DesktopWindow : IDisposable
                 screenshot |= !e.IsMouse && e.Down && screenshotKey != KeyboardKey.Null && e.Code == (int)screenshotKey;
             }
         }
+        // A key pressed to be bound on a controls screen is that, not a switch.
+        if (Host.Input.Bindings.Capturing)
+            return;
         if (fullscreen)
             Host.App.Display.FullScreen = !Host.App.Display.FullScreen;
         if (screenshot)

@@ -56,6 +56,10 @@ public sealed class InputBindings
 
     private readonly Key[] _keys = (Key[])Defaults.Clone();
 
+    /// <summary>True while a controls screen waits for the next key press to bind: no key acts as its action meanwhile
+    /// where the window handles it itself (full screen, screenshot).</summary>
+    public bool Capturing { get; set; }
+
     /// <summary>Raised after a key was bound, or the defaults restored.</summary>
     public event Action? Changed;
 

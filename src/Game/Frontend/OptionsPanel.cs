@@ -37,14 +37,25 @@ public sealed class OptionsPanel : Component
     public Label? KeyStatus;
 
     private SceneObject? _returnTo;
-    private InputAction? _waiting;
+    private InputAction? _waitingFor;
     private bool _shownFullScreen;
 
     /// <summary>The card open now, if any; Escape and the gamepad's B reach it before the screen underneath.</summary>
     public static OptionsPanel? Instence { get; private set; }
 
     /// <summary>The action waiting for its new key, if any.</summary>
-    public InputAction? Waiting => _waiting;
+    public InputAction? Waiting => Pending;
+
+    // While an action waits, the window leaves its own keys (F11, F12) to the wait.
+    private InputAction? Pending
+    {
+        get => _waitingFor;
+        set
+        {
+            _waitingFor = value;
+            Host.Input.Bindings.Capturing = value is not null;
+        }
+    }
 
     public bool IsOpen => !IsDestroyed && SceneObject.ActiveSelf;
 
@@ -61,7 +72,7 @@ public sealed class OptionsPanel : Component
     /// <summary>Back to the screen it was opened from.</summary>
     public void back()
     {
-        _waiting = null;
+        Pending = null;
         SceneObject.SetActive(false);
         if (Instence == this)
             Instence = null;
@@ -72,9 +83,9 @@ public sealed class OptionsPanel : Component
     /// <summary>Escape or B: drops a pending rebind, or goes back.</summary>
     public void Cancel()
     {
-        if (_waiting is not null)
+        if (Pending is not null)
         {
-            _waiting = null;
+            Pending = null;
             ShowCurrent();
             return;
         }
@@ -83,7 +94,7 @@ public sealed class OptionsPanel : Component
 
     public void ShowPage(int page)
     {
-        _waiting = null;
+        Pending = null;
         for (int i = 0; i < Pages.Length; i++)
             Pages[i].SetActive(i == page);
         ShowCurrent();
@@ -140,13 +151,13 @@ public sealed class OptionsPanel : Component
     /// <summary>Waits for the next key press, which becomes the action's key (Escape gives up).</summary>
     public void Rebind(InputAction action)
     {
-        _waiting = action;
+        Pending = action;
         ShowCurrent();
     }
 
     public void ResetKeys()
     {
-        _waiting = null;
+        Pending = null;
         Host.Input.Bindings.ResetToDefaults();
         ShowCurrent();
     }
@@ -159,7 +170,7 @@ public sealed class OptionsPanel : Component
 
     protected override void OnDisabled()
     {
-        _waiting = null;
+        Pending = null;
         if (Instence == this)
             Instence = null;
     }
@@ -174,13 +185,13 @@ public sealed class OptionsPanel : Component
 
     protected override void OnFrame()
     {
-        if (_waiting is InputAction action)
+        if (Pending is InputAction action)
         {
             var key = Host.Input.FirstKeyDown();
             // Escape is the way out, handled by Cancel; a key that cannot be bound leaves the wait as it is.
             if (key != Key.None && InputBindings.IsBindable(key))
             {
-                _waiting = null;
+                Pending = null;
                 Host.Input.Bindings.Bind(action, key);
                 Host.Log.Info($"{Describe(action)}: {InputBindings.KeyName(key)}.");
                 ShowCurrent();
@@ -230,13 +241,13 @@ public sealed class OptionsPanel : Component
             var action = InputBindings.Actions[i];
             var button = KeyButtons[i];
             var other = input.Bindings.ConflictOf(action);
-            bool waiting = _waiting == action;
+            bool waiting = Pending == action;
             button.Color = waiting ? WaitingColor : other is null ? KeyColor : ConflictColor;
             Set(button.SceneObject.GetComponentInChildren<Label>(), waiting ? WaitingCaption : InputBindings.KeyName(input.Bindings[action]));
             if (other is InputAction second && clash is null)
                 clash = $"{InputBindings.KeyName(input.Bindings[action])} is the key of both {Describe(action)} and {Describe(second)}.";
         }
-        Set(KeyStatus, _waiting is InputAction pending
+        Set(KeyStatus, Pending is InputAction pending
             ? $"Press the new key for {Describe(pending)}; Escape keeps the old one."
             : clash ?? "Click an action's key to change it.");
     }

@@ -99,6 +99,8 @@ public sealed class OptionsTests
 
             game.Click(jump);
             Assert.Equal(OptionsPanel.WaitingCaption, Caption(game, jump));
+            // While it waits, F11 or F12 pressed to be bound does not also switch full screen or take a picture.
+            Assert.True(game.Host.Input.Bindings.Capturing);
             // Escape gives up the wait, keeps the old key and leaves the card open.
             game.Press(Key.Escape);
             Assert.Equal(("SPACE", true), (Caption(game, jump), game.IsActive("OptionsScreen")));
@@ -111,6 +113,7 @@ public sealed class OptionsTests
             game.Click(jump);
             game.Press(Key.J);
             Assert.Equal(Key.J, game.Host.Input.Bindings[InputAction.Jump]);
+            Assert.False(game.Host.Input.Bindings.Capturing);
             Assert.Equal("Click an action's key to change it.", Text(game, nameof(OptionsPanel.KeyStatus)));
         }
 
