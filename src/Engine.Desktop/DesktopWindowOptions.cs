@@ -1,9 +1,14 @@
+using Huntlands.Engine.Rendering;
+
 namespace Huntlands.Engine.Desktop;
 
 /// <summary>How the desktop window opens and runs.</summary>
 public sealed class DesktopWindowOptions
 {
     public string Title { get; init; } = "Huntlands";
+
+    /// <summary>The window's icon, where the system shows one for a window (macOS takes the app bundle's instead).</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Where F12 screenshots go (in a screenshots folder inside it); null uses the working directory.</summary>
     public string? DataFolder { get; init; }

@@ -17,7 +17,7 @@ public sealed class UiNavigation
     public Button? Focused { get; private set; }
 
     /// <summary>One frame of navigation, over the hit list the pointer dispatch just built.</summary>
-    internal void Step(UiSystem ui, InputState input, UiDrawList hits, Func<Button, bool> admits)
+    internal void Step(PointerRouter ui, InputState input, UiDrawList hits, Func<Button, bool> admits)
     {
         if (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right))
         {
@@ -62,7 +62,7 @@ public sealed class UiNavigation
     }
 
     /// <summary>Interactable buttons that are on top at their own centre: what a click could reach.</summary>
-    private void Gather(UiSystem ui, UiDrawList hits, Func<Button, bool> admits)
+    private void Gather(PointerRouter ui, UiDrawList hits, Func<Button, bool> admits)
     {
         _candidates.Clear();
         var items = hits.AsSpan();
@@ -71,7 +71,7 @@ public sealed class UiNavigation
             if (items[i].Source is not Button button || !button.Interactable || !items[i].RaycastTarget || _candidates.Contains(button) || !admits(button))
                 continue;
             var center = items[i].Rect.Center;
-            if (items[i].Rect.Width > 0f && ui.WidgetAt(hits, center) == button)
+            if (items[i].Rect.Width > 0f && PointerRouter.WidgetAt(hits, center) == button)
                 _candidates.Add(button);
         }
     }
@@ -95,9 +95,9 @@ public sealed class UiNavigation
     }
 
     /// <summary>The nearest button the way <paramref name="direction"/> points, those in line with the focus first.</summary>
-    private Button? Next(UiSystem ui, Button from, Vector2 direction)
+    private Button? Next(PointerRouter ui, Button from, Vector2 direction)
     {
-        var start = ui.GetScreenRect(from);
+        var start = ui.ScreenRect(from);
         var origin = start.Center;
         bool vertical = direction.X == 0f;
         Button? best = null;
@@ -106,7 +106,7 @@ public sealed class UiNavigation
         {
             if (button == from)
                 continue;
-            var rect = ui.GetScreenRect(button);
+            var rect = ui.ScreenRect(button);
             float along = Vector2.Dot(rect.Center - origin, direction);
             if (along <= 1f)
                 continue;

@@ -41,7 +41,11 @@ public static class ControlOptions
     public const float VolumeStep = 0.1f;
 
     /// <summary>The on-screen controls' mode now in effect.</summary>
-    public static TouchControlsMode TouchControls { get; private set; }
+    public static TouchControlsMode TouchControls { get => t_touchControls; private set => t_touchControls = value; }
+
+    // Per thread, like the store it comes from: hosts side by side keep their own.
+    [ThreadStatic]
+    private static TouchControlsMode t_touchControls;
 
     /// <summary>Stored choices into the engine (anything damaged reads as its default), and key changes back into the store.</summary>
     public static void Load(GameHost host)

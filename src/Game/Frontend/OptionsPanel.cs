@@ -41,7 +41,11 @@ public sealed class OptionsPanel : Component
     private bool _shownFullScreen;
 
     /// <summary>The card open now, if any; Escape and the gamepad's B reach it before the screen underneath.</summary>
-    public static OptionsPanel? Instence { get; private set; }
+    public static OptionsPanel? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static OptionsPanel? t_published;
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public InputAction? Waiting => Pending;

@@ -6,7 +6,6 @@ using Huntlands.Game.Frontend;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class OptionsTests
 {
     [Fact]

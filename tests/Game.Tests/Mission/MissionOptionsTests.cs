@@ -11,7 +11,6 @@ using Huntlands.Packages.AnimalController;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>The options card from the mission's pause panel, the player's keys and gamepad in the hunt, and the on-screen controls.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionOptionsTests : IDisposable
 {
     private readonly RealMission _scene = new(seed: 7);
