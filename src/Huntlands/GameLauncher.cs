@@ -125,6 +125,8 @@ public static class GameLauncher
             GameScenes.Register(host);
             // The window opens with the stored graphics choice, or what the command line asks of this run.
             GraphicsOptions.Load(host);
+            DisplayOptions.Load(host);
+            ControlOptions.Load(host);
             OverrideGraphics(options, host);
             AdNetworkHub.For(host).Configure(options.AdSettings);
 
