@@ -104,7 +104,7 @@ public sealed class Animator : Component
     /// <summary>One animation step: the IK pass over this object's started, enabled components, then spent triggers clear.</summary>
     internal void Step()
     {
-        if (IkPassEnabled)
+        if (IkPassEnabled && SceneObject.IkPassComponents > 0)
         {
             var components = SceneObject.Components;
             // A hook may add components; they join from the next frame, like every other hook list.
@@ -112,7 +112,7 @@ public sealed class Animator : Component
             for (int i = 0; i < count && i < components.Count; i++)
             {
                 var c = components[i];
-                if (!c.IsStarted || !c.IsActiveAndEnabled)
+                if ((c.Hooks & ComponentHooks.IkPass) == 0 || !c.IsStarted || !c.IsActiveAndEnabled)
                     continue;
                 try
                 {

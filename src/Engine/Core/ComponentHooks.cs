@@ -14,6 +14,7 @@ internal enum ComponentHooks
     PhysicsStep = 4,
     Pause = 8,
     Quit = 16,
+    IkPass = 32,
 }
 
 /// <summary>
@@ -52,6 +53,8 @@ internal static class ComponentHookTable
             hooks |= ComponentHooks.Pause;
         if (Overrides(type, nameof(Component.OnApplicationQuit)))
             hooks |= ComponentHooks.Quit;
+        if (Overrides(type, nameof(Component.OnIkPass)))
+            hooks |= ComponentHooks.IkPass;
         return hooks;
     }
 

@@ -55,6 +55,9 @@ public sealed class SceneObject
 
     internal bool InConstruction { get; set; }
 
+    /// <summary>How many of this object's components have an IK pass; the animation step skips objects with none.</summary>
+    internal int IkPassComponents { get; private set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -80,6 +83,8 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.Hooks = ComponentHookTable.For(component);
         _components.Add(component);
+        if ((component.Hooks & ComponentHooks.IkPass) != 0)
+            IkPassComponents++;
         Host.World.ComponentAdded(component);
         return component;
     }
@@ -156,7 +161,11 @@ public sealed class SceneObject
     /// <summary>Keeps this object (its root, in fact) alive across single-mode scene loads.</summary>
     public void SurviveSceneLoads() => Host.Scenes.MarkSurvivor(this);
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && (component.Hooks & ComponentHooks.IkPass) != 0)
+            IkPassComponents--;
+    }
 
     internal void OnParentChanged()
     {

@@ -67,8 +67,9 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            bool same = _localPosition == value;
             _localPosition = value;
-            MarkDirty();
+            MarkDirty(same);
         }
     }
 
@@ -77,8 +78,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            var rotation = Quaternion.Normalize(value);
+            bool same = _localRotation == rotation;
+            _localRotation = rotation;
+            MarkDirty(same);
         }
     }
 
@@ -87,8 +90,9 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            bool same = _localScale == value;
             _localScale = value;
-            MarkDirty();
+            MarkDirty(same);
         }
     }
 
@@ -283,10 +287,8 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = worldScale / parentScale;
         }
-        else
-        {
-            MarkDirty();
-        }
+        // The local values may come out as they were while the parent above them changed.
+        MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
@@ -295,15 +297,26 @@ public sealed class Transform
         _parent = null;
     }
 
-    private void MarkDirty()
+    /// <summary>Marks the world pose stale here and below; a local value set to what it already was changes nothing.</summary>
+    private void MarkDirty(bool unchanged = false)
     {
         SceneObject.Host.AssertMainThread();
-        if (_dirty)
-            return;
+        if (!_dirty && !unchanged)
+            MarkSubtreeDirty();
+    }
+
+    // A dirty transform's children are dirty already, so the walk stops at the first one it meets.
+    private void MarkSubtreeDirty()
+    {
         _dirty = true;
         WorldPoseChanged?.Invoke();
-        foreach (var child in _children)
-            child.MarkDirty();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child._dirty)
+                child.MarkSubtreeDirty();
+        }
     }
 
     private void Refresh()
