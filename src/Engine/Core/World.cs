@@ -69,6 +69,8 @@ internal sealed class World
     private void Create(Component c, bool enable)
     {
         c.IsCreated = true;
+        if (c is UI.Canvas)
+            _host.Ui.CanvasesReshaped();
         if ((c.Hooks & ComponentHooks.Pause) != 0)
             _pauseListeners.Add(c);
         if ((c.Hooks & ComponentHooks.Quit) != 0)
@@ -80,6 +82,8 @@ internal sealed class World
 
     public void EnableComponent(Component c)
     {
+        if (c is UI.UiGraphic graphic)
+            _host.Ui.GraphicSwitched(graphic);
         if (!c.IsCreated || c.IsDestroyed || c.IsEnabledCalled)
             return;
         c.IsEnabledCalled = true;
@@ -93,6 +97,8 @@ internal sealed class World
 
     public void DisableComponent(Component c)
     {
+        if (c is UI.UiGraphic graphic)
+            _host.Ui.GraphicSwitched(graphic);
         if (!c.IsEnabledCalled)
             return;
         c.IsEnabledCalled = false;
@@ -294,6 +300,8 @@ internal sealed class World
         if (c.IsCreated)
             Invoke(c, static x => x.OnDestroyed(), "destroyed");
         c.IsDestroyed = true;
+        if (c is UI.Canvas)
+            _host.Ui.CanvasesReshaped();
     }
 
     private void DestroyNow(SceneObject obj)

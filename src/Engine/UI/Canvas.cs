@@ -25,6 +25,12 @@ public sealed class Canvas : Component
     /// <summary>Whether the UI holds this canvas among the active ones.</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>
+    /// The UI's shape version when the layout last found this canvas with no graphic to show; 0 when it found one, or
+    /// when a graphic below it was shown or hidden since. The layout skips the canvas while the stamp is current.
+    /// </summary>
+    internal long ShownStamp { get; set; }
+
     /// <summary>Place in a walk of the hierarchy while the canvases are being sorted; -1 otherwise.</summary>
     internal int HierarchyOrder { get; set; } = -1;
 

@@ -39,15 +39,22 @@ internal sealed class UiLayout
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled)
-                Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            // A canvas whose graphics are all hidden (a far animal's health bar) stays out of the walk until one shows.
+            long version = _ui.ShapeVersion;
+            if (canvas.ShownStamp == version)
+                continue;
+            bool shows = Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
+            canvas.ShownStamp = shows ? 0 : version;
         }
     }
 
-    private void Visit(SceneObject obj, RectF parentRect, bool isCanvasRoot, int sortOrder, float scale, UiDrawList list)
+    /// <summary>Adds the draw items of <paramref name="obj"/> and its children; true when it met a graphic that is shown.</summary>
+    private bool Visit(SceneObject obj, RectF parentRect, bool isCanvasRoot, int sortOrder, float scale, UiDrawList list)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
-            return;
+            return false;
         var components = obj.Components;
         UiRect? layout = null;
         for (int i = 0; i < components.Count; i++)
@@ -57,18 +64,23 @@ internal sealed class UiLayout
                 continue;
             // A nested canvas draws its own subtree in its own turn; a disabled one hides it.
             if (c is Canvas && !isCanvasRoot)
-                return;
+                return false;
             if (c is UiRect r)
                 layout ??= r;
         }
         var rect = isCanvasRoot ? parentRect : layout?.Resolve(parentRect, scale) ?? parentRect;
+        bool shows = false;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is UiGraphic graphic && graphic.IsActiveAndEnabled)
+            {
                 graphic.AddDrawItem(list, rect, _ui, sortOrder);
+                shows = true;
+            }
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i].SceneObject, rect, isCanvasRoot: false, sortOrder, scale, list);
+            shows |= Visit(children[i].SceneObject, rect, isCanvasRoot: false, sortOrder, scale, list);
+        return shows;
     }
 }

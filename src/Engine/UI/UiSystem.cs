@@ -143,7 +143,36 @@ public sealed class UiSystem
     internal void CanvasOrderChanged() => _order.MarkStale();
 
     /// <summary>Told when an object gets a new parent or scene, which may change the canvases' order.</summary>
-    internal void HierarchyMoved(Transform moved) => _order.Moved(moved);
+    internal void HierarchyMoved(Transform moved)
+    {
+        _order.Moved(moved);
+        CanvasesReshaped();
+    }
+
+    /// <summary>
+    /// Bumped whenever a graphic may have come under another canvas (an object moved, a canvas came or went); every
+    /// canvas's note of whether it has anything to show is stale then.
+    /// </summary>
+    internal long ShapeVersion { get; private set; } = 1;
+
+    internal void CanvasesReshaped() => ShapeVersion++;
+
+    /// <summary>A graphic was shown or hidden: the canvas that draws it must look through its objects again.</summary>
+    internal void GraphicSwitched(UiGraphic graphic)
+    {
+        for (var t = graphic.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Canvas canvas && !canvas.IsDestroyed)
+                {
+                    canvas.ShownStamp = 0;
+                    return;
+                }
+            }
+        }
+    }
 
     internal void AddEventSystem(EventSystem eventSystem)
     {

@@ -98,4 +98,68 @@ public sealed class CanvasOrderTests
         ui.Frame();
         Assert.Equal(sorts + 1, ui.Ui.CanvasSorts);
     }
+
+    private static string Drawn(UiSystem ui)
+    {
+        var names = new List<string>();
+        foreach (var item in ui.BuildDrawList().AsSpan())
+            names.Add(item.Source.Name);
+        return string.Join(" ", names);
+    }
+
+    /// <summary>
+    /// A canvas that once had nothing to show is left out of later layouts; each way a graphic can come to show under it
+    /// must bring it back, and each way one can go must take it out.
+    /// </summary>
+    [Theory]
+    [InlineData("enable the bar", "Mover Bar")]
+    [InlineData("activate the bar's object", "Mover Bar")]
+    [InlineData("add a graphic", "Mover Extra")]
+    [InlineData("move a shown graphic in", "Mover")]
+    [InlineData("remove the nested canvas", "Mover Nested")]
+    public void A_canvas_with_nothing_shown_draws_again_as_soon_as_a_graphic_under_it_shows(string change, string expected)
+    {
+        var ui = new UiFixture();
+        var bars = ui.AddCanvas("Bars", 1);
+        var bar = ui.Add<Image>("Bar", 0, 0, 10, 10, bars);
+        var nested = ui.Add<Image>("Nested", 0, 0, 10, 10, bars);
+        var nestedCanvas = nested.SceneObject.AddComponent<Canvas>();
+        nestedCanvas.Enabled = false;
+        var mover = ui.Add<Image>("Mover", 0, 0, 10, 10);
+        bar.Enabled = false;
+        if (change == "activate the bar's object")
+        {
+            bar.Enabled = true;
+            bar.SceneObject.SetActive(false);
+        }
+        ui.Frame();
+        Assert.Equal("Mover", Drawn(ui.Ui));
+        Assert.Equal("Mover", Drawn(ui.Ui));
+
+        switch (change)
+        {
+            case "enable the bar":
+                bar.Enabled = true;
+                break;
+            case "activate the bar's object":
+                bar.SceneObject.SetActive(true);
+                break;
+            case "add a graphic":
+                ui.Add<Image>("Extra", 0, 0, 10, 10, bars);
+                break;
+            case "move a shown graphic in":
+                mover.Transform.SetParent(bars);
+                break;
+            case "remove the nested canvas":
+                ui.Host.Destroy(nestedCanvas);
+                ui.Frame();
+                break;
+        }
+        Assert.Equal(expected, Drawn(ui.Ui));
+        Assert.Equal(expected, Drawn(ui.Ui));
+
+        // Hidden again, the bar goes and whatever else shows stays.
+        bar.Enabled = false;
+        Assert.Equal(expected.Replace(" Bar", "", StringComparison.Ordinal), Drawn(ui.Ui));
+    }
 }
