@@ -39,11 +39,10 @@ internal sealed class UiLayout
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled)
-                continue;
-            // A canvas whose graphics are all hidden (a far animal's health bar) stays out of the walk until one shows.
+            // A canvas whose graphics are all hidden (a far animal's health bar) stays out of the walk until one shows;
+            // asked first, as the stamp sits on the canvas itself and the active flags on its object.
             long version = _ui.ShapeVersion;
-            if (canvas.ShownStamp == version)
+            if (canvas.ShownStamp == version || !canvas.IsActiveAndEnabled)
                 continue;
             bool shows = Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
             canvas.ShownStamp = shows ? 0 : version;
