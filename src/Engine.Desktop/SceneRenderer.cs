@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cameras = world.Cameras;
         if (cameras.Count == 0)
         {
-            Raylib.ClearBackground(world.Settings.SkyColor.ToRaylib());
+            DriverTuning.ClearAll(world.Settings.SkyColor.ToRaylib());
             return;
         }
         _terrain.Prepare();
@@ -69,15 +69,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.ClearMode)
         {
             case CameraClear.SolidColor:
-                Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+                DriverTuning.ClearAll(camera.ClearColor.ToRaylib());
                 break;
             case CameraClear.Sky:
-                Raylib.ClearBackground(settings.SkyColor.ToRaylib());
+                DriverTuning.ClearAll(settings.SkyColor.ToRaylib());
                 break;
             case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                DriverTuning.ClearDepth();
                 break;
         }
         Rlgl.DisableScissorTest();
