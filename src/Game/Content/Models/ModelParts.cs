@@ -61,6 +61,12 @@ public sealed class ModelLayout
 /// <summary>The shared meshes and material of one kind of model: every copy of the kind draws with these.</summary>
 public sealed class ModelAssets
 {
+    /// <summary>From this distance on each part is drawn with its few largest blocks; nearer, every block shows.</summary>
+    public const float FarDistance = 64f;
+
+    /// <summary>From this distance on the legs stop swinging: the body's own mesh carries them, one block a pair.</summary>
+    public const float FartherDistance = 100f;
+
     private static readonly Mesh UnitBox = Mesh.Box(1f, "Block");
 
     public ModelAssets(ModelLayout layout, Material? material = null)
@@ -72,6 +78,16 @@ public sealed class ModelAssets
         HeadMesh = Bake(layout.Name + " head", layout.Head, layout.CoatTile, textured);
         LegMesh = Bake(layout.Name + " leg", layout.Leg, layout.CoatTile, textured);
         Extent = MeasureExtent(layout, BodyMesh, HeadMesh, LegMesh);
+        // Far away a part keeps its outline and colour, and still moves with the pose: the meshes are swapped, not the rig.
+        var leg = Spanning(layout.Leg);
+        var farthest = Bake(layout.Name + " body farthest", [Largest(layout.Body, 1)[0], LegPair(leg, layout.FrontLeftHip), LegPair(leg, layout.BackLeftHip)],
+            layout.CoatTile, textured);
+        var far = Bake(layout.Name + " body far", Largest(layout.Body, 3), layout.CoatTile, textured).WithFar(farthest, FartherDistance);
+        BodyMesh.WithFar(far, FarDistance);
+        HeadMesh.WithFar(Bake(layout.Name + " head far", Largest(layout.Head, 1), layout.CoatTile, textured), FarDistance);
+        var legFar = Bake(layout.Name + " leg far", [leg], layout.CoatTile, textured);
+        legFar.DrawDistance = FartherDistance;
+        LegMesh.WithFar(legFar, FarDistance);
     }
 
     public ModelLayout Layout { get; }
@@ -126,6 +142,45 @@ public sealed class ModelAssets
         mesh.MarkChanged();
         return mesh;
     }
+
+    /// <summary>The <paramref name="count"/> blocks of the most volume, in their own order.</summary>
+    internal static Block[] Largest(Block[] blocks, int count)
+    {
+        if (blocks.Length <= count)
+            return blocks;
+        var order = new int[blocks.Length];
+        for (int i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => Volume(blocks[b]).CompareTo(Volume(blocks[a])));
+        var kept = order[..count];
+        Array.Sort(kept);
+        var result = new Block[count];
+        for (int i = 0; i < count; i++)
+            result[i] = blocks[kept[i]];
+        return result;
+    }
+
+    /// <summary>The largest block stretched to reach as high and as low as all of them: a leg with its paw in one.</summary>
+    internal static Block Spanning(Block[] blocks)
+    {
+        var main = Largest(blocks, 1)[0];
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        foreach (var b in blocks)
+        {
+            low = MathF.Min(low, b.Center.Y - b.Size.Y * 0.5f);
+            high = MathF.Max(high, b.Center.Y + b.Size.Y * 0.5f);
+        }
+        return main with { Center = main.Center with { Y = (low + high) * 0.5f }, Size = main.Size with { Y = high - low } };
+    }
+
+    /// <summary>One block standing in for a left leg hung at <paramref name="hip"/> and its mirror on the right.</summary>
+    private static Block LegPair(Block leg, Vector3 hip) => leg with
+    {
+        Center = new Vector3(0f, hip.Y + leg.Center.Y, hip.Z + leg.Center.Z),
+        Size = leg.Size with { X = 2f * MathF.Abs(hip.X + leg.Center.X) + leg.Size.X },
+    };
+
+    private static float Volume(Block b) => MathF.Abs(b.Size.X * b.Size.Y * b.Size.Z);
 
     private static Bounds MeasureExtent(ModelLayout layout, Mesh body, Mesh head, Mesh leg)
     {
