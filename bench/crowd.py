@@ -7,7 +7,10 @@ presented, nothing drawn) at both. A machine that slows down or speeds up weighs
 taken round by round and their median printed.
 
     dotnet build -c Release
-    python3 bench/crowd.py [--rounds 3] [--frames 400] [--sizes 30,100,300,1000,3000] [--game OTHER/Huntlands.dll]
+    python3 bench/crowd.py [--rounds 3] [--frames 400] [--sizes 30,100,300,1000,3000] [--before OLD/Huntlands.dll]
+
+With --before, an earlier build's crowd scene at every size and setting joins every round, and its ratios are printed
+beside this build's.
 
 It needs a display, as bench/pairs.py does.
 """
@@ -28,20 +31,24 @@ def main():
     parser.add_argument("--sizes", default="30,100,300,1000,3000")
     parser.add_argument("--game", default=pairs.GAME, help="the game's Huntlands.dll (default: the Release build)")
     parser.add_argument("--bare", default=pairs.BARE, help="the bare loop's BareRaylib.dll (default: the Release build)")
+    parser.add_argument("--before", help="an earlier build's Huntlands.dll that has the crowd scene")
     parser.add_argument("--no-mission", action="store_true", help="leave the mission and the floor out of the rounds")
     options = parser.parse_args()
     pairs.GAME, pairs.BARE = os.path.abspath(options.game), os.path.abspath(options.bare)
-    for path in (pairs.GAME, pairs.BARE):
+    pairs.BEFORE = os.path.abspath(options.before) if options.before else None
+    for path in (pairs.GAME, pairs.BARE) + ((pairs.BEFORE,) if pairs.BEFORE else ()):
         if not os.path.exists(path):
             sys.exit(f"{path} is missing: build with dotnet build -c Release (and bench/BareRaylib).")
     sizes = [int(n) for n in options.sizes.split(",")]
     prefix = pairs.display_prefix()
 
     settings = [("4x", ["--msaa", "4", "--render-scale", "100"]), ("no AA", ["--msaa", "0", "--render-scale", "100"])]
+    builds = [("", "game")] + ([("before: ", "before")] if pairs.BEFORE else [])
     configs = []
     for label, args in settings:
         for n in sizes:
-            configs.append((f"crowd {n} {label}", "game", ["--scene", "12", "--crowd", str(n)] + args))
+            for tag, program in builds:
+                configs.append((f"{tag}crowd {n} {label}", program, ["--scene", "12", "--crowd", str(n)] + args))
     if not options.no_mission:
         for label, args in settings:
             configs.append((f"mission {label}", "game", ["--scene", "2"] + args))
@@ -64,11 +71,17 @@ def main():
     print(f"\nMedian frame time over {options.rounds} rounds of {options.frames} frames, each the run's own median:")
     for name, _, _ in configs:
         print(f"  {name:22} {pairs.fps(statistics.median(times[name]))}   runs: {' '.join(f'{t:.3f}' for t in times[name])}")
-    for label, _ in settings:
-        base = f"crowd {sizes[0]} {label}"
-        print(f"\nCrowd at {label} / crowd of {sizes[0]}, round by round (median):")
-        for n in sizes[1:]:
-            print(f"  {n:>6} animals           {ratio(f'crowd {n} {label}', base)}")
+    for tag, _ in builds:
+        for label, _ in settings:
+            base = f"{tag}crowd {sizes[0]} {label}"
+            print(f"\n{tag}Crowd at {label} / crowd of {sizes[0]}, round by round (median):")
+            for n in sizes[1:]:
+                print(f"  {n:>6} animals           {ratio(f'{tag}crowd {n} {label}', base)}")
+    if pairs.BEFORE:
+        for label, _ in settings:
+            print(f"\nThis build / the earlier one at {label}, round by round (median):")
+            for n in sizes:
+                print(f"  {n:>6} animals           {ratio(f'crowd {n} {label}', f'before: crowd {n} {label}')}")
     if not options.no_mission:
         print("\nMission as it ships / the renderer's floor, round by round (median):")
         for label, _ in settings:
