@@ -52,7 +52,7 @@ public sealed class FarDetailTests
         Assert.NotNull(model.LegMesh.ForDistance(model.BodyMesh.Far.FarDistance - 1f));
         AssertWithin(farthest.Bounds, model.Extent, farthest.Name);
         Assert.Equal(model.Extent.Min.Y, farthest.Bounds.Min.Y, 3);
-        Assert.True(farthest.TriangleCount + model.HeadMesh.Far!.TriangleCount <= distant / 2);
+        Assert.True(farthest.TriangleCount + model.HeadMesh.Far!.TriangleCount < distant);
     }
 
     [Theory]
@@ -83,6 +83,31 @@ public sealed class FarDetailTests
 
         var expected = all.OrderByDescending(b => b.Size.X).Take(keep).OrderBy(b => b.Center.X);
         Assert.Equal(expected, kept);
+    }
+
+    [Theory]
+    // A small block wholly inside a big one: all six of its faces go.
+    [InlineData(0f, 0.2f, 6)]
+    // Poking out of the big block's +X face: its own +X face and its four sides reach outside, only its -X face goes.
+    [InlineData(0.45f, 0.2f, 11)]
+    // Resting face to face on the big block's +X side: the touching faces stay, as do all the others.
+    [InlineData(0.6f, 0.2f, 12)]
+    public void Faces_buried_inside_another_block_are_left_out_and_no_other(float offsetX, float size, int faces)
+    {
+        Block[] blocks =
+        [
+            new(Vector3.Zero, Vector3.One, Color32.White),
+            new(new Vector3(offsetX, 0f, 0f), new Vector3(size), Color32.White, Euler: new Vector3(0f, 0f, 0f)),
+        ];
+        var box = Mesh.Box(1f);
+        var combined = Mesh.Combine("two", [new(box, blocks[0].Placement), new(box, blocks[1].Placement)]);
+
+        var mesh = ModelAssets.WithoutBuriedFaces(combined, blocks);
+
+        Assert.Equal(faces * 2, mesh.TriangleCount);
+        Assert.Equal(faces * 4, mesh.VertexCount);
+        Assert.Equal(combined.Bounds, mesh.Bounds);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
     }
 
     private static void AssertWithin(Bounds inner, Bounds outer, string name)

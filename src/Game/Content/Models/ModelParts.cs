@@ -140,7 +140,65 @@ public sealed class ModelAssets
             }
         }
         mesh.MarkChanged();
-        return mesh;
+        return WithoutBuriedFaces(mesh, blocks);
+    }
+
+    /// <summary>
+    /// Leaves out every face that lies wholly inside another block: a closed, opaque box hides it from every side, so
+    /// no pixel changes, and the driver has fewer vertices to transform.
+    /// </summary>
+    /// <remarks>A face that only touches another block's surface stays.</remarks>
+    internal static Mesh WithoutBuriedFaces(Mesh mesh, Block[] blocks)
+    {
+        const int faceVertices = 4, faceIndices = 6, faces = 6;
+        const float inset = 1e-4f;
+        var inverse = new Matrix4x4[blocks.Length];
+        for (int j = 0; j < blocks.Length; j++)
+        {
+            if (!Matrix4x4.Invert(blocks[j].Placement, out inverse[j]))
+                inverse[j] = new Matrix4x4();
+        }
+        var source = mesh.Vertices;
+        var kept = new List<int>(blocks.Length * faces);
+        for (int face = 0; face < blocks.Length * faces; face++)
+        {
+            int block = face / faces;
+            bool buried = false;
+            for (int j = 0; j < blocks.Length && !buried; j++)
+            {
+                if (j == block || inverse[j].M44 == 0f)
+                    continue;
+                buried = true;
+                for (int k = 0; k < faceVertices && buried; k++)
+                {
+                    var local = Vector3.Abs(Vector3.Transform(source[face * faceVertices + k], inverse[j]));
+                    buried = local.X < 0.5f - inset && local.Y < 0.5f - inset && local.Z < 0.5f - inset;
+                }
+            }
+            if (!buried)
+                kept.Add(face);
+        }
+        if (kept.Count == blocks.Length * faces)
+            return mesh;
+
+        int count = kept.Count * faceVertices;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colors = mesh.Colors is null ? null : new Color32[count];
+        var indices = new ushort[kept.Count * faceIndices];
+        for (int f = 0; f < kept.Count; f++)
+        {
+            int from = kept[f] * faceVertices;
+            Array.Copy(source, from, vertices, f * faceVertices, faceVertices);
+            Array.Copy(mesh.Normals, from, normals, f * faceVertices, faceVertices);
+            Array.Copy(mesh.UVs, from, uvs, f * faceVertices, faceVertices);
+            if (colors is not null)
+                Array.Copy(mesh.Colors!, from, colors, f * faceVertices, faceVertices);
+            for (int i = 0; i < faceIndices; i++)
+                indices[f * faceIndices + i] = (ushort)(mesh.Indices[kept[f] * faceIndices + i] - from + f * faceVertices);
+        }
+        return new Mesh(mesh.Name, vertices, indices, normals, uvs, colors);
     }
 
     /// <summary>The <paramref name="count"/> blocks of the most volume, in their own order.</summary>
