@@ -9,7 +9,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>The herd that the frame is measured against.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdSceneTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 3, RethrowHookExceptions = true });
