@@ -349,8 +349,9 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             }
             if (playerPosition is not Vector3 at)
                 continue;
-            // Creatures with their own behaviour stay in the population however far the player goes.
-            if (Vector3.Distance(obj.Transform.Position, at) > limit && !CreatureSpawnerHook.IsCreature(obj))
+            // Whatever it carries, creature AI included: a kind whose members were left far behind would hold its
+            // cap for good and never appear near the player again.
+            if (Vector3.Distance(obj.Transform.Position, at) > limit)
                 DespawnEntry(entry);
         }
         _sweep.Clear();

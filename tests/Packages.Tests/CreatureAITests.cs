@@ -218,6 +218,22 @@ public class CreatureBehaviourTests
     }
 
     [Fact]
+    public void A_creature_switched_off_and_on_again_elsewhere_wanders_round_its_new_place()
+    {
+        var world = new PackageWorld();
+        world.Terrain(size: 256f);
+        var wolf = world.Spawn(CreatureKind.Wolf, new Vector3(-60f, 0f, -60f), ai => ai.WanderRadius = 4f);
+        world.Runner.RunSeconds(3);
+        wolf.SceneObject.SetActive(false);
+        var there = new Vector3(60f, 0f, 60f);
+        wolf.Transform.Position = there;
+        wolf.SceneObject.SetActive(true);
+        world.Runner.RunSeconds(12);
+        var at = wolf.Transform.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(there.X, there.Z)) <= 4.5f, $"wolf at {at}");
+    }
+
+    [Fact]
     public void A_grazer_runs_from_whoever_hits_it()
     {
         var world = new PackageWorld();

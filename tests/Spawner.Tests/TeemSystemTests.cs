@@ -208,7 +208,7 @@ public sealed class TeemSystemTests
     }
 
     [Fact]
-    public void The_sweep_takes_away_what_drifted_beyond_the_radius_or_was_destroyed_and_keeps_creatures()
+    public void The_sweep_takes_away_what_drifted_beyond_the_radius_or_was_destroyed_creatures_included()
     {
         _w.Terrain(flat: Ground);
         var deer = Deer();
@@ -228,13 +228,16 @@ public sealed class TeemSystemTests
         var beyond = Place("beyond", 100.01f);
         var gone = Place("gone", 5f);
         var wanderer = Place("wanderer", 5000f, creature: true);
+        var near = Place("near wanderer", 50f, creature: true);
         _w.Host.Destroy(gone);
         _w.Runner.RunFrame();
         s.Create();
-        Assert.Equal([edge, wanderer], s.m_SpawnedObjects);
+        Assert.Equal([edge, near], s.m_SpawnedObjects);
         Assert.Equal(2, deer.CurrentPopulation);
         Assert.Equal(2, s.m_CurrentSpawnedObjects);
         Assert.False(beyond.ActiveSelf);
+        Assert.False(wanderer.ActiveSelf);
+        Assert.Contains(wanderer, TeemPool.Pools(_w.Host)[deer.ObjectToSpawn!].inactive);
         Assert.Contains(beyond, TeemPool.Pools(_w.Host)[deer.ObjectToSpawn!].inactive);
     }
 

@@ -57,6 +57,7 @@ public sealed class CreatureAI : Component
     private Quaternion _fallTo;
     private Vector3 _deathPosition;
     private Vector3 _slide;
+    private bool _started;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -203,6 +204,19 @@ public sealed class CreatureAI : Component
         }
         EnterWander(idle: true);
         SnapToGround();
+        _lastPosition = Transform.Position;
+        _started = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        // Back from a pool, somewhere else: home is where it now stands, and what it was doing there is over.
+        if (!_started || IsDead)
+            return;
+        _home = Transform.Position;
+        if (_agent is { } agent)
+            agent.Warp(_home);
+        EnterWander(idle: true);
         _lastPosition = Transform.Position;
     }
 
