@@ -182,6 +182,18 @@ public sealed partial class TeemSystem
     /// <summary>Radius of the clearance test.</summary>
     public int AILayerMaskDectectionDistance = 100;
 
+    /// <summary>
+    /// Whether every member of a group is tested where it lands, as the group's centre is (ground, slope, biome
+    /// texture, elevation, minimum radius, clear footing); members that fail are left out.
+    /// </summary>
+    public bool CheckEveryMember;
+
+    /// <summary>Layers of the scenery (trunks, rocks) that spawn points and members keep clear of; none by default.</summary>
+    public int SceneryLayerMask;
+
+    /// <summary>How much room a member needs round its feet, clear of scenery, creatures and other spawns.</summary>
+    public float MemberClearance = 1.5f;
+
     /// <summary>Seconds between spawn checks.</summary>
     public float m_UpdateTickFrequency = 1f;
 

@@ -44,6 +44,18 @@ public sealed partial class TeemSystem
 
     internal void Reject(SpawnRejection reason) => _rejections[(int)reason]++;
 
+    private readonly int[] _memberRejections = new int[SpawnRejections.Count];
+
+    /// <summary>How many group members were left out of their group for <paramref name="reason"/> so far.</summary>
+    public int MemberRejectionCount(SpawnRejection reason) => (uint)reason < (uint)_memberRejections.Length ? _memberRejections[(int)reason] : 0;
+
+    /// <summary>Counts a member left out for <paramref name="reason"/>; false, for the caller to return.</summary>
+    internal bool RejectMember(SpawnRejection reason)
+    {
+        _memberRejections[(int)reason]++;
+        return false;
+    }
+
     /// <summary>Counts the spawn nodes under the spawner: in use with their members shown, in use with them hidden, and waiting in the pool.</summary>
     public void CountSpawnNodes(out int shown, out int hidden, out int pooled)
     {

@@ -269,7 +269,8 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             Reject(SpawnRejection.TooClose);
             return;
         }
-        if (UseLayerDetection == UseLayerDetectionEnum.Yes && Host.Physics.CheckSphere(p, AILayerMaskDectectionDistance, AILayerMask))
+        if (UseLayerDetection == UseLayerDetectionEnum.Yes && (Host.Physics.CheckSphere(p, AILayerMaskDectectionDistance, AILayerMask)
+            || HiddenSpawnWithin(p, AILayerMaskDectectionDistance) || SceneryWithin(p)))
         {
             Reject(SpawnRejection.GroundOccupied);
             return;
@@ -314,6 +315,35 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
         if (!matched)
             Reject(SpawnRejection.NoBiome);
+    }
+
+    /// <summary>True when a member hidden under a spawn node stands within <paramref name="radius"/> (its colliders are off, but the ground is still its).</summary>
+    private bool HiddenSpawnWithin(Vector3 point, float radius) => TrackedWithin(point, radius, hiddenOnly: true);
+
+    private bool SceneryWithin(Vector3 point) =>
+        SceneryLayerMask != 0 && Host.Physics.CheckSphere(point + new Vector3(0f, MemberClearance, 0f), MemberClearance, SceneryLayerMask);
+
+    /// <summary>Whether a member's feet at <paramref name="foot"/> would stand in scenery, a creature or another spawn.</summary>
+    internal bool FootingTaken(Vector3 foot)
+    {
+        float r = MemberClearance;
+        int mask = AILayerMask | SceneryLayerMask;
+        return (mask != 0 && Host.Physics.CheckSphere(foot + new Vector3(0f, r, 0f), r, mask)) || TrackedWithin(foot, r, hiddenOnly: false);
+    }
+
+    private bool TrackedWithin(Vector3 point, float radius, bool hiddenOnly)
+    {
+        float r2 = radius * radius;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var obj = _entries[i].Object;
+            if (obj.IsDestroyed || (hiddenOnly && obj.ActiveInHierarchy))
+                continue;
+            var d = obj.Transform.Position - point;
+            if (d.X * d.X + d.Z * d.Z < r2)
+                return true;
+        }
+        return false;
     }
 
     private static bool ContainsTexture(TeemClass biome, object texture)
@@ -417,7 +447,11 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         _spawnIds.Add(record.SpawnID);
         record.CurrentPopulation++;
         m_CurrentSpawnedObjects++;
+        ObjectSpawned?.Invoke(instance, record);
     }
+
+    /// <summary>Raised for every member an attempt places, once it is in place and counted.</summary>
+    public event Action<SceneObject, TeemObject>? ObjectSpawned;
 
     private void DespawnStale(SpawnEntry entry)
     {

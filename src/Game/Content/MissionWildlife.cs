@@ -73,6 +73,8 @@ public static class MissionWildlife
         system.StartingAIAmount = 10;
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
+        system.CheckEveryMember = true;
+        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);
         AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);

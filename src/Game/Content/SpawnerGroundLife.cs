@@ -77,6 +77,8 @@ public static class SpawnerGroundLife
         system.StartingAIAmount = 15;
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
+        system.CheckEveryMember = true;
+        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         if (meshMode)
         {
