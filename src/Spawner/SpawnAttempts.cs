@@ -102,6 +102,7 @@ internal static class SpawnAttempt
                 spawnNode.despawnDistance = (int)sys.m_DespawnRadius;
                 spawnNode.deactivateDistance = sys.SpawnNodeDeactivateDistance;
                 spawnNode.UsingObjectPooling = true;
+                spawnNode.Owner = sys;
                 spawnNode.Initialize();
             }
         }
@@ -198,6 +199,9 @@ internal static class SpawnAttempt
             return sys.RejectMember(SpawnRejection.TooClose);
         if (sys.FootingTaken(foot))
             return sys.RejectMember(SpawnRejection.GroundOccupied);
+        if (sys.HideSpawnsFromView && (sys.InView(foot) || (o.HeightType is TeemObject.HeightTypeEnum.Air or TeemObject.HeightTypeEnum.Water
+            && sys.InView(foot + new Vector3(0f, o.SpawnYOffset + o.MaxSpawnHeight, 0f)))))
+            return sys.RejectMember(SpawnRejection.InView);
         return true;
     }
 

@@ -23,6 +23,9 @@ public enum SpawnRejection
 
     /// <summary>The chosen object was already at its population cap, so the attempt placed nothing (counted per attempt).</summary>
     PopulationCap,
+
+    /// <summary>The player's camera would see the point, so something appearing there would pop up in plain sight.</summary>
+    InView,
 }
 
 /// <summary>Running counts of what the spawn checks did, kept where each check decides; read by the population overlay.</summary>

@@ -280,6 +280,11 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             Reject(SpawnRejection.NoGround);
             return;
         }
+        if (HideSpawnsFromView && InView(p))
+        {
+            Reject(SpawnRejection.InView);
+            return;
+        }
         float a = ti.terrainAngle;
         if (!(minSteepness <= a && a <= maxSteepness))
         {
@@ -315,6 +320,42 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
         if (!matched)
             Reject(SpawnRejection.NoBiome);
+    }
+
+    /// <summary>
+    /// Whether the player's camera sees something standing at <paramref name="foot"/>: ahead of it, inside the view
+    /// (widened by <see cref="ViewMargin"/>), nearer than <see cref="ViewDistance"/>, with no ground in between.
+    /// </summary>
+    public bool InView(Vector3 foot)
+    {
+        if (Host.Rendering.MainCamera is not { } camera || !camera.IsActiveAndEnabled)
+            return false;
+        var eye = camera.Transform.Position;
+        // Judged by the middle of a body, not its feet: a back seen over a crest is seen.
+        var body = foot + new Vector3(0f, 0.8f, 0f);
+        var to = body - eye;
+        float distance = to.Length();
+        if (!(distance < ViewDistance))
+            return false;
+        var v = camera.WorldToViewportPoint(body);
+        float m = ViewMargin;
+        if (!(v.Z > 0f) || v.X < -m || v.X > 1f + m || v.Y < -m || v.Y > 1f + m)
+            return false;
+        if (distance < 1e-3f)
+            return true;
+        return !Host.Physics.Raycast(eye, to / distance, out _, distance - 0.3f, TerrainInfoLayerMask);
+    }
+
+    /// <summary>Whether any member under <paramref name="holder"/> would be seen were it shown.</summary>
+    internal bool AnyInView(SceneObject holder)
+    {
+        var children = holder.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (InView(children[i].Position))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>True when a member hidden under a spawn node stands within <paramref name="radius"/> (its colliders are off, but the ground is still its).</summary>

@@ -74,6 +74,9 @@ public static class MissionWildlife
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
         system.CheckEveryMember = true;
+        // Nothing appears where the player is looking, short of where the fog swallows it.
+        system.HideSpawnsFromView = true;
+        system.ViewDistance = host.Rendering.Settings.FogEnd;
         system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);

@@ -78,6 +78,9 @@ public static class SpawnerGroundLife
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
         system.CheckEveryMember = true;
+        // Nothing appears where the player is looking, short of where the fog swallows it.
+        system.HideSpawnsFromView = true;
+        system.ViewDistance = host.Rendering.Settings.FogEnd;
         system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         if (meshMode)
