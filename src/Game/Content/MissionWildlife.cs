@@ -99,9 +99,9 @@ public static class MissionWildlife
         {
             var list = new[]
             {
-                Still("Hare", Hare()),
-                Still("Fox", Fox()),
-                Flying("Crow", Blocks("Crow",
+                WildlifeKit.Rigged("Hare", HareModel(), AmbientProfile.Hare(), WildlifeLayer),
+                WildlifeKit.Rigged("Fox", FoxModel(), AmbientProfile.Fox(), WildlifeLayer),
+                WildlifeKit.Roaming("Crow", Blocks("Crow",
                 [
                     new(new(0f, 0f, 0f), new(0.22f, 0.18f, 0.5f), new(34, 34, 40)),
                     new(new(0f, 0.08f, 0.3f), new(0.16f, 0.15f, 0.16f), new(28, 28, 34)),
@@ -109,26 +109,27 @@ public static class MissionWildlife
                     new(new(-0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, 10f)),
                     new(new(0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, -10f)),
                     new(new(0f, 0.02f, -0.34f), new(0.2f, 0.04f, 0.2f), new(30, 30, 36)),
-                ])),
-                Still("Duck", Duck()),
+                ]), AmbientProfile.Bird(), WildlifeLayer),
+                WildlifeKit.Roaming("Duck", Duck(), AmbientProfile.Duck(), WildlifeLayer),
                 // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
-                Walker("Roe Deer", RoeDeer(), CreatureKind.Deer),
+                Walker("Roe Deer", RoeDeer(), CreatureKind.Deer, alarm: 14f),
                 Walker("Mountain Goat", new ModelAssets(Layouts.Hoofed("Mountain Goat", 0.85f,
                     new Layouts.HoofLook(new(232, 228, 216), new(246, 244, 236), new(70, 64, 58), Layouts.Horns.Curved))), CreatureKind.Ibex),
                 Walker("Grey Wolf", new ModelAssets(Layouts.Dog("Grey Wolf", 0.95f, new Layouts.DogLook(new(84, 84, 90), new(160, 158, 152)))), CreatureKind.Wolf),
                 Walker("Black Bear", new ModelAssets(Layouts.Bear("Black Bear", 1f, new(44, 40, 38), new(120, 96, 74))), CreatureKind.Bear),
-                Still("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f)),
+                WildlifeKit.Roaming("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f), AmbientProfile.Person(), WildlifeLayer),
             };
             return list.ToDictionary(l => l.Name);
         });
 
     /// <summary>A creature with the creature AI that the player can hunt, on the wildlife layer.</summary>
-    private static Template Walker(string name, ModelAssets model, CreatureKind kind) => new(name, root =>
+    private static Template Walker(string name, ModelAssets model, CreatureKind kind, float alarm = 0f) => new(name, root =>
     {
         root.Tag = Templates.AnimalsTag;
         root.Layer = WildlifeLayer;
         var ai = root.AddComponent<CreatureAI>();
         ai.Kind = kind;
+        ai.AlarmRadius = alarm;
         var box = root.AddComponent<BoxCollider>();
         box.Center = model.Extent.Center;
         box.Size = model.Extent.Size;
@@ -136,7 +137,4 @@ public static class MissionWildlife
         Templates.HealthBar(root, model.Extent.Max.Y + 0.45f);
     });
 
-    private static Template Still(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Still(name, model, WildlifeLayer);
-
-    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Flying(name, model, radius: 7f, speed: 5f);
 }

@@ -11,6 +11,7 @@ internal sealed class CreatureWorld
     public readonly List<PlayerDamageHook> Players = [];
     public ICreatureSpawner? Spawner;
     public CombatText? CombatText;
+    public Transform? AmbientHunter;
 
     public static CreatureWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new CreatureWorld());
 }

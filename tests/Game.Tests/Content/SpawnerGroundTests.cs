@@ -84,19 +84,20 @@ public sealed class SpawnerGroundTests
         // Start the player up the canyon, before the spawner's first frame.
         var head = SpawnerGroundTerrain.CanyonHead;
         ground.Host.Find("Player")!.Transform.Position = new Vector3(head.X, SpawnerGroundTerrain.CanyonFloor + 1f, head.Y);
-        ground.Runner.RunSeconds(30);
+        // Judged where each thing is put: wildlife and people move off once they are about.
         var canyon = ground.Host.Find("Canyon")!.GetComponent<MeshCollider>()!;
-
-        // What stands still where it was put: wildlife on the ground and people (creatures wander, birds fly).
         int placedOnMesh = 0, placed = 0;
-        foreach (var obj in ground.Teem.m_SpawnedObjects.Where(o => !o.CompareTag(SpawnerGroundLife.AiTag) && o.Name != "Buzzard"))
+        ground.Teem.ObjectSpawned += (obj, record) =>
         {
+            if (obj.CompareTag(SpawnerGroundLife.AiTag) || record.HeightType != HeightTypeEnum.Land)
+                return;
             placed++;
             var at = obj.Transform.Position;
             if (ground.Host.Physics.Raycast(new Ray(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY), out var hit, 100f, 1 << 0)
                 && hit.Collider == canyon && MathF.Abs(hit.Point.Y - at.Y) < 0.05f)
                 placedOnMesh++;
-        }
+        };
+        ground.Runner.RunSeconds(30);
         Assert.True(placed > 0);
         if (onMesh)
             Assert.True(placedOnMesh > 0, $"none of {placed} placed objects stands on the canyon");
