@@ -94,7 +94,15 @@ internal static class SpawnAttempt
             node.Transform.Position = new Vector3(p.X, nodeHeight, p.Z);
             sys.ChildrenHolder = node.Transform.ChildCount > 0 ? node.Transform.GetChild(0).SceneObject : null;
             sys.ChildrenHolder?.SetActive(false);
-            if (node.GetComponent<SpawnNode>() is { } spawnNode)
+            if (sys.ChildrenHolder is null)
+            {
+                // Nothing could ever empty it and send it back: the node goes back now and the group stands in the scene.
+                sys.WarnNodeWithoutHolder();
+                TeemPool.Despawn(node);
+                sys.CurrentNode = null;
+                nodes = false;
+            }
+            else if (node.GetComponent<SpawnNode>() is { } spawnNode)
             {
                 spawnNode.UpdateFrequency = sys.SpawnNodeUpdateFrequency;
                 spawnNode.Player = sys.m_PlayerObject?.SceneObject;

@@ -113,7 +113,29 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
     }
 
-    protected override void OnStart() => StartRoutine(InitializeTeem());
+    protected override void OnStart()
+    {
+        // A wait that never ends (NaN), or none at all, would stop the spawn checks and the sweep for good.
+        if (!(m_UpdateTickFrequency > 0f) || !float.IsFinite(m_UpdateTickFrequency))
+        {
+            Host.Log.Warning($"Teem's tick frequency of {m_UpdateTickFrequency} seconds cannot be used; checking every {DefaultTickSeconds} second instead.");
+            m_UpdateTickFrequency = DefaultTickSeconds;
+        }
+        StartRoutine(InitializeTeem());
+    }
+
+    private const float DefaultTickSeconds = 1f;
+
+    private bool _warnedNodeWithoutHolder;
+
+    /// <summary>Warns, once, that the spawn-node template has no first child to hold a group.</summary>
+    internal void WarnNodeWithoutHolder()
+    {
+        if (_warnedNodeWithoutHolder)
+            return;
+        _warnedNodeWithoutHolder = true;
+        Host.Log.Warning($"The '{SpawnNodeTemplateName}' template has no child to hold a group; Teem places groups straight in the scene instead.");
+    }
 
     protected override void OnApplicationQuit()
     {
@@ -298,13 +320,17 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
 
         int count = BiomeCount;
-        bool matched = false;
+        bool matched = false, attempted = false;
         for (int k = 0; k < count; k++)
         {
             var biome = Biome[k];
             if (biome is null || !(MeshMode || (m_Texture is not null && ContainsTexture(biome, m_Texture))))
                 continue;
             matched = true;
+            // Biomes sharing the texture each get their attempt, but once the spawner is full the rest stand back.
+            if (attempted && m_CurrentSpawnedObjects >= m_MaxObjectsToSpawn)
+                break;
+            attempted = true;
             float r = random.Value();
             int total = biome.WildlifeOdds + biome.CreaturesOdds + biome.NPCOdds;
             if (total == 0)
