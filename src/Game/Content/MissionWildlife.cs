@@ -65,13 +65,14 @@ public static class MissionWildlife
         system.AILayerMaskDectectionDistance = 12;
         system.PlayerTransformType = PlayerTransformTypeEnum.Stardard;
         system.SpawnType = SpawnTypeEnum.Stardard;
-        // The ground is 512 m across and the fog closes in from 140 m: spawn just out of reach, take away what is far behind.
-        system.m_MinRadius = 40;
-        system.m_MaxRadius = 140;
-        system.m_DespawnRadius = 200f;
-        system.m_MaxObjectsToSpawn = 30;
-        system.StartingAIAmount = 10;
-        system.m_UpdateTickFrequency = 1f;
+        // The ground is 512 m across: life appears 25 to 100 m out, wherever the player is not looking, and what is
+        // left 170 m behind goes back to the pool, so the kinds keep turning up round the player as the hunt moves on.
+        system.m_MinRadius = 25;
+        system.m_MaxRadius = 100;
+        system.m_DespawnRadius = 170f;
+        system.m_MaxObjectsToSpawn = 40;
+        system.StartingAIAmount = 20;
+        system.m_UpdateTickFrequency = 0.5f;
         system.maxSteepness = 40;
         system.CheckEveryMember = true;
         // Nothing appears where the player is looking, short of where the fog swallows it.
