@@ -13,7 +13,6 @@ namespace Huntlands.Game.Tests.Content;
 /// Where the spawner puts things on the real grounds: the player is carried round the ground while every member
 /// placed is checked where it stands, until a thousand have been placed on each ground.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpawnPlacementTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>Walks on the real grounds, watched through the camera: nothing the spawner makes appears in sight, and life is often near.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpawnSightTests(ITestOutputHelper output)
 {
     private static readonly double Minutes = double.TryParse(Environment.GetEnvironmentVariable("HUNTLANDS_WALK_MINUTES"), out var m) ? m : 2.0;
