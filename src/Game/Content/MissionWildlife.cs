@@ -48,19 +48,19 @@ public static class MissionWildlife
         TeemResources.Register(host);
         var t = TemplatesFor(host, assets);
 
-        var hare = Record("Hare", t, RarityEnum.Common, max: 6, group: (1, 3), radius: 6);
-        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 3);
-        var crow = Record("Crow", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 8, o =>
+        var hare = Record("Hare", t, RarityEnum.Common, max: 12, group: (1, 3), radius: 6);
+        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 5);
+        var crow = Record("Crow", t, RarityEnum.Common, max: 10, group: (2, 4), radius: 8, o =>
         {
             o.HeightType = HeightTypeEnum.Air;
             (o.MinSpawnHeight, o.MaxSpawnHeight) = (9, 18);
         });
         var duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
-        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 5, group: (2, 3), radius: 8);
+        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8);
         var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 4, group: (1, 2), radius: 6);
         var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
         var bear = Record("Black Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
-        var ranger = Record("Ranger", t, RarityEnum.Common, max: 3);
+        var ranger = Record("Ranger", t, RarityEnum.Common, max: 4);
 
         // The mission assigns its player's animal when it switches the root on.
         teem.AddComponent<SpawnerPlayerLink>();
@@ -77,7 +77,7 @@ public static class MissionWildlife
         system.m_MinRadius = 25;
         system.m_MaxRadius = 100;
         system.m_DespawnRadius = 170f;
-        system.m_MaxObjectsToSpawn = 40;
+        system.m_MaxObjectsToSpawn = 55;
         system.StartingAIAmount = 20;
         system.m_UpdateTickFrequency = 0.5f;
         system.maxSteepness = 40;
