@@ -12,12 +12,13 @@ public sealed class DesktopWindow : IDisposable
 {
     private readonly DesktopWindowOptions _options;
     private readonly RaylibInput _input = new();
-    private readonly RaylibText _text = new();
+    private readonly RaylibText _text;
     private readonly GpuCache _cache;
     private readonly Shaders _shaders;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly MultisampleTarget _multisample = new();
+    private readonly WindowDisplay _display;
     private RenderTexture2D _target;
     private bool _multisampleFailed;
     private readonly Stopwatch _fpsClock = Stopwatch.StartNew();
@@ -27,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _minimised;
     private bool _pausedByWindow;
     private int _appliedVSync = -1;
+    private float _appliedMasterVolume = -1f;
     private int _appliedTargetFps = int.MinValue;
     private int _fpsFrames;
     private string? _pendingScreenshot;
@@ -38,10 +40,12 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         Host = host;
         _options = options ?? new DesktopWindowOptions();
+        _display = new WindowDisplay(host.App.Display, host.Log);
         ScreenshotFolder = Path.Combine(Path.GetFullPath(_options.DataFolder ?? Directory.GetCurrentDirectory()), "screenshots");
 
         TuneHeapOnce(host);
-        OpenWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Fullscreen);
+        OpenWindow();
+        _text = new RaylibText(host.Log, SystemFont.Find());
         _cache = new GpuCache();
         _shaders = new Shaders(host.Log);
         _scene = new SceneRenderer(host, _cache, _shaders, _options.TerrainDetailDistance);
@@ -101,6 +105,8 @@ public sealed class DesktopWindow : IDisposable
         HandleWindowKeys();
         TrackFocus();
         ApplyFrameRate();
+        _display.Follow();
+        ApplyMasterVolume();
         UpdateScreenSize();
         if (_options.ReadInput)
             _input.Read(Host.Input);
@@ -142,6 +148,7 @@ public sealed class DesktopWindow : IDisposable
         UnloadTarget();
         _multisample.Dispose();
         _scene.Dispose();
+        _text.Dispose();
         _shaders.Dispose();
         _cache.Dispose();
         _input.Events?.Dispose();
@@ -255,24 +262,25 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Opens the window and reads which renderer it got.</summary>
-    private void OpenWindow(int width, int height, bool fullscreen)
+    private void OpenWindow()
     {
         // The window itself is never multisampled: anti-aliasing draws the 3D view through an off-screen target
-        // instead (see DrawWorld), so it can be switched at any time without opening a new window.
-        var flags = ConfigFlags.ResizableWindow;
+        // instead (see DrawWorld), so it can be switched at any time without opening a new window. High-DPI asks
+        // for a framebuffer of the screen's real pixels where the system scales windows (a Retina screen).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsVSync())
             flags |= ConfigFlags.VSyncHint;
         RaylibTrace.RouteTo(Host.Log, TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, _options.Title);
+        var windowed = Host.App.Display.Windowed;
+        Raylib.InitWindow(windowed.Width, windowed.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         if (_options.Icon is { } icon)
             SetIcon(icon);
         // Escape belongs to the game (it reads as Cancel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-            Raylib.ToggleFullscreen();
+        _display.Opened();
         _appliedVSync = WantsVSync() ? 1 : 0;
         ApplyFrameRate();
 
@@ -342,19 +350,25 @@ public sealed class DesktopWindow : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool fullscreen = Raylib.IsKeyPressed(KeyboardKey.F11);
-        bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // The keys are the player's to choose, like every other action's.
+        var fullscreenKey = RaylibInput.ToRaylib(Host.Input.Bindings[InputAction.FullScreen]);
+        var screenshotKey = RaylibInput.ToRaylib(Host.Input.Bindings[InputAction.Screenshot]);
+        bool fullscreen = fullscreenKey != KeyboardKey.Null && Raylib.IsKeyPressed(fullscreenKey);
+        bool screenshot = screenshotKey != KeyboardKey.Null && Raylib.IsKeyPressed(screenshotKey);
         // A tap within one frame shows only in the window's events.
         if (_input.Events is { } events)
         {
             foreach (var e in events.Pending)
             {
-                fullscreen |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F11;
-                screenshot |= !e.IsMouse && e.Down && e.Code == (int)KeyboardKey.F12;
+                fullscreen |= !e.IsMouse && e.Down && fullscreenKey != KeyboardKey.Null && e.Code == (int)fullscreenKey;
+                screenshot |= !e.IsMouse && e.Down && screenshotKey != KeyboardKey.Null && e.Code == (int)screenshotKey;
             }
         }
+        // A key pressed to be bound on a controls screen is that, not a switch.
+        if (Host.Input.Bindings.Capturing)
+            return;
         if (fullscreen)
-            Raylib.ToggleFullscreen();
+            Host.App.Display.FullScreen = !Host.App.Display.FullScreen;
         if (screenshot)
             _pendingScreenshot = Path.Combine(ScreenshotFolder, $"huntlands-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
@@ -390,6 +404,7 @@ public sealed class DesktopWindow : IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
+        _text.PixelScale = width > 0 ? Math.Max(1f, Raylib.GetRenderWidth() / (float)width) : 1f;
         FramebufferWidth = Math.Max(0, Raylib.GetRenderWidth());
         FramebufferHeight = Math.Max(0, Raylib.GetRenderHeight());
         if (_minimised)
@@ -422,6 +437,15 @@ public sealed class DesktopWindow : IDisposable
             _appliedTargetFps = target;
             Raylib.SetTargetFPS(target > 0 ? target : 0);
         }
+    }
+
+    private void ApplyMasterVolume()
+    {
+        float volume = Host.Audio.MasterVolume;
+        if (!_audioOpen || volume == _appliedMasterVolume)
+            return;
+        _appliedMasterVolume = volume;
+        Raylib.SetMasterVolume(volume);
     }
 
     private void OpenAudio()

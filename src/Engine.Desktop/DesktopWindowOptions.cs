@@ -5,11 +5,6 @@ namespace Huntlands.Engine.Desktop;
 /// <summary>How the desktop window opens and runs.</summary>
 public sealed class DesktopWindowOptions
 {
-    /// <summary>Initial client width in pixels; the window stays resizable.</summary>
-    public int Width { get; init; } = 1280;
-
-    public int Height { get; init; } = 720;
-
     public string Title { get; init; } = "Huntlands";
 
     /// <summary>The window's icon, where the system shows one for a window (macOS takes the app bundle's instead).</summary>
@@ -20,8 +15,6 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Vertical sync; null follows the host's quality settings (a sync count above 0 turns it on).</summary>
     public bool? VSync { get; init; }
-
-    public bool Fullscreen { get; init; }
 
     /// <summary>When above 0, every frame advances the host by exactly this many seconds instead of the measured frame time.</summary>
     public double FixedFrameTime { get; init; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huntlands.Engine.Input;
 using Raylib_cs;
 using EngineMouseButton = Huntlands.Engine.Input.MouseButton;
+using PadButton = Huntlands.Engine.Input.GamepadButton;
 
 namespace Huntlands.Engine.Desktop;
 
@@ -15,6 +16,17 @@ internal sealed class RaylibInput
     private static readonly (Key Engine, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private static readonly int[] KeyIndex = BuildKeyIndex();
+
+    private static readonly (PadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (PadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (PadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (PadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (PadButton.Back, Raylib_cs.GamepadButton.MiddleLeft), (PadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (PadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (PadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (PadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (PadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (PadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
 
     private readonly bool[] _keyDown = new bool[KeyMap.Length];
     private readonly int[] _keyPresses = new int[KeyMap.Length];
@@ -40,6 +52,17 @@ internal sealed class RaylibInput
     /// pressed keys for keys, and for mouse buttons <see cref="MousePresses"/>, where the system has one.
     /// </summary>
     public WindowEvents? Events { get; set; }
+
+    /// <summary>Raylib's code for an engine key; Null for a key Raylib is not asked about.</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (engine, raylib) in KeyMap)
+        {
+            if (engine == key)
+                return raylib;
+        }
+        return KeyboardKey.Null;
+    }
 
     /// <summary>The system's count of mouse-button presses, for reading the buttons without the window's events.</summary>
     public IMousePressCounter? MousePresses { get; set; }
@@ -95,13 +118,21 @@ internal sealed class RaylibInput
         if (Raylib.IsGamepadAvailable(0))
         {
             // Raylib's stick y grows downwards; the engine wants pushed forward to be positive.
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            input.SetGamepad(true, stick, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            var left = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.SetGamepad(true, left, right);
+            foreach (var (engine, raylib) in PadMap)
+                input.SetGamepadButton(engine, Raylib.IsGamepadButtonDown(0, raylib));
+            // Triggers are axes from -1 (released) to 1; past halfway counts as pulled.
+            input.SetGamepadButton(PadButton.LeftTrigger, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0f
+                || Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftTrigger2));
+            input.SetGamepadButton(PadButton.RightTrigger, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f
+                || Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightTrigger2));
             _gamepadFed = true;
         }
         else if (_gamepadFed)
         {
-            input.SetGamepad(false, Vector2.Zero, false);
+            input.SetGamepad(false, Vector2.Zero, Vector2.Zero);
             _gamepadFed = false;
         }
     }

@@ -35,6 +35,7 @@ internal sealed class UiRenderer(GameHost host, GpuCache cache, RaylibText text)
                     break;
             }
         }
+        DrawFocus(items);
     }
 
     private void Fill(RectF rect, Sprite? sprite, Color32 color)
@@ -108,5 +109,22 @@ internal sealed class UiRenderer(GameHost host, GpuCache cache, RaylibText text)
             _ => rect.Bottom - height,
         };
         text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, color.ToRaylib());
+    }
+
+    /// <summary>A gold frame round the button the gamepad has picked, over everything.</summary>
+    private void DrawFocus(ReadOnlySpan<UiDrawItem> items)
+    {
+        if (host.Ui.FocusedButton is not { } focused)
+            return;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Source != focused)
+                continue;
+            var r = items[i].Rect;
+            float thickness = MathF.Max(2f, 4f * host.Ui.Scale);
+            Raylib.DrawRectangleLinesEx(new Rectangle(r.X - thickness, r.Y - thickness, r.Width + thickness * 2f, r.Height + thickness * 2f), thickness,
+                new Color(255, 214, 96, 255));
+            return;
+        }
     }
 }

@@ -34,8 +34,10 @@ public sealed class TeemPopulationOverlay : Component
     private static readonly Color32 Ink = new(236, 240, 226);
     private static readonly Color32 Heading = new(255, 214, 96);
 
-    /// <summary>Shows and hides the panel.</summary>
-    public Key ToggleKey = Key.F3;
+    /// <summary>Shows and hides the panel; None (as built) follows the player's key for the overlay.</summary>
+    public Key ToggleKey = Key.None;
+
+    private Key CurrentKey => ToggleKey != Key.None ? ToggleKey : Host.Input.Bindings[InputAction.Overlay];
 
     /// <summary>The spawner to read; when unset, the live one.</summary>
     public TeemSystem? System;
@@ -82,6 +84,7 @@ public sealed class TeemPopulationOverlay : Component
         SpawnRejection.Elevation => "outside elevation range",
         SpawnRejection.NoBiome => "no biome",
         SpawnRejection.PopulationCap => "population cap",
+        SpawnRejection.InView => "in view",
         _ => reason.ToString(),
     };
 
@@ -95,7 +98,7 @@ public sealed class TeemPopulationOverlay : Component
 
     protected override void OnFrame()
     {
-        if (Host.Input.GetKeyDown(ToggleKey))
+        if (Host.Input.GetKeyDown(CurrentKey))
             SetShown(!_shown);
         if (!_shown)
             return;
@@ -222,7 +225,7 @@ public sealed class TeemPopulationOverlay : Component
         plate.RaycastTarget = false;
 
         var title = Row("OverlayTitle", Heading);
-        title.Text = "Teem population (" + ToggleKey + ")";
+        title.Text = "Teem population (" + CurrentKey + ")";
         _title = title.SceneObject;
         TotalText = Row(TotalTextName, Ink);
         ChecksText = Row(ChecksTextName, Ink);

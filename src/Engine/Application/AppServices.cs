@@ -128,6 +128,9 @@ public sealed class AppServices
 
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Windowed or full screen, and the windowed window's place and size.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>The graphics renderer's name as the driver reports it, once a window has opened; null before or headless.</summary>
     public string? GraphicsRenderer { get; set; }
 

@@ -14,6 +14,15 @@ public sealed class AudioSystem
     /// <summary>What plays the sound; the silent recorder until a device backend is set.</summary>
     public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
 
+    private float _masterVolume = 1f;
+
+    /// <summary>Scales everything that plays, 0 to 1; the device backend applies it.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     /// <summary>Enabled sources on active objects.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 

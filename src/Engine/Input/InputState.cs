@@ -14,11 +14,12 @@ public sealed class InputState
     public const int MaxTypedCharactersPerFrame = 64;
 
     private const int KeySlots = 320;
+    private const int GamepadButtons = (int)GamepadButton.DPadRight + 1;
 
     private readonly Log? _log;
     private readonly Latch[] _keys = new Latch[KeySlots];
     private readonly Latch[] _mouse = new Latch[3];
-    private Latch _gamepadA;
+    private readonly Latch[] _pad = new Latch[GamepadButtons];
     private readonly char[] _pendingTyped = new char[MaxTypedCharactersPerFrame];
     private readonly char[] _typed = new char[MaxTypedCharactersPerFrame];
     private int _pendingTypedCount;
@@ -31,6 +32,7 @@ public sealed class InputState
     private bool _hasMousePosition;
     private bool _gamepadConnected;
     private Vector2 _gamepadStick;
+    private Vector2 _gamepadRightStick;
 
     public InputState(Log? log = null) => _log = log;
 
@@ -46,6 +48,18 @@ public sealed class InputState
     /// <summary>Scale from mouse pixels to the "Mouse X" and "Mouse Y" axes.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
+    /// <summary>The player's own scale on every mouse look and camera drag (1 as shipped).</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>When set, moving the mouse up looks down, and the other way round.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>The player's own scale on how fast keys and the gamepad's right stick turn the camera (1 as shipped).</summary>
+    public float TurnSpeedScale { get; set; } = 1f;
+
+    /// <summary>Which key each action answers to.</summary>
+    public InputBindings Bindings { get; } = new();
+
     /// <summary>Stick deflections shorter than this read as zero, so a resting stick does not drift.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 
@@ -53,6 +67,34 @@ public sealed class InputState
 
     /// <summary>Left stick after the dead zone; y is positive when pushed up (forward).</summary>
     public Vector2 GamepadLeftStick => _gamepadConnected ? _gamepadStick : Vector2.Zero;
+
+    /// <summary>Right stick after the dead zone; x to the right, y up.</summary>
+    public Vector2 GamepadRightStick => _gamepadConnected ? _gamepadRightStick : Vector2.Zero;
+
+    public bool GetGamepadButton(GamepadButton button) => InRange(button) && _pad[(int)button].Held;
+
+    public bool GetGamepadButtonDown(GamepadButton button) => InRange(button) && _pad[(int)button].Pressed;
+
+    public bool GetGamepadButtonUp(GamepadButton button) => InRange(button) && _pad[(int)button].Released;
+
+    /// <summary>True while any input of the action is held: its key, its fixed second key, its gamepad buttons.</summary>
+    public bool GetAction(InputAction action) => ReadAction(action, Edge.Held);
+
+    /// <summary>True in the frame one of the action's inputs went down.</summary>
+    public bool GetActionDown(InputAction action) => ReadAction(action, Edge.Pressed);
+
+    public bool GetActionUp(InputAction action) => ReadAction(action, Edge.Released);
+
+    /// <summary>True in the frame any key went down: the first such key, for a controls screen waiting for one.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            if (_keys[i].Pressed)
+                return (Key)i;
+        }
+        return Key.None;
+    }
 
     /// <summary>Whether the pointer is held in place (relative look mode); the backend applies it.</summary>
     public bool PointerLocked { get; set; }
@@ -91,14 +133,14 @@ public sealed class InputState
         switch (name)
         {
             case "Horizontal":
-                return Combine(KeyAxis(Key.A, Key.D) + KeyAxis(Key.Left, Key.Right), GamepadLeftStick.X);
+                return Combine(ActionAxis(InputAction.MoveLeft, InputAction.MoveRight), GamepadLeftStick.X);
             case "Vertical":
-                return Combine(KeyAxis(Key.S, Key.W) + KeyAxis(Key.Down, Key.Up), GamepadLeftStick.Y);
+                return Combine(ActionAxis(InputAction.MoveBack, InputAction.MoveForward), GamepadLeftStick.Y);
             case "Mouse X":
-                return MouseDelta.X * MouseSensitivity;
+                return MouseDelta.X * MouseSensitivity * LookSensitivity;
             case "Mouse Y":
                 // Screen y grows downwards; looking up should read positive.
-                return -MouseDelta.Y * MouseSensitivity;
+                return (InvertLookY ? MouseDelta.Y : -MouseDelta.Y) * MouseSensitivity * LookSensitivity;
             default:
                 if (_warnedAxes.Add(name))
                     _log?.Warning($"Input axis '{name}' is not set up; it reads as 0.");
@@ -106,7 +148,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>True while a named button is held: "Jump" (Space, gamepad A), "Fire1" (left mouse, left Ctrl), "Submit" (Enter), "Cancel" (Escape).</summary>
+    /// <summary>True while a named button is held: "Jump" (the jump action), "Fire1" (left mouse, the attack action), "Submit" (Enter), "Cancel" (Escape, gamepad B).</summary>
     public bool GetButton(string name) => ReadButton(name, Edge.Held);
 
     /// <summary>True in the frame a named button went down.</summary>
@@ -156,9 +198,28 @@ public sealed class InputState
     /// <summary>Feeds the first gamepad: whether it is connected, its left stick (y up positive) and its A button.</summary>
     public void SetGamepad(bool connected, Vector2 leftStick, bool aButton)
     {
+        SetGamepad(connected, leftStick, connected ? _gamepadRightStick : Vector2.Zero);
+        _pad[(int)GamepadButton.A].Feed(connected && aButton);
+    }
+
+    /// <summary>Feeds the first gamepad's sticks (y up positive); a pad that went away lets go of all its buttons.</summary>
+    public void SetGamepad(bool connected, Vector2 leftStick, Vector2 rightStick)
+    {
         _gamepadConnected = connected;
         _gamepadStick = connected ? ApplyDeadZone(leftStick) : Vector2.Zero;
-        _gamepadA.Feed(connected && aButton);
+        _gamepadRightStick = connected ? ApplyDeadZone(rightStick) : Vector2.Zero;
+        if (!connected)
+        {
+            for (int i = 0; i < _pad.Length; i++)
+                _pad[i].Feed(false);
+        }
+    }
+
+    /// <summary>Feeds one gamepad button's state; a press and release before the next frame still count as both.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (InRange(button))
+            _pad[(int)button].Feed(down && _gamepadConnected);
     }
 
     /// <summary>Feeds one typed character; control characters are ignored (editing keys arrive as keys).</summary>
@@ -183,7 +244,8 @@ public sealed class InputState
             _keys[i].Feed(false);
         for (int i = 0; i < _mouse.Length; i++)
             _mouse[i].Feed(false);
-        _gamepadA.Feed(false);
+        for (int i = 0; i < _pad.Length; i++)
+            _pad[i].Feed(false);
     }
 
     /// <summary>Turns the raw state fed since the last frame into this frame's held, pressed and released sets.</summary>
@@ -193,7 +255,8 @@ public sealed class InputState
             _keys[i].Advance();
         for (int i = 0; i < _mouse.Length; i++)
             _mouse[i].Advance();
-        _gamepadA.Advance();
+        for (int i = 0; i < _pad.Length; i++)
+            _pad[i].Advance();
 
         MousePosition = _rawMousePosition;
         MouseDelta = _pendingMouseDelta;
@@ -218,13 +281,13 @@ public sealed class InputState
         switch (name)
         {
             case "Jump":
-                return Read(_keys[(int)Key.Space], edge) || Read(_gamepadA, edge);
+                return ReadAction(InputAction.Jump, edge);
             case "Fire1":
-                return Read(_mouse[(int)MouseButton.Left], edge) || Read(_keys[(int)Key.LeftControl], edge);
+                return Read(_mouse[(int)MouseButton.Left], edge) || ReadAction(InputAction.Attack, edge);
             case "Submit":
                 return Read(_keys[(int)Key.Enter], edge) || Read(_keys[(int)Key.KeypadEnter], edge);
             case "Cancel":
-                return Read(_keys[(int)Key.Escape], edge);
+                return Read(_keys[(int)Key.Escape], edge) || Read(_pad[(int)GamepadButton.B], edge);
             default:
                 if (_warnedButtons.Add(name))
                     _log?.Warning($"Input button '{name}' is not set up; it reads as false.");
@@ -239,8 +302,24 @@ public sealed class InputState
         _ => latch.Held,
     };
 
-    private float KeyAxis(Key negative, Key positive) =>
-        (_keys[(int)positive].Held ? 1f : 0f) - (_keys[(int)negative].Held ? 1f : 0f);
+    private bool ReadAction(InputAction action, Edge edge)
+    {
+        Key key = Bindings[action];
+        if (InRange(key) && key != Key.None && Read(_keys[(int)key], edge))
+            return true;
+        Key fixedKey = InputBindings.FixedKey(action);
+        if (fixedKey != Key.None && fixedKey != key && Read(_keys[(int)fixedKey], edge))
+            return true;
+        foreach (var button in InputBindings.GamepadButtonsFor(action))
+        {
+            if (Read(_pad[(int)button], edge))
+                return true;
+        }
+        return false;
+    }
+
+    private float ActionAxis(InputAction negative, InputAction positive) =>
+        (GetAction(positive) ? 1f : 0f) - (GetAction(negative) ? 1f : 0f);
 
     private static float Combine(float keys, float stick) => Math.Clamp(keys + stick, -1f, 1f);
 
@@ -255,6 +334,8 @@ public sealed class InputState
     private static bool InRange(Key key) => (uint)key < KeySlots;
 
     private static bool InRange(MouseButton button) => (uint)button < 3;
+
+    private static bool InRange(GamepadButton button) => (uint)button < GamepadButtons;
 
     /// <summary>One key or button: the level fed so far and the edges latched for the current frame.</summary>
     private struct Latch

@@ -13,7 +13,17 @@ internal sealed class PointerRouter
     private readonly UiSystem _ui;
     private readonly UiDrawList _hitList = new();
 
-    internal PointerRouter(UiSystem ui) => _ui = ui;
+    private readonly Func<Button, bool> _navigationAdmits;
+    private Transform? _navigationOnly;
+
+    internal PointerRouter(UiSystem ui)
+    {
+        _ui = ui;
+        _navigationAdmits = button => Admits(_navigationOnly, button);
+    }
+
+    /// <summary>The gamepad's way round the same buttons.</summary>
+    internal UiNavigation Navigation { get; } = new();
 
     private GameHost Host => _ui.Host;
 
@@ -78,6 +88,9 @@ internal sealed class PointerRouter
                 Release(hovered, pointer, only);
         }
 
+        _navigationOnly = only;
+        Navigation.Step(this, input, _hitList, _navigationAdmits);
+
         if (FocusedEntry is { } entry && Admits(only, entry))
         {
             if (!entry.Interactable || !entry.IsActiveAndEnabled)
@@ -115,9 +128,18 @@ internal sealed class PointerRouter
 
     internal void SetFocus(TextEntry? entry) => FocusedEntry = entry;
 
+    /// <summary>The widget on top at <paramref name="point"/> in an already built hit list.</summary>
+    internal static UiWidget? WidgetAt(UiDrawList hits, Vector2 point) => TopGraphic(hits, point) is { } graphic ? WidgetFor(graphic) : null;
+
+    /// <summary>A click from the gamepad's A on the focused button.</summary>
+    internal void ClickByNavigation(Button button) => Deliver(button, _ui.GetScreenRect(button).Center, Phase.Click);
+
+    internal RectF ScreenRect(UiGraphic graphic) => _ui.GetScreenRect(graphic);
+
     /// <summary>Drops every hold the dispatcher has on a widget that is going away.</summary>
     internal void ForgetWidget(UiWidget widget)
     {
+        Navigation.Forget(widget);
         if (HoveredWidget == widget)
             HoveredWidget = null;
         if (PressedWidget == widget)

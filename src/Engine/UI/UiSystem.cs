@@ -104,6 +104,9 @@ public sealed class UiSystem
     /// <summary>True when this frame's pointer is over any UI graphic that catches it, so game code can ignore the click.</summary>
     public bool IsPointerOverUi => _pointer.IsPointerOverUi;
 
+    /// <summary>The button the gamepad's d-pad has picked, which its A presses; null while the mouse is in use.</summary>
+    public Button? FocusedButton => _pointer.Navigation.Focused;
+
     /// <summary>Active canvases, in no particular order.</summary>
     public IReadOnlyList<Canvas> Canvases => _order.Canvases;
 

@@ -23,6 +23,8 @@ internal static class GameStatics
         TopPanelScript.ResetStatics();
         Mainmenu.ResetStatics();
         Setting.ResetStatics();
+        ControlOptions.ResetStatics();
+        OptionsPanel.ResetStatics();
         ModeSelection.ResetStatics();
         SoundManager.ResetStatics();
         DrageCam.ResetStatics();

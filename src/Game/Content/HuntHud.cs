@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Content.Models;
@@ -62,18 +63,25 @@ public static class HuntHud
         return guide;
     }
 
-    /// <summary>What each control does, listed on the pause panel.</summary>
-    public static readonly (string Control, string Action)[] Controls =
-    [
-        ("W A S D, arrows", "move; W: forward"),
-        ("Left Shift", "run"),
-        ("Space", "jump"),
-        ("Left click, Ctrl", "attack; hold repeats"),
-        ("Right drag, Q E", "turn the camera"),
-        ("Esc, P", "pause and resume"),
-        ("Gamepad", "stick moves, A jumps"),
-        ("On screen", "stick and buttons"),
-    ];
+    /// <summary>What each control does, listed on the pause panel, with the keys the player has chosen.</summary>
+    public static (string Control, string Action)[] Controls(InputBindings keys)
+    {
+        // The card's column is narrow: LEFT CONTROL reads as L CTRL.
+        string Key(InputAction action) =>
+            InputBindings.KeyName(keys[action]).Replace("LEFT ", "L ").Replace("RIGHT ", "R ").Replace("CONTROL", "CTRL");
+        return
+        [
+            ($"{Key(InputAction.MoveForward)} {Key(InputAction.MoveLeft)} {Key(InputAction.MoveBack)} {Key(InputAction.MoveRight)}, arrows",
+                $"move; {Key(InputAction.MoveForward)}: forward"),
+            (Key(InputAction.Run), "run"),
+            (Key(InputAction.Jump), "jump"),
+            ($"Left click, {Key(InputAction.Attack)}", "attack; hold repeats"),
+            ($"Right drag, {Key(InputAction.TurnLeft)} {Key(InputAction.TurnRight)}", "turn the camera"),
+            ($"Esc, {Key(InputAction.Pause)}", "pause and resume"),
+            ("Gamepad", "sticks, A jump, X attack"),
+            ("On screen", "stick and buttons"),
+        ];
+    }
 
     /// <summary>
     /// The controls on a card at the right of the pause panel, clear of the pause card in the middle and of the
@@ -82,14 +90,30 @@ public static class HuntHud
     public static void ControlsCard(GameHost host, GameAssets assets, Transform panel)
     {
         const float lineHeight = 30f;
-        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 20f), new(350f, 74f + Controls.Length * lineHeight), new(1f, 0.5f));
+        var rows = Controls(host.Input.Bindings);
+        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 20f), new(350f, 74f + rows.Length * lineHeight), new(1f, 0.5f));
         Picture(card, assets.Rounded(175, 120, 12f), new Color32(24, 32, 28, 240));
         Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 12f), new(300f, 40f)), "CONTROLS", 26f, Gold);
-        for (int i = 0; i < Controls.Length; i++)
+        var list = card.AddComponent<ControlsList>();
+        list.Controls = new Label[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
         {
             float y = 60f + i * lineHeight;
-            Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(146f, lineHeight)), Controls[i].Control, 15f, Gold, TextAlignment.Left);
-            Text(Place(host, "Action", card.Transform, TopLeft, new(166f, y), new(176f, lineHeight)), Controls[i].Action, 15f, Ink, TextAlignment.Left);
+            list.Controls[i] = Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(146f, lineHeight)), rows[i].Control, 15f, Gold, TextAlignment.Left);
+            Text(Place(host, "Action", card.Transform, TopLeft, new(166f, y), new(176f, lineHeight)), rows[i].Action, 15f, Ink, TextAlignment.Left);
+        }
+    }
+
+    /// <summary>Shows the player's current keys each time the card comes up (they may have changed them in Settings).</summary>
+    internal sealed class ControlsList : Component
+    {
+        public Label[] Controls = [];
+
+        protected override void OnEnabled()
+        {
+            var rows = HuntHud.Controls(Host.Input.Bindings);
+            for (int i = 0; i < rows.Length && i < Controls.Length; i++)
+                Controls[i].Text = rows[i].Control;
         }
     }
 

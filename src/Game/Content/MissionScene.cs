@@ -7,6 +7,7 @@ using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Data;
+using Huntlands.Game.Frontend;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.AnimalController;
@@ -67,6 +68,8 @@ public static class MissionScene
         controls.Jump.OnClick.AddListener(() => touch.Jump(true));
         controls.Attack.OnClick.AddListener(() => touch.attack(true));
         controls.Joystick.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => touch.pointerup(true));
+        controls.Canvas.AddComponent<OnScreenControls>().Controls =
+            [controls.Joystick.SceneObject, controls.Sprint.SceneObject, controls.Jump.SceneObject, controls.Attack.SceneObject];
         var dialogue = BuildDialogue(host, assets);
         var panels = Canvas(host, "PanelCanvas", 20);
 
@@ -101,7 +104,7 @@ public static class MissionScene
     }
 
     /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
-    private static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
+    internal static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
         WorldKit.Sky(host, fogStart: 140f, fogEnd: 470f);
         WorldKit.Sun(host, new Vector3(46f, -38f, 0f));
@@ -270,11 +273,13 @@ public static class MissionScene
     {
         var panel = Fill(host, "PausePanel", parent);
         Blocker(panel, new Color32(0, 0, 0, 150));
-        var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150));
+        var card = PanelCard(host, assets, panel.Transform, "PAUSED", "The hunt waits for you.", new Color32(64, 110, 150), 420f);
         var buttons = panel.AddComponent<GamePLayScriptHAndler>();
         MenuButton(host, card, "resume", "Resume", new(0f, 150f), new Color32(72, 156, 84), gamePlay.resume, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.RestartMission), "Restart", new(0f, 216f), new Color32(92, 104, 120), buttons.RestartMission, assets);
         MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 282f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
+        var options = OptionsScreen.Build(host, assets, parent);
+        MenuButton(host, card, nameof(OptionsPanel.Open), "Settings", new(0f, 348f), new Color32(92, 104, 120), () => options.Open(panel), assets);
         HuntHud.ControlsCard(host, assets, panel.Transform);
         panel.SetActive(false);
         return panel;

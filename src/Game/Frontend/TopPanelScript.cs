@@ -55,8 +55,15 @@ public sealed class TopPanelScript : Component, ICoinsRewardScreen
 
     protected override void OnFrame()
     {
-        if (Host.Input.GetKeyDown(Key.Escape))
-            Cancel();
+        // Escape, or B on a gamepad.
+        if (Host.Input.GetButtonDown("Cancel"))
+        {
+            // The options card sits over the settings card and takes the key first.
+            if (OptionsPanel.Instence is { IsOpen: true } options)
+                options.Cancel();
+            else
+                Cancel();
+        }
         if (BackText is not null && UIManager.Instence is { } ui)
             BackText.Text = ui.panels == UIManager.SelectedPanel.Mainmenu ? ExitCaption : BackCaption;
         ShowHunter();

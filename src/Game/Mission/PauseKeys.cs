@@ -1,5 +1,6 @@
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
+using Huntlands.Game.Frontend;
 using Huntlands.Packages.Ads;
 
 namespace Huntlands.Game.Mission;
@@ -13,7 +14,15 @@ public sealed class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Host.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P))
+        // The options card opened from the pause panel goes back to it first.
+        if (OptionsPanel.Instence is { IsOpen: true } options)
+        {
+            if (input.GetButtonDown("Cancel"))
+                options.Cancel();
+            return;
+        }
+        bool back = input.GetButtonDown("Cancel") && GamePlay.Instence?.PausePanel is { ActiveSelf: true };
+        if (!input.GetActionDown(InputAction.Pause) && !back)
             return;
         var play = GamePlay.Instence;
         if (play is null || play.isfinish || play.HasEnded || play.PausePanel is null)

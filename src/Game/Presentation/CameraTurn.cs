@@ -5,7 +5,8 @@ namespace Huntlands.Game.Presentation;
 
 /// <summary>
 /// Lets the player turn the follow camera round the animal: drag with the right mouse button held (or just move the
-/// mouse while the pointer is held for mouse look), or hold Q and E.
+/// mouse while the pointer is held for mouse look), hold the turn keys (Q and E as shipped), or push the gamepad's
+/// right stick.
 /// </summary>
 public sealed class CameraTurn : Component
 {
@@ -24,9 +25,10 @@ public sealed class CameraTurn : Component
         var input = Host.Input;
         float turn = 0f;
         if (input.GetMouseButton(MouseButton.Right) || input.PointerLocked)
-            turn += input.MouseDelta.X * DegreesPerPixel;
-        float keys = (input.GetKey(Key.E) ? 1f : 0f) - (input.GetKey(Key.Q) ? 1f : 0f);
-        turn += keys * KeyTurnSpeed * Host.Time.UnscaledDeltaTime;
+            turn += input.MouseDelta.X * DegreesPerPixel * input.LookSensitivity;
+        float keys = (input.GetAction(InputAction.TurnRight) ? 1f : 0f) - (input.GetAction(InputAction.TurnLeft) ? 1f : 0f);
+        keys = Math.Clamp(keys + input.GamepadRightStick.X, -1f, 1f);
+        turn += keys * KeyTurnSpeed * input.TurnSpeedScale * Host.Time.UnscaledDeltaTime;
         if (turn == 0f || !float.IsFinite(turn))
             return;
         // Kept in -180 to 180, so a long spin never loses precision.

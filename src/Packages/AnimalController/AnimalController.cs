@@ -183,13 +183,13 @@ public sealed class AnimalController : Component
         if (KeyboardInput)
         {
             stick += new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));
-            sprint |= input.GetKey(Key.LeftShift);
+            sprint |= input.GetAction(InputAction.Run);
             if (input.GetButtonDown("Jump"))
                 _jumpRequested = true;
-            // A press on the world (not on a button) or Left Control starts attacking; holding either keeps at it.
-            if ((input.GetMouseButtonDown(MouseButton.Left) && !Host.Ui.IsPointerOverUi) || input.GetKeyDown(Key.LeftControl))
+            // A press on the world (not on a button) or the attack key or pad button starts attacking; holding either keeps at it.
+            if ((input.GetMouseButtonDown(MouseButton.Left) && !Host.Ui.IsPointerOverUi) || input.GetActionDown(InputAction.Attack))
                 _attackHeld = true;
-            if (!input.GetMouseButton(MouseButton.Left) && !input.GetKey(Key.LeftControl))
+            if (!input.GetMouseButton(MouseButton.Left) && !input.GetAction(InputAction.Attack))
                 _attackHeld = false;
             if (_attackHeld)
                 Attack();

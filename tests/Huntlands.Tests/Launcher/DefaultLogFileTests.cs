@@ -1,3 +1,4 @@
+using Huntlands.Engine.Diagnostics;
 using Huntlands.Launcher;
 
 namespace Huntlands.Tests.Launcher;
@@ -16,8 +17,9 @@ public sealed class DefaultLogFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
+    // At --log-level info, so each run's first line is its seed.
     private int Run(int seed, string? logFile = null) => GameLauncher.Run(
-        new LaunchOptions { Headless = true, DataDir = _data, Seed = seed, Frames = 2, LogFile = logFile },
+        new LaunchOptions { Headless = true, DataDir = _data, Seed = seed, Frames = 2, LogFile = logFile, LogLevel = LogLevel.Info },
         new StringWriter(), new StringWriter());
 
     private string Log(string name) => File.ReadAllText(Path.Combine(_data, name));
@@ -54,8 +56,8 @@ public sealed class DefaultLogFileTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data, "huntlands.log", "in-the-way"));
         var error = new StringWriter();
 
-        int status = GameLauncher.Run(new LaunchOptions { Headless = true, DataDir = _data, Seed = 1, Frames = 2, LogLevel = Engine.Diagnostics.LogLevel.Info },
-            new StringWriter(), error);
+        int status = GameLauncher.Run(
+            new LaunchOptions { Headless = true, DataDir = _data, Seed = 1, Frames = 2, LogLevel = LogLevel.Info }, new StringWriter(), error);
 
         Assert.Equal(ExitCodes.Ok, status);
         Assert.Contains("WARN Cannot write the log file", error.ToString());
