@@ -92,7 +92,8 @@ internal sealed unsafe class BareScene : IDisposable
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
         _multisample?.Bind();
-        Raylib.ClearBackground(Sky);
+        // As the game: colour, depth and stencil in one clear.
+        DriverTuning.ClearAll(Sky);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));

@@ -18,6 +18,10 @@ public class SpawnerBenchmark
     [Params(100, 10_000)]
     public int Tracked { get; set; }
 
+    /// <summary>With the checks the mission turns on: each point also tested against a camera's view and the scenery.</summary>
+    [Params(false, true)]
+    public bool Guarded { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,6 +31,20 @@ public class SpawnerBenchmark
             {
                 s.m_MaxObjectsToSpawn = int.MaxValue;
                 (s.m_MinRadius, s.m_MaxRadius, s.m_DespawnRadius) = (10, 150, 450f);
+                if (!Guarded)
+                    return;
+                s.CheckEveryMember = true;
+                s.HideSpawnsFromView = true;
+                s.ViewDistance = 400f;
+                s.SceneryLayerMask = 1 << 8;
+            },
+            alsoBuild: h =>
+            {
+                if (!Guarded)
+                    return;
+                var eye = h.CreateObject("MainCamera", h.Find("Player")!.Transform);
+                eye.Tag = Huntlands.Engine.Rendering.Camera.MainCameraTag;
+                eye.AddComponent<Huntlands.Engine.Rendering.Camera>();
             });
         _host = field.Host;
         _spawner = field.Spawner;

@@ -5,7 +5,7 @@ namespace Huntlands.Engine.Desktop;
 
 /// <summary>
 /// Native calls that change how a software OpenGL driver spends its frame: the C library's heap trimming, glFlush,
-/// the renderer's name, and the lookup of any other GL function. Kept free of the engine, so the bare comparison
+/// one clear of every buffer, the renderer's name, and the lookup of any other GL function. Kept free of the engine, so the bare comparison
 /// loop under bench/ compiles this very text.
 /// </summary>
 internal static unsafe class DriverTuning
@@ -24,7 +24,13 @@ internal static unsafe class DriverTuning
     // GL_RENDERER for glGetString.
     private const uint GlRenderer = 0x1F01;
 
+    // glClear's buffer bits.
+    private const uint GlDepthBufferBit = 0x0100;
+    private const uint GlStencilBufferBit = 0x0400;
+    private const uint GlColorBufferBit = 0x4000;
+
     private static delegate* unmanaged<void> s_glFlush;
+    private static delegate* unmanaged<uint, void> s_glClear;
     private static delegate* unmanaged<uint, byte*> s_glGetString;
     private static bool s_glLooked;
     private static nint s_glHandle;
@@ -80,6 +86,38 @@ internal static unsafe class DriverTuning
             s_glFlush();
     }
 
+    /// <summary>
+    /// Clears colour, depth and stencil of the bound framebuffer (within the scissor, when it is on) in one call.
+    /// </summary>
+    /// <remarks>
+    /// Raylib's clear leaves the stencil alone. Where depth and stencil share one buffer (the window's usual 24 + 8
+    /// bits), keeping the stencil means a software rasteriser reads and rewrites every depth sample instead of filling
+    /// the buffer; clearing all of it together lets it fill. Nothing here draws with the stencil, so its contents do
+    /// not matter. A framebuffer without a stencil ignores the bit.
+    /// </remarks>
+    public static void ClearAll(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Clear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
+    /// <summary>Clears depth and stencil together, leaving the colour as it is; see <see cref="ClearAll"/>.</summary>
+    public static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Clear(GlDepthBufferBit | GlStencilBufferBit);
+    }
+
+    private static void Clear(uint bits)
+    {
+        LookUpGl();
+        if (s_glClear != null)
+            s_glClear(bits);
+        else
+            Rlgl.ClearScreenBuffers();
+    }
+
     /// <summary>The current context's GL_RENDERER string, or null when it cannot be read.</summary>
     public static string? Renderer()
     {
@@ -130,7 +168,7 @@ internal static unsafe class DriverTuning
         return s_wglGetProcAddress(text);
     }
 
-    // glFlush and glGetString are OpenGL 1.0, exported by the system's GL library itself.
+    // glFlush, glClear and glGetString are OpenGL 1.0, exported by the system's GL library itself.
     private static void LookUpGl()
     {
         if (s_glLooked)
@@ -138,6 +176,7 @@ internal static unsafe class DriverTuning
         s_glLooked = true;
         s_glFlush = (delegate* unmanaged<void>)GlFunction("glFlush");
         s_glGetString = (delegate* unmanaged<uint, byte*>)GlFunction("glGetString");
+        s_glClear = (delegate* unmanaged<uint, void>)GlFunction("glClear");
     }
 
     [DllImport("libc.so.6", EntryPoint = "mallopt")]

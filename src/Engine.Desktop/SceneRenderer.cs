@@ -16,7 +16,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _cache;
     private readonly Shaders _shaders;
     private readonly TerrainRenderer _terrain;
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    // Per detail level of the batch being drawn: its mesh, and the transforms of the renderers that take it.
+    private Matrix4x4[][] _levels = [];
+    private Rendering.Mesh?[] _levelMeshes = [];
+    private int[] _levelCounts = [];
 
     public SceneRenderer(GameHost host, GpuCache cache, Shaders shaders, float terrainDetailDistance)
     {
@@ -41,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cameras = world.Cameras;
         if (cameras.Count == 0)
         {
-            Raylib.ClearBackground(world.Settings.SkyColor.ToRaylib());
+            DriverTuning.ClearAll(world.Settings.SkyColor.ToRaylib());
             return;
         }
         _terrain.Prepare();
@@ -69,15 +72,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.ClearMode)
         {
             case CameraClear.SolidColor:
-                Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+                DriverTuning.ClearAll(camera.ClearColor.ToRaylib());
                 break;
             case CameraClear.Sky:
-                Raylib.ClearBackground(settings.SkyColor.ToRaylib());
+                DriverTuning.ClearAll(settings.SkyColor.ToRaylib());
                 break;
             case CameraClear.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                DriverTuning.ClearDepth();
                 break;
         }
         Rlgl.DisableScissorTest();
@@ -109,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of
         // the frame, are filled while this thread sends the meshes, and the meshes' while it builds the UI.
         DriverTuning.Flush();
-        DrawRenderers(frustum);
+        DrawRenderers(frustum, camera.Transform.Position);
         DriverTuning.Flush();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
@@ -153,46 +154,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.Scene = u;
     }
 
-    private void DrawRenderers(in Frustum frustum)
+    /// <summary>
+    /// Draws each batch with one instanced call per detail level: every renderer in view and short of the full fog
+    /// takes the mesh its distance asks for, and goes with the others that took the same one.
+    /// </summary>
+    private void DrawRenderers(in Frustum frustum, Vector3 eye)
     {
         var batches = _host.Rendering.Batches;
+        float fogged = _host.Rendering.Settings.FullFogDistance;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var renderers = batch.Renderers;
-            if (_instances.Length < renderers.Count)
-                _instances = new Matrix4x4[Math.Max(renderers.Count, _instances.Length * 2)];
-            int count = 0;
+            var top = batch.Mesh;
+            int levels = PrepareLevels(top, renderers.Count);
+            bool single = levels == 1 && top.DrawDistance == float.PositiveInfinity;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var renderer = renderers[i];
                 if (!renderer.Visible)
                     continue;
                 var world = renderer.Transform.WorldMatrix;
-                if (!frustum.Intersects(batch.Mesh.Bounds.Transformed(world)))
+                var bounds = top.Bounds.Transformed(world);
+                if (!frustum.Intersects(bounds))
                     continue;
-                _instances[count++] = world.ToRaylib();
+                int level = 0;
+                if (!single || fogged != float.PositiveInfinity)
+                {
+                    float distance = Vector3.Distance(eye, bounds.Center);
+                    // Wholly inside the full fog, it would come out the fog's colour: leave it out.
+                    if (distance - bounds.Extents.Length() >= fogged)
+                        continue;
+                    var mesh = top.ForDistance(distance);
+                    if (mesh is null)
+                        continue;
+                    while (!ReferenceEquals(_levelMeshes[level], mesh))
+                        level++;
+                }
+                _levels[level][_levelCounts[level]++] = world.ToRaylib();
             }
-            if (count == 0)
-                continue;
 
-            var mesh = _cache.GetMesh(batch.Mesh);
-            var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
-            if (!program.IsValid)
-                continue;
-            var material = _cache.GetMaterial(batch.Material, program.Shader);
-            Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
-            if (count == 1)
+            for (int level = 0; level < levels; level++)
             {
-                Raylib.DrawMesh(mesh, material, _instances[0]);
+                int count = _levelCounts[level];
+                if (count == 0)
+                    continue;
+                var engineMesh = _levelMeshes[level]!;
+                var mesh = _cache.GetMesh(engineMesh);
+                var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
+                if (!program.IsValid)
+                    continue;
+                var material = _cache.GetMaterial(batch.Material, program.Shader);
+                Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
+                if (count == 1)
+                {
+                    Raylib.DrawMesh(mesh, material, _levels[level][0]);
+                }
+                else
+                {
+                    fixed (Matrix4x4* transforms = _levels[level])
+                        Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+                }
+                DrawCalls++;
+                Triangles += engineMesh.TriangleCount * count;
             }
-            else
-            {
-                fixed (Matrix4x4* transforms = _instances)
-                    Raylib.DrawMeshInstanced(mesh, material, transforms, count);
-            }
-            DrawCalls++;
-            Triangles += batch.Mesh.TriangleCount * count;
         }
+    }
+
+    /// <summary>Lists the batch mesh's detail levels, nearest first, with room for every renderer at each; returns how many.</summary>
+    private int PrepareLevels(Rendering.Mesh top, int renderers)
+    {
+        int levels = top.DetailLevels;
+        if (_levels.Length < levels)
+        {
+            Array.Resize(ref _levels, levels);
+            Array.Resize(ref _levelMeshes, levels);
+            Array.Resize(ref _levelCounts, levels);
+        }
+        var mesh = top;
+        for (int level = 0; level < levels; level++, mesh = mesh.Far!)
+        {
+            _levelMeshes[level] = mesh;
+            _levelCounts[level] = 0;
+            if (_levels[level] is null || _levels[level].Length < renderers)
+                _levels[level] = new Matrix4x4[Math.Max(renderers, Math.Max(256, (_levels[level]?.Length ?? 0) * 2))];
+        }
+        return levels;
     }
 }

@@ -123,6 +123,8 @@ public static class GameLauncher
                 UrlOpener = options.Headless ? new RecordingUrlOpener() : new DesktopUrlOpener(log),
             });
             GameScenes.Register(host);
+            if (options.Crowd is int crowd)
+                CrowdScene.Register(host, crowd);
             // The window opens with the stored graphics choice, or what the command line asks of this run.
             GraphicsOptions.Load(host);
             DisplayOptions.Load(host);

@@ -3,6 +3,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Huntlands.Game.Content;
 using Huntlands.Packages.Ads;
 
 namespace Huntlands.Launcher;
@@ -72,6 +73,11 @@ public static class LaunchCommandLine
             Description = "3D render scale for this run, in percent: 100, 75 or 50 (default: the Settings choice).",
             HelpName = "PERCENT",
         };
+        var crowd = new Option<int?>("--crowd")
+        {
+            Description = $"Animals in the crowd scene (--scene {CrowdScene.BuildIndex}) for this run (default: {CrowdScene.DefaultCount}).",
+            HelpName = "N",
+        };
         var adFill = new Option<double?>("--ad-fill")
         {
             Description = "Share of ad requests the simulated ad networks fill, 0 to 1 (default: 1).",
@@ -107,10 +113,11 @@ public static class LaunchCommandLine
         scene.Validators.Add(r => NotNegative(r, scene));
         frames.Validators.Add(r => NotNegative(r, frames));
         benchFrames.Validators.Add(r => NotNegative(r, benchFrames));
+        crowd.Validators.Add(r => NotNegative(r, crowd));
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
+            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, crowd, adFill, adLatency, adCountdown,
         };
         foreach (var option in root.Options)
         {
@@ -135,6 +142,7 @@ public static class LaunchCommandLine
             BenchFrames = parsed.GetValue(benchFrames),
             Msaa = parsed.GetValue(msaa),
             RenderScale = parsed.GetValue(renderScale),
+            Crowd = parsed.GetValue(crowd),
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
         }));
         return root;
@@ -219,7 +227,7 @@ public static class LaunchCommandLine
             result.AddError($"{option.Name} needs a path, not an empty value.");
     }
 
-    private static void NotNegative(OptionResult result, Option<int> option)
+    private static void NotNegative(OptionResult result, Option option)
     {
         // Only a well-formed number is checked here; anything else already has the parser's own error.
         if (result.Tokens.Count == 1

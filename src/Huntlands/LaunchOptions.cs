@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>3D render scale for this run, in percent (100, 75 or 50); null keeps the stored graphics choice.</summary>
     public int? RenderScale { get; init; }
 
+    /// <summary>Animals in the crowd scene for this run; null keeps its default size.</summary>
+    public int? Crowd { get; init; }
+
     /// <summary>How the simulated ad networks fill, how long they take and how long their full-screen ads hold.</summary>
     public AdNetworkSettings AdSettings { get; init; } = new();
 }

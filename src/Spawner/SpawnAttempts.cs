@@ -94,7 +94,15 @@ internal static class SpawnAttempt
             node.Transform.Position = new Vector3(p.X, nodeHeight, p.Z);
             sys.ChildrenHolder = node.Transform.ChildCount > 0 ? node.Transform.GetChild(0).SceneObject : null;
             sys.ChildrenHolder?.SetActive(false);
-            if (node.GetComponent<SpawnNode>() is { } spawnNode)
+            if (sys.ChildrenHolder is null)
+            {
+                // Nothing could ever empty it and send it back: the node goes back now and the group stands in the scene.
+                sys.WarnNodeWithoutHolder();
+                TeemPool.Despawn(node);
+                sys.CurrentNode = null;
+                nodes = false;
+            }
+            else if (node.GetComponent<SpawnNode>() is { } spawnNode)
             {
                 spawnNode.UpdateFrequency = sys.SpawnNodeUpdateFrequency;
                 spawnNode.Player = sys.m_PlayerObject?.SceneObject;
@@ -102,6 +110,7 @@ internal static class SpawnAttempt
                 spawnNode.despawnDistance = (int)sys.m_DespawnRadius;
                 spawnNode.deactivateDistance = sys.SpawnNodeDeactivateDistance;
                 spawnNode.UsingObjectPooling = true;
+                spawnNode.Owner = sys;
                 spawnNode.Initialize();
             }
         }
@@ -114,6 +123,13 @@ internal static class SpawnAttempt
         {
             // Tested per member, so a group stops growing at the cap.
             if (o.CurrentPopulation >= o.MaxPopulation)
+                continue;
+            var u = random.InsideUnitSphere();
+            var v = random.InsideUnitSphere();
+            int r = RandomInt(random, o.GroupSpawnRadius / 2, o.GroupSpawnRadius);
+            var at = new Vector3(p.X + u.X * r, 0f, p.Z + v.Z * r);
+            // A member that would stand where its centre could not is left out; the rest of the group stands.
+            if (sys.CheckEveryMember && !MemberFits(sys, ti, b, o, at, mesh))
                 continue;
             Quaternion rotation = Quaternion.Identity;
             if (!mesh)
@@ -128,11 +144,6 @@ internal static class SpawnAttempt
                 instance.SetActive(false);
             sys.m_InstancedObject = instance;
             instance.Transform.SetParent(root);
-
-            var u = random.InsideUnitSphere();
-            var v = random.InsideUnitSphere();
-            int r = RandomInt(random, o.GroupSpawnRadius / 2, o.GroupSpawnRadius);
-            var at = new Vector3(p.X + u.X * r, 0f, p.Z + v.Z * r);
             instance.Transform.Position = at;
             instance.Name = o.ObjectName;
 
@@ -161,6 +172,45 @@ internal static class SpawnAttempt
             }
             sys.Track(instance, o);
         }
+    }
+
+    /// <summary>
+    /// Whether a member may stand at <paramref name="at"/>: the probe is dropped there and the member must meet what
+    /// the group's centre met (ground, slope, biome texture, the record's elevation, the minimum radius) and find
+    /// its own footing clear of scenery and other spawns. A member that fails is counted under its reason.
+    /// </summary>
+    private static bool MemberFits(TeemSystem sys, TerrainInfo ti, TeemSystem.TeemClass biome, TeemObject o, Vector3 at, bool mesh)
+    {
+        var player = sys.m_PlayerObject!.Position;
+        ti.Transform.Position = new Vector3(at.X, player.Y + TeemSystem.ProbeLift, at.Z);
+        ti.UpdateTerrainInfo();
+        if (ti.positionInvalid || (!mesh && ti.terrain is not { IsDestroyed: false, Data: not null }))
+            return sys.RejectMember(SpawnRejection.NoGround);
+        float a = ti.terrainAngle;
+        if (!(sys.minSteepness <= a && a <= sys.maxSteepness))
+            return sys.RejectMember(SpawnRejection.Steepness);
+        float ground = ti.height;
+        if (!mesh)
+        {
+            var terrain = ti.terrain!;
+            var layers = terrain.Data!.Layers;
+            var texture = (uint)ti.surfaceIndex < (uint)layers.Count ? layers[ti.surfaceIndex].DiffuseTexture : null;
+            if (texture is null || !biome.TerrainTextures.Contains(texture))
+                return sys.RejectMember(SpawnRejection.NoBiome);
+            ground = terrain.SampleHeight(at) + terrain.Position.Y;
+        }
+        if (!(o.MinSpawnElevation <= ti.height && ti.height <= o.MaxSpawnElevation))
+            return sys.RejectMember(SpawnRejection.Elevation);
+        var foot = new Vector3(at.X, ground, at.Z);
+        // Measured across the ground, so a bird lifted into the air above it is no nearer than its feet would be.
+        if (!(Vector2.Distance(new Vector2(player.X, player.Z), new Vector2(at.X, at.Z)) >= sys.m_MinRadius))
+            return sys.RejectMember(SpawnRejection.TooClose);
+        if (sys.FootingTaken(foot))
+            return sys.RejectMember(SpawnRejection.GroundOccupied);
+        if (sys.HideSpawnsFromView && (sys.InView(foot) || (o.HeightType is TeemObject.HeightTypeEnum.Air or TeemObject.HeightTypeEnum.Water
+            && sys.InView(foot + new Vector3(0f, o.SpawnYOffset + o.MaxSpawnHeight, 0f)))))
+            return sys.RejectMember(SpawnRejection.InView);
+        return true;
     }
 
     /// <summary>The rarity the roll <paramref name="c"/> (1 to 100) falls in: 4 % ultra rare, 10 % rare, 30 % uncommon, 56 % common.</summary>

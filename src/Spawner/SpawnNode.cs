@@ -39,6 +39,9 @@ public sealed class SpawnNode : Component
     /// <summary>Seconds between checks.</summary>
     public float UpdateFrequency = 1f;
 
+    /// <summary>The spawner that made the node; when it keeps spawns out of sight, the group is shown and hidden only unseen.</summary>
+    public TeemSystem? Owner;
+
     private RepeatingTimer? _timer;
     private Action? _check;
 
@@ -76,12 +79,17 @@ public sealed class SpawnNode : Component
                 Host.Destroy(SceneObject);
         }
 
-        if (Distance < deactivateDistance && !holder.ActiveSelf)
+        bool show = Distance < deactivateDistance && !holder.ActiveSelf;
+        bool hide = Distance >= deactivateDistance && Distance < despawnDistance && holder.ActiveSelf;
+        // A group that would pop up or vanish in plain sight waits for a check when the player looks away.
+        if ((show || hide) && Owner is { HideSpawnsFromView: true, IsDestroyed: false } owner && owner.AnyInView(holder))
+            return;
+        if (show)
         {
             SetChildrenActive(holder, true);
             holder.SetActive(true);
         }
-        else if (Distance >= deactivateDistance && Distance < despawnDistance && holder.ActiveSelf)
+        else if (hide)
         {
             SetChildrenActive(holder, false);
             holder.SetActive(false);

@@ -84,6 +84,7 @@ public sealed class TeemPopulationOverlay : Component
         SpawnRejection.Elevation => "outside elevation range",
         SpawnRejection.NoBiome => "no biome",
         SpawnRejection.PopulationCap => "population cap",
+        SpawnRejection.InView => "in view",
         _ => reason.ToString(),
     };
 

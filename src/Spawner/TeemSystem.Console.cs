@@ -75,9 +75,12 @@ public sealed partial class TeemSystem
     {
         if (m_PlayerObject is not { } player || player.SceneObject.IsDestroyed)
             return;
-        string? id = EnteredSpawnID;
+        string id = (EnteredSpawnID ?? "").Trim();
+        // Exactly as typed if anything has that ID, else whatever has it in other letter case.
+        var comparison = Known(id, StringComparison.Ordinal) ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         var random = Host.Random;
         int biomes = BiomeCount;
+        int spawned = 0;
 
         for (int k = 0; k < biomes; k++)
         {
@@ -87,44 +90,111 @@ public sealed partial class TeemSystem
             for (int i = 0; i < wildlife.Count; i++)
             {
                 var record = wildlife[i];
-                if (record?.ObjectToSpawn is not { } template || !string.Equals(record.SpawnID, id, StringComparison.Ordinal))
+                if (record?.ObjectToSpawn is not { } template || !string.Equals(record.SpawnID, id, comparison))
                     continue;
-                SpawnNextToPlayer(template, random.OnUnitSphere(), dropToGround: true);
+                SpawnNextToPlayer(template, random.OnUnitSphere());
+                spawned++;
             }
         }
 
         for (int k = 0; k < biomes; k++)
         {
             if (Biome[k] is { } biome)
-                SpawnListed(biome.CreaturesSpawnId, biome.CreaturesToSpawn, id, onSurface: true);
+                spawned += SpawnListed(biome.CreaturesSpawnId, biome.CreaturesToSpawn, id, comparison, onSurface: true);
         }
         for (int k = 0; k < biomes; k++)
         {
             if (Biome[k] is { } biome)
-                SpawnListed(biome.NPCSpawnId, biome.NPCToSpawn, id, onSurface: false);
+                spawned += SpawnListed(biome.NPCSpawnId, biome.NPCToSpawn, id, comparison, onSurface: false);
+        }
+        if (spawned == 0)
+            Host.Log.Info($"Teem has nothing with the spawn ID '{id}'." + NearestIds(id));
+    }
+
+    /// <summary>Whether some wildlife record or some biome's creature or character list carries <paramref name="id"/>.</summary>
+    private bool Known(string id, StringComparison comparison)
+    {
+        foreach (var known in KnownIds())
+        {
+            if (string.Equals(known, id, comparison))
+                return true;
+        }
+        return false;
+    }
+
+    private IEnumerable<string> KnownIds()
+    {
+        int biomes = BiomeCount;
+        for (int k = 0; k < biomes; k++)
+        {
+            if (BiomeList[k] is { } objects)
+            {
+                foreach (var record in objects.WildlifeObjects)
+                {
+                    if (record?.ObjectToSpawn is not null)
+                        yield return record.SpawnID;
+                }
+            }
+            if (Biome[k] is { } biome)
+            {
+                foreach (var known in biome.CreaturesSpawnId)
+                    yield return known;
+                foreach (var known in biome.NPCSpawnId)
+                    yield return known;
+            }
         }
     }
 
-    /// <summary>The record at the first place <paramref name="id"/> takes in <paramref name="ids"/>, if the parallel list has one there.</summary>
-    private void SpawnListed(List<string> ids, List<TeemObject?> records, string? id, bool onSurface)
+    /// <summary>" Nearest known IDs: ..." with up to three IDs by edit distance, or nothing when no ID is configured.</summary>
+    private string NearestIds(string id)
     {
-        int index = ids.IndexOf(id!);
+        var nearest = KnownIds().Where(k => k is not null).Distinct()
+            .OrderBy(k => EditDistance(k.ToLowerInvariant(), id.ToLowerInvariant())).ThenBy(k => k, StringComparer.Ordinal)
+            .Take(3).Select(k => "'" + k + "'").ToList();
+        return nearest.Count == 0 ? "" : " Nearest known IDs: " + string.Join(", ", nearest) + ".";
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+            row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    /// <summary>The record at the first place <paramref name="id"/> takes in <paramref name="ids"/>, if the parallel list has one there; 1 if it spawned.</summary>
+    private int SpawnListed(List<string> ids, List<TeemObject?> records, string id, StringComparison comparison, bool onSurface)
+    {
+        int index = ids.FindIndex(known => string.Equals(known, id, comparison));
         if (index < 0 || index >= records.Count || records[index]?.ObjectToSpawn is not { } template)
-            return;
+            return 0;
         var random = Host.Random;
-        SpawnNextToPlayer(template, onSurface ? random.OnUnitSphere() : random.InsideUnitSphere(), dropToGround: false);
+        SpawnNextToPlayer(template, onSurface ? random.OnUnitSphere() : random.InsideUnitSphere());
+        return 1;
     }
 
     /// <summary>
     /// Places <paramref name="template"/> at the player plus <paramref name="offset"/> times the console distance, turned
-    /// a random whole number of degrees, and with <paramref name="dropToGround"/> on the probe-layer ground below if any.
+    /// a random whole number of degrees, and on the probe-layer ground below if there is any: wildlife, creatures and
+    /// people alike, so nobody stands in the air or under the ground.
     /// </summary>
-    private void SpawnNextToPlayer(Template template, Vector3 offset, bool dropToGround)
+    private void SpawnNextToPlayer(Template template, Vector3 offset)
     {
         var at = m_PlayerObject!.Position + offset * ConsoleSpawnDistance;
         var rotation = RandomYaw(Host.Random);
         // The ray goes before the object exists, so it can only land on the ground, never on itself.
-        if (dropToGround && Host.Physics.Raycast(at + Vector3.UnitY * ConsoleGroundRayLift, -Vector3.UnitY, out var hit,
+        if (Host.Physics.Raycast(at + Vector3.UnitY * ConsoleGroundRayLift, -Vector3.UnitY, out var hit,
                 ConsoleGroundRayLength, TerrainInfoLayerMask))
             at = hit.Point;
         Host.Instantiate(template, at, rotation);

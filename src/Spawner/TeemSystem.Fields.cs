@@ -186,6 +186,31 @@ public sealed partial class TeemSystem
     /// <summary>Radius of the clearance test.</summary>
     public int AILayerMaskDectectionDistance = 100;
 
+    /// <summary>
+    /// Whether every member of a group is tested where it lands, as the group's centre is (ground, slope, biome
+    /// texture, elevation, minimum radius, clear footing); members that fail are left out.
+    /// </summary>
+    public bool CheckEveryMember;
+
+    /// <summary>Layers of the scenery (trunks, rocks) that spawn points and members keep clear of; none by default.</summary>
+    public int SceneryLayerMask;
+
+    /// <summary>How much room a member needs round its feet, clear of scenery, creatures and other spawns.</summary>
+    public float MemberClearance = 1.5f;
+
+    /// <summary>
+    /// Whether spawn points, members and spawn nodes keep out of the player's sight: a point the main camera sees,
+    /// nearer than <see cref="ViewDistance"/> and not hidden behind the ground, is turned down, and a node shows or
+    /// hides its group only while none of it is seen.
+    /// </summary>
+    public bool HideSpawnsFromView;
+
+    /// <summary>Beyond this distance from the camera nothing is seen any more (where the fog closes).</summary>
+    public float ViewDistance = 1000f;
+
+    /// <summary>How far beyond the edges of the view, as a share of its width and height, still counts as seen.</summary>
+    public float ViewMargin = 0.15f;
+
     /// <summary>Seconds between spawn checks.</summary>
     public float m_UpdateTickFrequency = 1f;
 

@@ -23,6 +23,9 @@ public enum SpawnRejection
 
     /// <summary>The chosen object was already at its population cap, so the attempt placed nothing (counted per attempt).</summary>
     PopulationCap,
+
+    /// <summary>The player's camera would see the point, so something appearing there would pop up in plain sight.</summary>
+    InView,
 }
 
 /// <summary>Running counts of what the spawn checks did, kept where each check decides; read by the population overlay.</summary>
@@ -43,6 +46,18 @@ public sealed partial class TeemSystem
     public int RejectionCount(SpawnRejection reason) => (uint)reason < (uint)_rejections.Length ? _rejections[(int)reason] : 0;
 
     internal void Reject(SpawnRejection reason) => _rejections[(int)reason]++;
+
+    private readonly int[] _memberRejections = new int[SpawnRejections.Count];
+
+    /// <summary>How many group members were left out of their group for <paramref name="reason"/> so far.</summary>
+    public int MemberRejectionCount(SpawnRejection reason) => (uint)reason < (uint)_memberRejections.Length ? _memberRejections[(int)reason] : 0;
+
+    /// <summary>Counts a member left out for <paramref name="reason"/>; false, for the caller to return.</summary>
+    internal bool RejectMember(SpawnRejection reason)
+    {
+        _memberRejections[(int)reason]++;
+        return false;
+    }
 
     /// <summary>Counts the spawn nodes under the spawner: in use with their members shown, in use with them hidden, and waiting in the pool.</summary>
     public void CountSpawnNodes(out int shown, out int hidden, out int pooled)

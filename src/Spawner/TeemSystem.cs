@@ -113,7 +113,29 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
     }
 
-    protected override void OnStart() => StartRoutine(InitializeTeem());
+    protected override void OnStart()
+    {
+        // A wait that never ends (NaN), or none at all, would stop the spawn checks and the sweep for good.
+        if (!(m_UpdateTickFrequency > 0f) || !float.IsFinite(m_UpdateTickFrequency))
+        {
+            Host.Log.Warning($"Teem's tick frequency of {m_UpdateTickFrequency} seconds cannot be used; checking every {DefaultTickSeconds} second instead.");
+            m_UpdateTickFrequency = DefaultTickSeconds;
+        }
+        StartRoutine(InitializeTeem());
+    }
+
+    private const float DefaultTickSeconds = 1f;
+
+    private bool _warnedNodeWithoutHolder;
+
+    /// <summary>Warns, once, that the spawn-node template has no first child to hold a group.</summary>
+    internal void WarnNodeWithoutHolder()
+    {
+        if (_warnedNodeWithoutHolder)
+            return;
+        _warnedNodeWithoutHolder = true;
+        Host.Log.Warning($"The '{SpawnNodeTemplateName}' template has no child to hold a group; Teem places groups straight in the scene instead.");
+    }
 
     protected override void OnApplicationQuit()
     {
@@ -269,7 +291,8 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             Reject(SpawnRejection.TooClose);
             return;
         }
-        if (UseLayerDetection == UseLayerDetectionEnum.Yes && Host.Physics.CheckSphere(p, AILayerMaskDectectionDistance, AILayerMask))
+        if (UseLayerDetection == UseLayerDetectionEnum.Yes && (Host.Physics.CheckSphere(p, AILayerMaskDectectionDistance, AILayerMask)
+            || HiddenSpawnWithin(p, AILayerMaskDectectionDistance) || SceneryWithin(p)))
         {
             Reject(SpawnRejection.GroundOccupied);
             return;
@@ -277,6 +300,11 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         if (ti.positionInvalid)
         {
             Reject(SpawnRejection.NoGround);
+            return;
+        }
+        if (HideSpawnsFromView && InView(p))
+        {
+            Reject(SpawnRejection.InView);
             return;
         }
         float a = ti.terrainAngle;
@@ -292,13 +320,17 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
 
         int count = BiomeCount;
-        bool matched = false;
+        bool matched = false, attempted = false;
         for (int k = 0; k < count; k++)
         {
             var biome = Biome[k];
             if (biome is null || !(MeshMode || (m_Texture is not null && ContainsTexture(biome, m_Texture))))
                 continue;
             matched = true;
+            // Biomes sharing the texture each get their attempt, but once the spawner is full the rest stand back.
+            if (attempted && m_CurrentSpawnedObjects >= m_MaxObjectsToSpawn)
+                break;
+            attempted = true;
             float r = random.Value();
             int total = biome.WildlifeOdds + biome.CreaturesOdds + biome.NPCOdds;
             if (total == 0)
@@ -314,6 +346,71 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
         if (!matched)
             Reject(SpawnRejection.NoBiome);
+    }
+
+    /// <summary>
+    /// Whether the player's camera sees something standing at <paramref name="foot"/>: ahead of it, inside the view
+    /// (widened by <see cref="ViewMargin"/>), nearer than <see cref="ViewDistance"/>, with no ground in between.
+    /// </summary>
+    public bool InView(Vector3 foot)
+    {
+        if (Host.Rendering.MainCamera is not { } camera || !camera.IsActiveAndEnabled)
+            return false;
+        var eye = camera.Transform.Position;
+        // Judged by the middle of a body, not its feet: a back seen over a crest is seen.
+        var body = foot + new Vector3(0f, 0.8f, 0f);
+        var to = body - eye;
+        float distance = to.Length();
+        if (!(distance < ViewDistance))
+            return false;
+        var v = camera.WorldToViewportPoint(body);
+        float m = ViewMargin;
+        if (!(v.Z > 0f) || v.X < -m || v.X > 1f + m || v.Y < -m || v.Y > 1f + m)
+            return false;
+        if (distance < 1e-3f)
+            return true;
+        return !Host.Physics.Raycast(eye, to / distance, out _, distance - 0.3f, TerrainInfoLayerMask);
+    }
+
+    /// <summary>Whether any member under <paramref name="holder"/> would be seen were it shown.</summary>
+    internal bool AnyInView(SceneObject holder)
+    {
+        var children = holder.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (InView(children[i].Position))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a member hidden under a spawn node stands within <paramref name="radius"/> (its colliders are off, but the ground is still its).</summary>
+    private bool HiddenSpawnWithin(Vector3 point, float radius) => TrackedWithin(point, radius, hiddenOnly: true);
+
+    private bool SceneryWithin(Vector3 point) =>
+        SceneryLayerMask != 0 && Host.Physics.CheckSphere(point + new Vector3(0f, MemberClearance, 0f), MemberClearance, SceneryLayerMask);
+
+    /// <summary>Whether a member's feet at <paramref name="foot"/> would stand in scenery, a creature or another spawn.</summary>
+    internal bool FootingTaken(Vector3 foot)
+    {
+        float r = MemberClearance;
+        int mask = AILayerMask | SceneryLayerMask;
+        return (mask != 0 && Host.Physics.CheckSphere(foot + new Vector3(0f, r, 0f), r, mask)) || TrackedWithin(foot, r, hiddenOnly: false);
+    }
+
+    private bool TrackedWithin(Vector3 point, float radius, bool hiddenOnly)
+    {
+        float r2 = radius * radius;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var obj = _entries[i].Object;
+            if (obj.IsDestroyed || (hiddenOnly && obj.ActiveInHierarchy))
+                continue;
+            var d = obj.Transform.Position - point;
+            if (d.X * d.X + d.Z * d.Z < r2)
+                return true;
+        }
+        return false;
     }
 
     private static bool ContainsTexture(TeemClass biome, object texture)
@@ -349,8 +446,9 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
             }
             if (playerPosition is not Vector3 at)
                 continue;
-            // Creatures with their own behaviour stay in the population however far the player goes.
-            if (Vector3.Distance(obj.Transform.Position, at) > limit && !CreatureSpawnerHook.IsCreature(obj))
+            // Whatever it carries, creature AI included: a kind whose members were left far behind would hold its
+            // cap for good and never appear near the player again.
+            if (Vector3.Distance(obj.Transform.Position, at) > limit)
                 DespawnEntry(entry);
         }
         _sweep.Clear();
@@ -416,7 +514,11 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         _spawnIds.Add(record.SpawnID);
         record.CurrentPopulation++;
         m_CurrentSpawnedObjects++;
+        ObjectSpawned?.Invoke(instance, record);
     }
+
+    /// <summary>Raised for every member an attempt places, once it is in place and counted.</summary>
+    public event Action<SceneObject, TeemObject>? ObjectSpawned;
 
     private void DespawnStale(SpawnEntry entry)
     {

@@ -218,6 +218,44 @@ public class CreatureBehaviourTests
     }
 
     [Fact]
+    public void A_creature_switched_off_and_on_again_elsewhere_wanders_round_its_new_place()
+    {
+        var world = new PackageWorld();
+        world.Terrain(size: 256f);
+        var wolf = world.Spawn(CreatureKind.Wolf, new Vector3(-60f, 0f, -60f), ai => ai.WanderRadius = 4f);
+        world.Runner.RunSeconds(3);
+        wolf.SceneObject.SetActive(false);
+        var there = new Vector3(60f, 0f, 60f);
+        wolf.Transform.Position = there;
+        wolf.SceneObject.SetActive(true);
+        world.Runner.RunSeconds(12);
+        var at = wolf.Transform.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(there.X, there.Z)) <= 4.5f, $"wolf at {at}");
+    }
+
+    [Theory]
+    [InlineData(14f, 6f, true)]
+    [InlineData(14f, 1f, false)]
+    [InlineData(0f, 6f, false)]
+    public void A_wary_grazer_bolts_from_a_player_running_up_but_not_from_one_strolling_past(float alarm, float speed, bool bolts)
+    {
+        var world = new PackageWorld();
+        world.Terrain();
+        var player = world.Player(new Vector3(-30f, 0f, 0f));
+        var deer = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, 0f), ai => (ai.AlarmRadius, ai.WanderRadius) = (alarm, 0.5f));
+        world.Runner.RunFrames(2);
+        bool fled = false;
+        // Up to 8 m off and no nearer: a third of the alarm radius is too close for calm.
+        while (player.Transform.Position.X < -8f)
+        {
+            player.Transform.Position += new Vector3(speed / 60f, 0f, 0f);
+            world.Runner.RunFrame();
+            fled |= deer.State == CreatureState.Fleeing;
+        }
+        Assert.Equal(bolts, fled);
+    }
+
+    [Fact]
     public void A_grazer_runs_from_whoever_hits_it()
     {
         var world = new PackageWorld();

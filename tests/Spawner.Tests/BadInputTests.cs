@@ -79,6 +79,49 @@ public sealed class BadInputTests
         Assert.DoesNotContain(w.Log.Entries, e => e.Text.Contains("Exception"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_tick_frequency_that_cannot_be_waited_is_refused_and_the_checks_run_every_second(float seconds)
+    {
+        var w = new TeemWorld();
+        w.Terrain(flat: 25f);
+        var system = w.System(w.Player(new Vector3(0f, 26f, 0f)), s =>
+        {
+            s.m_UpdateTickFrequency = seconds;
+            TeemWorld.Add(s, TeemWorld.Biome("Meadow", [w.Grass], "wildlife", TeemWorld.Record("Deer", o => o.MaxPopulation = 1000)));
+        });
+        w.Runner.RunSeconds(5.5);
+        Assert.True(w.Log.Contains($"Teem's tick frequency of {seconds} seconds cannot be used; checking every 1 second instead.", LogLevel.Warning),
+            string.Join("\n", w.Log.Entries));
+        Assert.InRange(system.SpawnChecks, 5, 6);
+    }
+
+    [Fact]
+    public void A_node_template_with_nothing_to_hold_a_group_is_a_warning_and_groups_stand_in_the_scene_with_no_node_left_out()
+    {
+        var w = new TeemWorld(templates: false);
+        w.Host.Templates.Register(TeemResources.TerrainInfoTemplate());
+        w.Host.Templates.Register(new Huntlands.Engine.Core.Template(TeemSystem.SpawnNodeTemplateName, root => root.AddComponent<SpawnNode>()));
+        w.Terrain(flat: 25f);
+        var system = w.System(w.Player(new Vector3(0f, 26f, 0f)), s =>
+        {
+            s.SpawnType = TeemSystem.SpawnTypeEnum.Node;
+            s.m_MinRadius = 0;
+            s.m_UpdateTickFrequency = 0.25f;
+            TeemWorld.Add(s, TeemWorld.Biome("Meadow", [w.Grass], "wildlife", TeemWorld.Record("Deer", o => o.MaxPopulation = 1000)));
+            s.Biome[0].WildlifeGenerationType = 0;
+        });
+        w.Runner.RunSeconds(5);
+        Assert.True(system.m_SpawnedObjects.Count >= 10);
+        Assert.All(system.m_SpawnedObjects, o => Assert.True(o.ActiveInHierarchy && o.Transform.Parent == system.Transform));
+        system.CountSpawnNodes(out int shown, out int hidden, out int pooled);
+        Assert.Equal((0, 0, 1), (shown, hidden, pooled));
+        Assert.Single(w.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("has no child to hold a group"));
+    }
+
     [Fact]
     public void An_instantiated_player_is_found_by_name_after_a_tenth_of_a_second()
     {

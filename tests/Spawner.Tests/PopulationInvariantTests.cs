@@ -8,7 +8,8 @@ namespace Huntlands.Spawner.Tests;
 /// <summary>
 /// A long seeded run of spawns, deaths, objects destroyed elsewhere, player jumps and removals: at every tick each
 /// record counts exactly its live entries that have not been released, the global count is their sum, and no count
-/// is negative or over its cap.
+/// is negative or over its cap, and after each sweep nothing the spawner made, creature AI or not, is tracked
+/// beyond the despawn radius.
 /// </summary>
 public sealed class PopulationInvariantTests
 {
@@ -66,6 +67,7 @@ public sealed class PopulationInvariantTests
 
         void Prune() => released.RemoveWhere(o => !system.m_SpawnedObjects.Contains(o));
 
+        int wolvesSeen = 0;
         for (int tick = 0; tick < ticks; tick++)
         {
             var spawned = system.m_SpawnedObjects.ToList();
@@ -112,8 +114,13 @@ public sealed class PopulationInvariantTests
                 Assert.InRange(record.CurrentPopulation, 0, record.MaxPopulation);
             }
             Assert.Equal(live.Count, system.m_CurrentSpawnedObjects);
+            wolvesSeen += system.m_SpawnedObjects.Count(o => o.Name == "Wolf");
+            var at = player.Transform.Position;
+            Assert.All(system.m_SpawnedObjects, o => Assert.True(Vector3.Distance(o.Transform.Position, at) <= system.m_DespawnRadius,
+                $"seed {seed}, tick {tick}: {o.Name} tracked {Vector3.Distance(o.Transform.Position, at):0} m away"));
             Assert.Equal(system.m_SpawnedObjects.Select(o => byName[o.Name].SpawnID), system.SpawnIDList);
         }
-        Assert.Contains(system.m_SpawnedObjects, o => o.Name == "Wolf");
+        // The run did have creature AI among the spawns for the sweep to take away.
+        Assert.True(wolvesSeen > 0, $"seed {seed}: no wolf was ever spawned");
     }
 }

@@ -191,6 +191,7 @@ public sealed class SpawnAttemptTests
     [Theory]
     [InlineData(HeightTypeEnum.Air, 10, 20)]
     [InlineData(HeightTypeEnum.Water, 0, 0)]
+    [InlineData(HeightTypeEnum.Water, 2, 4)]
     [InlineData(HeightTypeEnum.Land, 10, 20)]
     public void Flying_and_swimming_members_rise_a_whole_number_of_units_from_their_range(HeightTypeEnum type, int min, int max)
     {
@@ -211,6 +212,43 @@ public sealed class SpawnAttemptTests
         }
         var expected = type == HeightTypeEnum.Land ? [0f] : Enumerable.Range(min, max - min + 1).Select(v => (float)v);
         Assert.Equal(expected, lifts);
+    }
+
+    [Fact]
+    public void A_node_stands_at_the_ground_of_a_raised_terrain_plus_the_records_offset()
+    {
+        var deer = TeemWorld.Record("Deer", o => o.SpawnYOffset = 1.5f);
+        var system = Ready(deer, configure: s => s.SpawnType = TeemSystem.SpawnTypeEnum.Node);
+        _w.Host.Terrains.Active!.Transform.Position += new Vector3(0f, 4f, 0f);
+        var probe = system.m_TerrainInfo!;
+        probe.Transform.Position = new Vector3(30f, Ground + 60f, 40f);
+        probe.UpdateTerrainInfo();
+        system.m_PositionToSpawn = new Vector3(30f, probe.height, 40f);
+        Attempt(system);
+        Assert.Equal(new Vector3(30f, Ground + 4f + 1.5f, 40f), system.CurrentNode!.Transform.Position);
+        Assert.Equal(Ground + 4f + 1.5f, system.m_InstancedObject!.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void By_rarity_an_attempt_takes_its_object_from_the_list_its_roll_falls_in()
+    {
+        var common = TeemWorld.Record("Common", o => (o.Rarity, o.MaxPopulation) = (RarityEnum.Common, 100_000));
+        var ultra = TeemWorld.Record("Ultra", o => (o.Rarity, o.MaxPopulation) = (RarityEnum.UltraRare, 100_000));
+        var system = Ready(common, configure: s =>
+        {
+            s.BiomeList[0].WildlifeObjects.Add(ultra);
+            s.Biome[0].WildlifeGenerationType = 1;
+        });
+        for (int i = 0; i < 2000; i++)
+        {
+            At(system, 30f, 40f);
+            Attempt(system);
+        }
+        int rare = system.m_SpawnedObjects.Count(o => o.Name == "Ultra"), usual = system.m_SpawnedObjects.Count(o => o.Name == "Common");
+        // 4 in 100 rolls are ultra rare, 56 common; the rest find empty lists and spawn the previous choice again
+        // (nothing, before the first choice), so about one in fifteen is the ultra rare one.
+        Assert.InRange(usual, 1500, 2000);
+        Assert.InRange(rare, 40, 240);
     }
 
     [Theory]

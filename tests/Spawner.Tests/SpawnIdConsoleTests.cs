@@ -72,7 +72,9 @@ public sealed class SpawnIdConsoleTests
     [InlineData("Ranger", "Ranger")]
     [InlineData("Ghost", "")]
     [InlineData("Missing", "")]
-    [InlineData("deer", "")]
+    [InlineData("deer", "Deer,Deer")]
+    [InlineData(" Wolf  ", "Wolf,Wolf")]
+    [InlineData("RANGER", "Ranger")]
     [InlineData("Nobody", "")]
     public void A_request_spawns_one_of_every_match_next_to_the_player_outside_every_count(string id, string expected)
     {
@@ -87,21 +89,9 @@ public sealed class SpawnIdConsoleTests
         foreach (var o in spawned)
         {
             var at = o.Transform.Position;
-            float distance = Vector3.Distance(at, player);
-            switch (o.Name)
-            {
-                case "Deer" or "Hare":
-                    // Dropped onto the ground from somewhere on the 10 m sphere.
-                    Assert.Equal(Ground, at.Y, 3);
-                    Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(player.X, player.Z)), 0f, 10.001f);
-                    break;
-                case "Ranger":
-                    Assert.InRange(distance, 0f, 10.001f);
-                    break;
-                default:
-                    Assert.Equal(10f, distance, 3);
-                    break;
-            }
+            // Dropped onto the ground from somewhere on (people: inside) the 10 m sphere, whatever it is.
+            Assert.Equal(Ground, at.Y, 3);
+            Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(player.X, player.Z)), 0f, 10.001f);
             var turn = Euler.ToDegrees(o.Transform.Rotation);
             Assert.Equal(0f, MathF.Min(turn.X, 360f - turn.X), 2);
             Assert.Equal(0f, MathF.Min(turn.Z, 360f - turn.Z), 2);
@@ -117,6 +107,19 @@ public sealed class SpawnIdConsoleTests
         s.m_PlayerObject.Position = new Vector3(400f, Ground, 400f);
         s.Create();
         Assert.All(spawned, o => Assert.True(o.ActiveSelf && !o.IsDestroyed));
+    }
+
+    [Fact]
+    public void An_exact_match_wins_over_one_in_other_letter_case_and_a_miss_names_the_nearest_ids()
+    {
+        var s = Spawner(configure: s => s.BiomeList[0].WildlifeObjects.Add(TeemWorld.Record("Hare", o => o.SpawnID = "deer")));
+        _w.Settle();
+        s.SpawnByID("deer");
+        Assert.Equal("Hare", Assert.Single(Spawned()).Name);
+
+        s.SpawnByID("Dear");
+        var miss = Assert.Single(_w.Log.Entries, e => e.Text.StartsWith("Teem has nothing"));
+        Assert.Equal("Teem has nothing with the spawn ID 'Dear'. Nearest known IDs: 'Deer', 'deer', ''.", miss.Text);
     }
 
     [Theory]

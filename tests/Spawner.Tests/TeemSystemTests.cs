@@ -144,7 +144,7 @@ public sealed class TeemSystemTests
         var fake = TeemWorld.Record("Fake", o => (o.MaxPopulation, o.GroupSpawnRadius) = (1000, 0));
         var s = Spawner(s =>
         {
-            s.m_MinRadius = 0;
+            (s.m_MinRadius, s.m_MaxObjectsToSpawn) = (0, 100_000);
             TeemWorld.Add(s, TeemWorld.Biome("Slopes", [_w.Rock], "wildlife", goat));
             TeemWorld.Add(s, TeemWorld.Biome("Lookalike", [lookalike], "wildlife", fake));
             TeemWorld.Add(s, TeemWorld.Biome("Grass too", [_w.Grass], "wildlife", hare));
@@ -159,6 +159,31 @@ public sealed class TeemSystemTests
         Assert.All(byName["Goat"], o => Assert.True(o.Transform.Position.X > -2f));
         Assert.All(byName["Deer"], o => Assert.True(o.Transform.Position.X < 2f));
         Assert.Equal(byName["Deer"].Count, byName["Hare"].Count);
+    }
+
+    [Fact]
+    public void Once_one_biome_has_filled_the_spawner_the_others_sharing_its_texture_spawn_nothing_more_in_that_check()
+    {
+        _w.Terrain(flat: Ground);
+        TeemObject Flock(string name) => TeemWorld.Record(name, o =>
+        {
+            o.MaxPopulation = 1000;
+            o.GroupSpawning = TeemObject.YesNoEnum.Yes;
+            (o.MinGroupAmount, o.MaxGroupAmount) = (9, 9);
+        });
+        var s = Spawner(s =>
+        {
+            (s.m_MinRadius, s.m_MaxObjectsToSpawn) = (0, 2);
+            s.BiomeList[0].WildlifeObjects[0] = Flock("Deer");
+            TeemWorld.Add(s, TeemWorld.Biome("Meadow too", [_w.Grass], "wildlife", Flock("Hare")));
+            foreach (var b in s.Biome)
+                b.WildlifeGenerationType = 0;
+        });
+        _w.Settle();
+        s.Create();
+        // The group that started below the cap may pass it; the second biome's would have made it 18.
+        Assert.Equal(9, s.m_CurrentSpawnedObjects);
+        Assert.All(s.m_SpawnedObjects, o => Assert.Equal("Deer", o.Name));
     }
 
     [Theory]
@@ -208,7 +233,7 @@ public sealed class TeemSystemTests
     }
 
     [Fact]
-    public void The_sweep_takes_away_what_drifted_beyond_the_radius_or_was_destroyed_and_keeps_creatures()
+    public void The_sweep_takes_away_what_drifted_beyond_the_radius_or_was_destroyed_creatures_included()
     {
         _w.Terrain(flat: Ground);
         var deer = Deer();
@@ -228,13 +253,16 @@ public sealed class TeemSystemTests
         var beyond = Place("beyond", 100.01f);
         var gone = Place("gone", 5f);
         var wanderer = Place("wanderer", 5000f, creature: true);
+        var near = Place("near wanderer", 50f, creature: true);
         _w.Host.Destroy(gone);
         _w.Runner.RunFrame();
         s.Create();
-        Assert.Equal([edge, wanderer], s.m_SpawnedObjects);
+        Assert.Equal([edge, near], s.m_SpawnedObjects);
         Assert.Equal(2, deer.CurrentPopulation);
         Assert.Equal(2, s.m_CurrentSpawnedObjects);
         Assert.False(beyond.ActiveSelf);
+        Assert.False(wanderer.ActiveSelf);
+        Assert.Contains(wanderer, TeemPool.Pools(_w.Host)[deer.ObjectToSpawn!].inactive);
         Assert.Contains(beyond, TeemPool.Pools(_w.Host)[deer.ObjectToSpawn!].inactive);
     }
 

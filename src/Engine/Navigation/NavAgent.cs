@@ -31,9 +31,10 @@ public sealed class NavAgent : Component
     // How close a corner must be before the agent aims at the next one.
     private const float CornerReach = 0.1f;
 
-    private readonly List<Vector3> _corners = [];
-    private readonly List<float> _remainingAfter = [];
-    private readonly List<int> _cells = [];
+    // Room for a long walk from the start, so a herd's agents do not grow their lists a path at a time for minutes.
+    private readonly List<Vector3> _corners = new(32);
+    private readonly List<float> _remainingAfter = new(32);
+    private readonly List<int> _cells = new(128);
     private Vector3 _destination;
     private HeightTerrain? _terrain;
     private int _corner;

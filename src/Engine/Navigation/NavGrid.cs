@@ -28,8 +28,8 @@ internal sealed class NavGrid
     private readonly int[] _seen;
     private readonly int[] _closed;
     private int _searchStamp;
-    private int[] _heap = new int[256];
-    private float[] _heapKey = new float[256];
+    private int[] _heap;
+    private float[] _heapKey;
     private int _heapCount;
 
     private NavGrid(TerrainData data, float maxSlope)
@@ -46,6 +46,9 @@ internal sealed class NavGrid
         _parent = new int[cells];
         _seen = new int[cells];
         _closed = new int[cells];
+        // The open list of a long search holds a good part of the grid; starting large spares a herd's searches the regrowth.
+        _heap = new int[Math.Max(256, cells / 4)];
+        _heapKey = new float[_heap.Length];
     }
 
     public int Width { get; }

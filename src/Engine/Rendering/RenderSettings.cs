@@ -45,4 +45,20 @@ public sealed class RenderSettings
             return distance >= FogEnd ? 1f : 0f;
         return Math.Clamp((distance - FogStart) / span, 0f, 1f);
     }
+
+    /// <summary>
+    /// The distance from which fog hides a surface entirely (to within one step of an 8-bit colour), so nothing that
+    /// lies wholly beyond it needs drawing; infinity without fog, or with exponential fog of no density.
+    /// </summary>
+    public float FullFogDistance
+    {
+        get
+        {
+            if (!FogEnabled)
+                return float.PositiveInfinity;
+            if (FogMode == FogMode.Exponential)
+                return FogDensity > 0f ? MathF.Log(512f) / FogDensity : float.PositiveInfinity;
+            return MathF.Max(FogEnd, 0f);
+        }
+    }
 }

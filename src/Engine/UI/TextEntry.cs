@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Rendering;
@@ -31,16 +32,39 @@ public sealed class TextEntry : UiWidget
         set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
-    /// <summary>Most characters the text may hold; 0 for no limit. Lowering it cuts the text.</summary>
+    /// <summary>
+    /// Most characters the text may hold, counting what a reader sees as one character (a letter with its accents,
+    /// an emoji) as one; 0 for no limit. Lowering it cuts the text, never through a character.
+    /// </summary>
     public int CharacterLimit
     {
         get => _characterLimit;
         set
         {
             _characterLimit = Math.Max(0, value);
-            if (_characterLimit > 0 && _text.Length > _characterLimit)
-                SetText(_text[.._characterLimit], notify: true);
+            SetText(_text, notify: true);
         }
+    }
+
+    /// <summary>How many characters (text elements) <paramref name="text"/> holds.</summary>
+    public static int CharacterCount(ReadOnlySpan<char> text)
+    {
+        int n = 0;
+        while (text.Length > 0)
+        {
+            text = text[StringInfo.GetNextTextElementLength(text)..];
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>The length in code units of the first <paramref name="count"/> characters of <paramref name="text"/>.</summary>
+    private static int LengthOfCharacters(ReadOnlySpan<char> text, int count)
+    {
+        int used = 0;
+        for (int i = 0; i < count && used < text.Length; i++)
+            used += StringInfo.GetNextTextElementLength(text[used..]);
+        return used;
     }
 
     public bool IsFocused => SceneObject is not null && Host.Ui.FocusedEntry == this;
@@ -113,8 +137,10 @@ public sealed class TextEntry : UiWidget
             Insert(typed);
         if (input.GetKeyDown(Key.Backspace) && _caret > 0)
         {
-            int at = _caret - 1;
-            SetText(_text.Remove(at, 1), notify: true);
+            // A surrogate pair goes as one.
+            int width = _caret > 1 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
+            int at = _caret - width;
+            SetText(_text.Remove(at, width), notify: true);
             _caret = at;
             RestartBlink();
         }
@@ -146,11 +172,13 @@ public sealed class TextEntry : UiWidget
 
     private void Insert(ReadOnlySpan<char> typed)
     {
-        int room = _characterLimit > 0 ? _characterLimit - _text.Length : typed.Length;
-        if (room <= 0)
-            return;
-        if (typed.Length > room)
-            typed = typed[..room];
+        if (_characterLimit > 0)
+        {
+            int room = _characterLimit - CharacterCount(_text);
+            if (room <= 0)
+                return;
+            typed = typed[..LengthOfCharacters(typed, room)];
+        }
         int at = _caret;
         SetText(string.Concat(_text.AsSpan(0, at), typed, _text.AsSpan(at)), notify: true);
         _caret = at + typed.Length;
@@ -166,8 +194,8 @@ public sealed class TextEntry : UiWidget
     private void SetText(string? value, bool notify)
     {
         value ??= string.Empty;
-        if (_characterLimit > 0 && value.Length > _characterLimit)
-            value = value[.._characterLimit];
+        if (_characterLimit > 0 && value.Length > _characterLimit && CharacterCount(value) > _characterLimit)
+            value = value[..LengthOfCharacters(value, _characterLimit)];
         if (_textLabel is not null)
             _textLabel.Text = value;
         if (value == _text)

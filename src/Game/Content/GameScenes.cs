@@ -21,6 +21,8 @@ public static class GameScenes
         host.Scenes.Register(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build);
         host.Scenes.Register(AdCheckScene.BuildIndex, AdCheckScene.Name, AdCheckScene.Build);
         host.Scenes.Register(BenchScene.BuildIndex, BenchScene.Name, BenchScene.Build);
+        // A herd of the hunted kinds on the mission's ground, to measure the frame against the population.
+        CrowdScene.Register(host, CrowdScene.DefaultCount);
         // The spawner's test ground, walked in first person: on the height map with spawn nodes, and in mesh mode.
         host.Scenes.Register(SpawnerGroundScene.BuildIndex, SpawnerGroundScene.Name, SpawnerGroundScene.Build);
         host.Scenes.Register(SpawnerGroundScene.MeshModeBuildIndex, SpawnerGroundScene.MeshModeName, SpawnerGroundScene.BuildMeshMode);

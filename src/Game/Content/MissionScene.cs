@@ -104,7 +104,7 @@ public static class MissionScene
     }
 
     /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
-    private static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
+    internal static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
         WorldKit.Sky(host, fogStart: 140f, fogEnd: 470f);
         WorldKit.Sun(host, new Vector3(46f, -38f, 0f));

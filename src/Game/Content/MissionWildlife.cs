@@ -48,19 +48,19 @@ public static class MissionWildlife
         TeemResources.Register(host);
         var t = TemplatesFor(host, assets);
 
-        var hare = Record("Hare", t, RarityEnum.Common, max: 6, group: (1, 3), radius: 6);
-        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 3);
-        var crow = Record("Crow", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 8, o =>
+        var hare = Record("Hare", t, RarityEnum.Common, max: 12, group: (1, 3), radius: 6);
+        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 5);
+        var crow = Record("Crow", t, RarityEnum.Common, max: 10, group: (2, 4), radius: 8, o =>
         {
             o.HeightType = HeightTypeEnum.Air;
             (o.MinSpawnHeight, o.MaxSpawnHeight) = (9, 18);
         });
         var duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
-        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 5, group: (2, 3), radius: 8);
+        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8);
         var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 4, group: (1, 2), radius: 6);
         var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
         var bear = Record("Black Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
-        var ranger = Record("Ranger", t, RarityEnum.Common, max: 3);
+        var ranger = Record("Ranger", t, RarityEnum.Common, max: 4);
 
         // The mission assigns its player's animal when it switches the root on.
         teem.AddComponent<SpawnerPlayerLink>();
@@ -72,14 +72,20 @@ public static class MissionWildlife
         system.AILayerMaskDectectionDistance = 12;
         system.PlayerTransformType = PlayerTransformTypeEnum.Stardard;
         system.SpawnType = SpawnTypeEnum.Stardard;
-        // The ground is 512 m across and the fog closes in from 140 m: spawn just out of reach, take away what is far behind.
-        system.m_MinRadius = 40;
-        system.m_MaxRadius = 140;
-        system.m_DespawnRadius = 200f;
-        system.m_MaxObjectsToSpawn = 30;
-        system.StartingAIAmount = 10;
-        system.m_UpdateTickFrequency = 1f;
+        // The ground is 512 m across: life appears 25 to 100 m out, wherever the player is not looking, and what is
+        // left 170 m behind goes back to the pool, so the kinds keep turning up round the player as the hunt moves on.
+        system.m_MinRadius = 25;
+        system.m_MaxRadius = 100;
+        system.m_DespawnRadius = 170f;
+        system.m_MaxObjectsToSpawn = 55;
+        system.StartingAIAmount = 20;
+        system.m_UpdateTickFrequency = 0.5f;
         system.maxSteepness = 40;
+        system.CheckEveryMember = true;
+        // Nothing appears where the player is looking, short of where the fog swallows it.
+        system.HideSpawnsFromView = true;
+        system.ViewDistance = host.Rendering.Settings.FogEnd;
+        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);
         AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);
@@ -101,9 +107,9 @@ public static class MissionWildlife
         {
             var list = new[]
             {
-                Still("Hare", Hare()),
-                Still("Fox", Fox()),
-                Flying("Crow", Blocks("Crow",
+                WildlifeKit.Rigged("Hare", HareModel(), AmbientProfile.Hare(), WildlifeLayer),
+                WildlifeKit.Rigged("Fox", FoxModel(), AmbientProfile.Fox(), WildlifeLayer),
+                WildlifeKit.Roaming("Crow", Blocks("Crow",
                 [
                     new(new(0f, 0f, 0f), new(0.22f, 0.18f, 0.5f), new(34, 34, 40)),
                     new(new(0f, 0.08f, 0.3f), new(0.16f, 0.15f, 0.16f), new(28, 28, 34)),
@@ -111,26 +117,27 @@ public static class MissionWildlife
                     new(new(-0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, 10f)),
                     new(new(0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, -10f)),
                     new(new(0f, 0.02f, -0.34f), new(0.2f, 0.04f, 0.2f), new(30, 30, 36)),
-                ])),
-                Still("Duck", Duck()),
+                ]), AmbientProfile.Bird(), WildlifeLayer),
+                WildlifeKit.Roaming("Duck", Duck(), AmbientProfile.Duck(), WildlifeLayer),
                 // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
-                Walker("Roe Deer", RoeDeer(), CreatureKind.Deer),
+                Walker("Roe Deer", RoeDeer(), CreatureKind.Deer, alarm: 14f),
                 Walker("Mountain Goat", new ModelAssets(Layouts.Hoofed("Mountain Goat", 0.85f,
                     new Layouts.HoofLook(new(232, 228, 216), new(246, 244, 236), new(70, 64, 58), Layouts.Horns.Curved))), CreatureKind.Ibex),
                 Walker("Grey Wolf", new ModelAssets(Layouts.Dog("Grey Wolf", 0.95f, new Layouts.DogLook(new(84, 84, 90), new(160, 158, 152)))), CreatureKind.Wolf),
                 Walker("Black Bear", new ModelAssets(Layouts.Bear("Black Bear", 1f, new(44, 40, 38), new(120, 96, 74))), CreatureKind.Bear),
-                Still("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f)),
+                WildlifeKit.Roaming("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f), AmbientProfile.Person(), WildlifeLayer),
             };
             return new TemplateSet(list);
         });
 
     /// <summary>A creature with the creature AI that the player can hunt, on the wildlife layer.</summary>
-    private static Template Walker(string name, ModelAssets model, CreatureKind kind) => new(name, root =>
+    private static Template Walker(string name, ModelAssets model, CreatureKind kind, float alarm = 0f) => new(name, root =>
     {
         root.Tag = Templates.AnimalsTag;
         root.Layer = WildlifeLayer;
         var ai = root.AddComponent<CreatureAI>();
         ai.Kind = kind;
+        ai.AlarmRadius = alarm;
         var box = root.AddComponent<BoxCollider>();
         box.Center = model.Extent.Center;
         box.Size = model.Extent.Size;
@@ -138,7 +145,4 @@ public static class MissionWildlife
         Templates.HealthBar(root, model.Extent.Max.Y + 0.45f);
     });
 
-    private static Template Still(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Still(name, model, WildlifeLayer);
-
-    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Flying(name, model, radius: 7f, speed: 5f);
 }

@@ -31,6 +31,9 @@ public static class Scenery
     private const float ClearingRadius = 30f;
     private const float SpawnClearance = 9f;
 
+    /// <summary>From this distance on trees and rocks are drawn with fewer, larger faces.</summary>
+    public const float FarDistance = 80f;
+
     public static Mesh PineMesh()
     {
         var trunk = new Color32(104, 74, 48);
@@ -41,7 +44,13 @@ public static class Scenery
             new(Mesh.Cone(1.3f, 2.6f, 7), Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(0f, 4.5f, 0f), new Color32(52, 102, 58)),
             new(Mesh.Cone(0.85f, 2.1f, 7), Matrix4x4.CreateRotationY(0.8f) * Matrix4x4.CreateTranslation(0f, 5.7f, 0f), new Color32(60, 112, 62)),
         ];
-        return Mesh.Combine("Pine", parts);
+        // Far off, one cone from the lowest tier's rim to the top one's tip.
+        MeshPart[] far =
+        [
+            new(Mesh.Cylinder(0.22f, 2.2f, 4), Matrix4x4.CreateTranslation(0f, 1.1f, 0f), trunk),
+            new(Mesh.Cone(1.6f, 5.05f, 6), Matrix4x4.CreateTranslation(0f, 4.225f, 0f), new Color32(52, 102, 58)),
+        ];
+        return Mesh.Combine("Pine", parts).WithFar(Mesh.Combine("Pine far", far), FarDistance);
     }
 
     public static Mesh BroadleafMesh()
@@ -54,13 +63,22 @@ public static class Scenery
             new(Mesh.Icosphere(1.9f, 1), Matrix4x4.CreateScale(1f, 0.82f, 1f) * Matrix4x4.CreateTranslation(0f, 4.1f, 0f), new Color32(78, 128, 52)),
             new(Mesh.Icosphere(1.2f, 1), Matrix4x4.CreateTranslation(1.1f, 3.5f, 0.4f), new Color32(92, 140, 60)),
         ];
-        return Mesh.Combine("Broadleaf", parts);
+        MeshPart[] far =
+        [
+            new(Mesh.Cylinder(0.28f, 2.8f, 4), Matrix4x4.CreateTranslation(0f, 1.4f, 0f), trunk),
+            new(Mesh.Icosphere(1.9f, 0), Matrix4x4.CreateScale(1f, 0.82f, 1f) * Matrix4x4.CreateTranslation(0f, 4.1f, 0f), new Color32(78, 128, 52)),
+            new(Mesh.Icosphere(1.2f, 0), Matrix4x4.CreateTranslation(1.1f, 3.5f, 0.4f), new Color32(92, 140, 60)),
+        ];
+        return Mesh.Combine("Broadleaf", parts).WithFar(Mesh.Combine("Broadleaf far", far), FarDistance);
     }
 
     /// <summary>A lumpy stone: an icosphere pushed in and out by noise and flattened at the base.</summary>
-    public static Mesh RockMesh(string name, uint seed, Vector3 squash)
+    public static Mesh RockMesh(string name, uint seed, Vector3 squash) =>
+        RockMesh(name, seed, squash, 1).WithFar(RockMesh(name + " far", seed, squash, 0), FarDistance);
+
+    private static Mesh RockMesh(string name, uint seed, Vector3 squash, int subdivisions)
     {
-        var sphere = Mesh.Icosphere(1f, 1, name);
+        var sphere = Mesh.Icosphere(1f, subdivisions, name);
         var vertices = sphere.Vertices;
         var colors = new Color32[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)

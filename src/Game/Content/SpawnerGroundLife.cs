@@ -5,6 +5,7 @@ using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
 using Huntlands.Game.Presentation;
+using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;
 using static Huntlands.Game.Content.WildlifeKit;
@@ -62,6 +63,8 @@ public static class SpawnerGroundLife
         TeemResources.Register(host);
         var r = RecordsFor(host);
 
+        // The first-person walker is the one the ground's animals shy from.
+        AmbientLife.SetHunter(host, player);
         var system = root.AddComponent<TeemSystem>();
         system.TerrainType = meshMode ? TerrainTypeEnum.MeshTerrain : TerrainTypeEnum.KestoTerrain;
         system.SpawnType = meshMode ? SpawnTypeEnum.Stardard : SpawnTypeEnum.Node;
@@ -84,6 +87,11 @@ public static class SpawnerGroundLife
         system.StartingAIAmount = 15;
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
+        system.CheckEveryMember = true;
+        // Nothing appears where the player is looking, short of where the fog swallows it.
+        system.HideSpawnsFromView = true;
+        system.ViewDistance = host.Rendering.Settings.FogEnd;
+        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
 
         if (meshMode)
         {
@@ -140,8 +148,8 @@ public static class SpawnerGroundLife
         {
             var list = new[]
             {
-                Still("Hare", Hare()),
-                Still("Pheasant", Blocks("Pheasant",
+                WildlifeKit.Rigged("Hare", HareModel(), AmbientProfile.Hare(), LifeLayer),
+                WildlifeKit.Roaming("Pheasant", Blocks("Pheasant",
                 [
                     new(new(0f, 0.22f, 0f), new(0.26f, 0.24f, 0.46f), new(150, 84, 40)),
                     new(new(0f, 0.42f, 0.22f), new(0.12f, 0.2f, 0.12f), new(30, 90, 70)),
@@ -149,9 +157,9 @@ public static class SpawnerGroundLife
                     new(new(0f, 0.3f, -0.44f), new(0.06f, 0.05f, 0.5f), new(120, 80, 50), new(-14f, 0f, 0f)),
                     new(new(-0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
                     new(new(0.06f, 0.05f, 0.02f), new(0.03f, 0.12f, 0.03f), new(90, 80, 60)),
-                ])),
-                Still("Fox", Fox()),
-                Flying("Buzzard", Blocks("Buzzard",
+                ]), AmbientProfile.Hare(), LifeLayer),
+                WildlifeKit.Rigged("Fox", FoxModel(), AmbientProfile.Fox(), LifeLayer),
+                WildlifeKit.Roaming("Buzzard", Blocks("Buzzard",
                 [
                     new(new(0f, 0f, 0f), new(0.3f, 0.24f, 0.62f), new(96, 70, 46)),
                     new(new(0f, 0.1f, 0.36f), new(0.2f, 0.18f, 0.2f), new(120, 94, 66)),
@@ -159,8 +167,8 @@ public static class SpawnerGroundLife
                     new(new(-0.66f, 0.04f, 0f), new(1.1f, 0.04f, 0.42f), new(84, 62, 42), new(0f, 0f, 8f)),
                     new(new(0.66f, 0.04f, 0f), new(1.1f, 0.04f, 0.42f), new(84, 62, 42), new(0f, 0f, -8f)),
                     new(new(0f, 0.02f, -0.42f), new(0.3f, 0.04f, 0.26f), new(80, 60, 40)),
-                ])),
-                Still("Duck", Duck()),
+                ]), AmbientProfile.Bird(), LifeLayer),
+                WildlifeKit.Roaming("Duck", Duck(), AmbientProfile.Duck(), LifeLayer),
                 Creature("Roe Deer", RoeDeer(), speed: 3f),
                 Creature("Wild Boar", new ModelAssets(Layouts.Hoofed("Wild Boar", 0.7f,
                     new Layouts.HoofLook(new(70, 58, 50), new(96, 84, 72), new(236, 226, 200), Layouts.Horns.Bull))), speed: 2.5f),
@@ -189,11 +197,10 @@ public static class SpawnerGroundLife
         root.AddComponent<SimpleAI>();
     });
 
-    private static Template Still(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Still(name, model, LifeLayer);
+    // Every walker of the ground goes its rounds the same way.
+    private static readonly AmbientProfile Rounds = AmbientProfile.Person();
 
-    private static Template Flying(string name, (Mesh Mesh, Material Material) model) => WildlifeKit.Flying(name, model, radius: 14f, speed: 6f);
-
-    /// <summary>A standing figure: legs, coat, arms, face and hat.</summary>
+    /// <summary>A standing figure: legs, coat, arms, face and hat; it walks its rounds.</summary>
     private static Template Person(string name, Color32 trousers, Color32 coat, Color32 hat) =>
-        Still(name, WildlifeKit.Person(name, trousers, coat, hat, brim: 0.46f));
+        WildlifeKit.Roaming(name, WildlifeKit.Person(name, trousers, coat, hat, brim: 0.46f), Rounds, LifeLayer);
 }

@@ -3,6 +3,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
 using Huntlands.Game.Presentation;
+using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
 using static Huntlands.Spawner.TeemObject;
 using static Huntlands.Spawner.TeemSystem;
@@ -92,6 +93,39 @@ internal static class WildlifeKit
         renderer.Mesh = model.Mesh;
         renderer.SharedMaterial = model.Material;
     });
+
+    /// <summary>A block-built animal with its legs on a pose, living as <paramref name="profile"/> says (one profile shared by the whole kind).</summary>
+    public static Template Rigged(string name, ModelAssets model, AmbientProfile profile, int layer) => new(name, root =>
+    {
+        root.Layer = layer;
+        Templates.Rig(root, model);
+        Live(root, profile);
+    });
+
+    /// <summary>A one-mesh animal or person that moves about as <paramref name="profile"/> says.</summary>
+    public static Template Roaming(string name, (Mesh Mesh, Material Material) model, AmbientProfile profile, int layer) => new(name, root =>
+    {
+        root.Layer = layer;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = model.Mesh;
+        renderer.SharedMaterial = model.Material;
+        Live(root, profile);
+    });
+
+    /// <summary>Ground is whatever the spawner's probe stands on: the height map's collider and any collider geometry on the ground layer.</summary>
+    private static void Live(SceneObject root, AmbientProfile profile)
+    {
+        var animal = root.AddComponent<AmbientAnimal>();
+        animal.Profile = profile;
+        animal.GroundLayers = GroundLayers;
+    }
+
+    /// <summary>The layer the ground (height map and canyon mesh) is on.</summary>
+    public const int GroundLayers = 1 << 0;
+
+    public static ModelAssets HareModel() => new(Layouts.Dog("Hare", 0.3f, new Layouts.DogLook(new(150, 124, 96), new(226, 214, 196))));
+
+    public static ModelAssets FoxModel() => new(Layouts.Dog("Fox", 0.55f, new Layouts.DogLook(new(204, 104, 40), new(244, 236, 224))));
 
     /// <summary>A bird that circles where it appeared.</summary>
     public static Template Flying(string name, (Mesh Mesh, Material Material) model, float radius, float speed) => new(name, root =>

@@ -57,6 +57,10 @@ public sealed class CreatureAI : Component
     private Quaternion _fallTo;
     private Vector3 _deathPosition;
     private Vector3 _slide;
+    private bool _started;
+    private float _alarmTimer;
+    private Vector3 _alarmLast;
+    private bool _alarmSeen;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -123,6 +127,12 @@ public sealed class CreatureAI : Component
 
     /// <summary>Seconds the creature takes to tip onto its side when it dies.</summary>
     public float FallSeconds = 0.5f;
+
+    /// <summary>
+    /// A grazer bolts when a player comes this near moving faster than a walk, or a third as near at any pace;
+    /// 0 (the default) leaves it calm until it is hit.
+    /// </summary>
+    public float AlarmRadius;
 
     /// <summary>Whether a death takes the creature off the wildlife spawner's population count.</summary>
     public bool NotifySpawnerOnDeath = true;
@@ -204,6 +214,19 @@ public sealed class CreatureAI : Component
         EnterWander(idle: true);
         SnapToGround();
         _lastPosition = Transform.Position;
+        _started = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        // Back from a pool, somewhere else: home is where it now stands, and what it was doing there is over.
+        if (!_started || IsDead)
+            return;
+        _home = Transform.Position;
+        if (_agent is { } agent)
+            agent.Warp(_home);
+        EnterWander(idle: true);
+        _lastPosition = Transform.Position;
     }
 
     protected override void OnFrame()
@@ -239,6 +262,11 @@ public sealed class CreatureAI : Component
 
     private void Wander()
     {
+        if (Temperament == CreatureTemperament.Grazer && AlarmRadius > 0f && Alarmed(out var scare))
+        {
+            Provoke(scare);
+            return;
+        }
         if (Temperament == CreatureTemperament.Predator)
         {
             var seen = NearestVisiblePlayer();
@@ -263,6 +291,47 @@ public sealed class CreatureAI : Component
         if (!_agent.SetDestination(goal))
             _agent.ResetPath();
         _stateTimer = random.Range(2f, 5f) + Vector3.Distance(Flat(goal), Flat(Transform.Position)) / MathF.Max(WalkSpeed, 0.1f);
+    }
+
+    /// <summary>Looked at four times a second: the nearest player inside <see cref="AlarmRadius"/>, if it moves fast or stands close.</summary>
+    private bool Alarmed(out Transform scare)
+    {
+        scare = Transform;
+        _alarmTimer -= Host.Time.DeltaTime;
+        if (_alarmTimer > 0f)
+            return false;
+        const float every = 0.25f;
+        _alarmTimer = every;
+        var players = CreatureWorld.Of(Host).Players;
+        PlayerDamageHook? nearest = null;
+        float best = float.PositiveInfinity;
+        var position = Transform.Position;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.IsDead || !p.IsActiveAndEnabled)
+                continue;
+            float d = Vector3.DistanceSquared(position, p.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        if (nearest is null)
+        {
+            _alarmSeen = false;
+            return false;
+        }
+        var at = nearest.Transform.Position;
+        float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / every : 0f;
+        _alarmLast = at;
+        _alarmSeen = true;
+        float distance = MathF.Sqrt(best);
+        if (distance > AlarmRadius || (speed < 2.5f && distance > AlarmRadius / 3f))
+            return false;
+        scare = nearest.Transform;
+        return true;
     }
 
     private void Chase(float dt)

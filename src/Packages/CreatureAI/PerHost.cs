@@ -8,6 +8,7 @@ internal sealed class CreatureWorld
     public readonly List<PlayerDamageHook> Players = [];
     public ICreatureSpawner? Spawner;
     public CombatText? CombatText;
+    public Transform? AmbientHunter;
 
     public static CreatureWorld Of(GameHost host) => host.Services.GetOrAdd(static _ => new CreatureWorld());
 }

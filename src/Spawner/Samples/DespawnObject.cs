@@ -28,6 +28,9 @@ public sealed class DespawnObject : Component
         // The click is the rare part, so the ray is only cast for it.
         if (cam is null || cam.IsDestroyed || !Host.Input.GetMouseButtonDown(MouseButton.Left))
             return;
+        // A click on a button or an entry belongs to the UI, not to whatever is behind the crosshair.
+        if (Host.Ui.IsPointerOverUi || Host.Ui.FocusedEntry is not null)
+            return;
         var ray = cam.ViewportPointToRay(ViewCentre);
         if (Host.Physics.Raycast(ray, out var hit, Reach, PhysicsWorld.DefaultRaycastLayers) && hit.Collider.SceneObject.Tag == CreatureTag)
             RemoveObject(hit.Collider.SceneObject);

@@ -72,7 +72,13 @@ public sealed class TeemCharacterController : Component
         if (rb is null)
             return;
         var input = Host.Input;
-        if (grounded)
+        // Keys typed into a text entry (the spawn-ID console) are words, not steps.
+        bool typing = Host.Ui.FocusedEntry is not null;
+        if (grounded && typing)
+        {
+            Move(0f);
+        }
+        else if (grounded)
         {
             float dt = Host.Time.DeltaTime;
             if (input.GetKey(Key.LeftShift))

@@ -51,7 +51,11 @@ public sealed class TeemMouseLook : Component
         var targetCharacterOrientation = Euler.FromDegrees(targetCharacterDirection.X, targetCharacterDirection.Y, 0f);
 
         var input = Host.Input;
-        var mouseDelta = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y")) * sensitivity * smoothing;
+        // While the spawn-ID console is up, or a text entry has the keyboard, the mouse is the pointer's and the view holds still.
+        bool pointing = Host.Ui.FocusedEntry is not null || TeemSystem.Instance is { MenuToggle: true };
+        var mouseDelta = pointing
+            ? Vector2.Zero
+            : new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y")) * sensitivity * smoothing;
         _smoothMouse.X = Lerp(_smoothMouse.X, mouseDelta.X, 1f / smoothing.X);
         _smoothMouse.Y = Lerp(_smoothMouse.Y, mouseDelta.Y, 1f / smoothing.Y);
         _mouseAbsolute += _smoothMouse;

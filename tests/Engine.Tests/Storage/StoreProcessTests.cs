@@ -93,29 +93,42 @@ public sealed class StoreProcessTests : IClassFixture<StoreWriterFixture>, IDisp
     public void A_writer_whose_lock_file_or_folder_is_deleted_locks_it_again_and_keeps_a_second_copy_out(bool wholeFolder)
     {
         string lockPath = _folder.File(DataFolderLock.FileName);
+        string gone = _folder.Path + ".gone";
         using var writer = _writer.Start("count", _folder.Path);
         writer.WaitForLine(l => int.TryParse(l, out _), StartTimeout);
 
         if (wholeFolder)
         {
-            // Moved away in one step and deleted there: a recursive delete in place would race the writer's next files.
-            string gone = _folder.Path + ".gone";
+            // Moved away in one step, to be deleted once the writer is gone: a recursive delete in place would race
+            // the writer's next files.
             Directory.Move(_folder.Path, gone);
-            Directory.Delete(gone, recursive: true);
         }
         else
             File.Delete(lockPath);
-        int printedAtDeletion = int.Parse(writer.WaitForLine(l => int.TryParse(l, out _), StartTimeout));
-        // Two commits printed after the deletion began after it, and every commit checks the lock first.
-        writer.WaitForLine(l => int.TryParse(l, out int n) && n >= printedAtDeletion + 2, StartTimeout);
+        // The writer says so on standard error once it has locked the folder anew; its commits go on meanwhile.
+        Eventually(() => writer.Errors.Contains("the data folder is locked again", StringComparison.Ordinal), "the writer to lock the folder again");
+        Eventually(() => File.Exists(_folder.File(FilePreferenceStore.FileName)), "the writer to store its counter again");
+        int printedSoFar = writer.Lines.Select(l => int.TryParse(l, out int n) ? n : 0).Max();
 
         Assert.True(File.Exists(lockPath));
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_folder.Path));
-        Assert.True(File.Exists(_folder.File(FilePreferenceStore.FileName)));
         var printed = writer.Kill();
+        if (wholeFolder)
+            Directory.Delete(gone, recursive: true);
         Assert.DoesNotContain(printed, l => l.StartsWith("stopped", StringComparison.Ordinal));
         using var store = FilePreferenceStore.Open(_folder.Path, new Log());
-        Assert.True(store.GetInt("counter") > printedAtDeletion);
+        Assert.True(store.GetInt("counter") >= printedSoFar);
+    }
+
+    private static void Eventually(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"Waited {StartTimeout.TotalSeconds} s for {what}.");
+            Thread.Sleep(5);
+        }
     }
 
     [Fact]

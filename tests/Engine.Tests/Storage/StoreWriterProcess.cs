@@ -158,6 +158,16 @@ public sealed class ChildProcess : IDisposable
             return _lines.ToArray();
     }
 
+    /// <summary>The standard output lines so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return _lines.ToArray();
+        }
+    }
+
     public string Errors
     {
         get

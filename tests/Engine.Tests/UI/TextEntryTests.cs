@@ -108,6 +108,21 @@ public sealed class TextEntryTests
     }
 
     [Fact]
+    public void The_limit_counts_characters_as_seen_and_never_cuts_one_in_two()
+    {
+        // Two emoji (two code units each) and an e with a combining accent (two code units): three characters.
+        const string three = "\U0001F98A\U0001F407e\u0301";
+        _entry.CharacterLimit = 3;
+        Focus();
+        _ui.Type(three + "\U0001F98C");
+        Assert.Equal(three, _entry.Text);
+        _entry.CharacterLimit = 2;
+        Assert.Equal("\U0001F98A\U0001F407", _entry.Text);
+        _ui.PressKey(Key.Backspace);
+        Assert.Equal("\U0001F98A", _entry.Text);
+    }
+
+    [Fact]
     public void A_click_elsewhere_or_hiding_the_entry_drops_focus()
     {
         Focus();

@@ -83,19 +83,20 @@ public sealed class SpawnerGroundTests
         // Start the player up the canyon, before the spawner's first frame.
         var head = SpawnerGroundTerrain.CanyonHead;
         ground.Host.Find("Player")!.Transform.Position = new Vector3(head.X, SpawnerGroundTerrain.CanyonFloor + 1f, head.Y);
-        ground.Runner.RunSeconds(30);
+        // Judged where each thing is put: wildlife and people move off once they are about.
         var canyon = ground.Host.Find("Canyon")!.GetComponent<MeshCollider>()!;
-
-        // What stands still where it was put: wildlife on the ground and people (creatures wander, birds fly).
         int placedOnMesh = 0, placed = 0;
-        foreach (var obj in ground.Teem.m_SpawnedObjects.Where(o => !o.CompareTag(SpawnerGroundLife.AiTag) && o.Name != "Buzzard"))
+        ground.Teem.ObjectSpawned += (obj, record) =>
         {
+            if (obj.CompareTag(SpawnerGroundLife.AiTag) || record.HeightType != HeightTypeEnum.Land)
+                return;
             placed++;
             var at = obj.Transform.Position;
             if (ground.Host.Physics.Raycast(new Ray(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY), out var hit, 100f, 1 << 0)
                 && hit.Collider == canyon && MathF.Abs(hit.Point.Y - at.Y) < 0.05f)
                 placedOnMesh++;
-        }
+        };
+        ground.Runner.RunSeconds(30);
         Assert.True(placed > 0);
         if (onMesh)
             Assert.True(placedOnMesh > 0, $"none of {placed} placed objects stands on the canyon");
@@ -128,6 +129,75 @@ public sealed class SpawnerGroundTests
         // The console finds creatures and people through the biomes' ID lists, which run parallel to their lists.
         Assert.All(teem.Biome, b => Assert.Equal(b.CreaturesToSpawn.Select(o => o!.SpawnID), b.CreaturesSpawnId));
         Assert.All(teem.Biome, b => Assert.Equal(b.NPCToSpawn.Select(o => o!.SpawnID), b.NPCSpawnId));
+    }
+
+    [Fact]
+    public void Typing_in_the_console_neither_walks_nor_turns_the_player_and_its_button_despawns_nothing()
+    {
+        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        var host = ground.Host;
+        var input = host.Input;
+        ground.Runner.RunSeconds(3);
+        var teem = ground.Teem;
+        void Press(Engine.Input.Key key)
+        {
+            input.SetKey(key, true);
+            ground.Runner.RunFrame();
+            input.SetKey(key, false);
+            ground.Runner.RunFrame();
+        }
+        void Click(Engine.UI.UiGraphic target)
+        {
+            var r = host.Ui.GetScreenRect(target);
+            input.SetMousePosition(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+            input.SetMouseButton(Engine.Input.MouseButton.Left, true);
+            ground.Runner.RunFrame();
+            input.SetMouseButton(Engine.Input.MouseButton.Left, false);
+            ground.Runner.RunFrame();
+        }
+        Press(Engine.Input.Key.Escape);
+        Press(SpawnerGroundLife.ConsoleKey);
+        var menu = teem.SpawnIDMenu!;
+        Assert.True(menu.ActiveSelf);
+        Click(menu.GetComponentInChildren<Engine.UI.TextEntry>()!);
+
+        var player = host.Find("Player")!.Transform;
+        ground.Runner.RunSeconds(0.5);
+        var (at, facing) = (player.Position, player.Rotation);
+        foreach (var key in new[] { Engine.Input.Key.W, Engine.Input.Key.D, Engine.Input.Key.LeftShift, Engine.Input.Key.Space })
+            input.SetKey(key, true);
+        for (int i = 0; i < 30; i++)
+        {
+            input.TypeText(i % 2 == 0 ? "w" : "d");
+            input.SetMousePosition(new Vector2(300f + i * 12f, 300f));
+            ground.Runner.RunFrame();
+        }
+        foreach (var key in new[] { Engine.Input.Key.W, Engine.Input.Key.D, Engine.Input.Key.LeftShift, Engine.Input.Key.Space })
+            input.SetKey(key, false);
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(player.Position.X, player.Position.Z)) < 0.05f, $"{at} -> {player.Position}");
+        Assert.InRange(player.Position.Y - at.Y, -0.05f, 0.05f);
+        Assert.Equal(facing, player.Rotation);
+        Assert.StartsWith("wdwd", teem.InputText!.Text);
+
+        // A spawned creature right in the crosshair stays when the click is on the console's button.
+        var button = menu.GetComponentInChildren<Engine.UI.Button>()!;
+        var r = host.Ui.GetScreenRect(button);
+        input.SetMousePosition(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        ground.Runner.RunFrames(30);
+        var eye = host.Rendering.MainCamera!.Transform;
+        var creature = teem.m_SpawnedObjects.First(o => o.CompareTag(SpawnerGroundLife.AiTag));
+        // Out of its node, shown, as a click on it would find it.
+        creature.Transform.SetParent(teem.Transform);
+        creature.SetActive(true);
+        // Held where it is put, in mid-air before the eye.
+        creature.GetComponent<NavAgent>()!.Enabled = false;
+        creature.GetComponent<SimpleAI>()!.Enabled = false;
+        creature.Transform.Position = eye.Position + eye.Forward * 4f - new Vector3(0f, 0.6f, 0f);
+        Click(button);
+        bool hitIt = host.Physics.Raycast(new Ray(eye.Position, eye.Forward), out var seen, DespawnObject.Reach);
+        Assert.True(hitIt && seen.Collider.SceneObject == creature, $"{hitIt} {seen.Collider?.SceneObject.Name} creature at {creature.Transform.Position} eye {eye.Position} fwd {eye.Forward} active {creature.ActiveInHierarchy}");
+        Assert.Contains(creature, teem.m_SpawnedObjects);
+        Assert.True(creature.ActiveSelf);
     }
 
     [Fact]

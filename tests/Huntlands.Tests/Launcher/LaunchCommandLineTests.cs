@@ -35,12 +35,12 @@ public class LaunchCommandLineTests
     public void Every_option_reaches_the_launcher()
     {
         var (_, options, _) = Parse("--data-dir", "d", "--seed", "-7", "--headless", "--log", "l.log", "--script", "s.script",
-            "--scene", "2", "--frames", "90", "--bench-frames", "30", "--msaa", "0", "--render-scale", "75");
+            "--scene", "2", "--frames", "90", "--bench-frames", "30", "--msaa", "0", "--render-scale", "75", "--crowd", "1000");
 
         Assert.Equal(new LaunchOptions
         {
             DataDir = "d", Seed = -7, Headless = true, LogFile = "l.log", ScriptFile = "s.script",
-            Scene = 2, Frames = 90, BenchFrames = 30, Msaa = 0, RenderScale = 75, AdSettings = options!.AdSettings,
+            Scene = 2, Frames = 90, BenchFrames = 30, Msaa = 0, RenderScale = 75, Crowd = 1000, AdSettings = options!.AdSettings,
         }, options);
     }
 
@@ -67,6 +67,7 @@ public class LaunchCommandLineTests
     [InlineData("--msaa", "2")]
     [InlineData("--msaa", "-4")]
     [InlineData("--render-scale", "60")]
+    [InlineData("--crowd", "-3")]
     [InlineData("--render-scale", "0.75")]
     [InlineData("--seed", "lots")]
     [InlineData("--frames", "ten")]

@@ -47,10 +47,12 @@ public sealed class FirstPersonTests
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    [Fact]
-    public void A_jump_leaves_the_ground_at_root_120_and_the_controller_own_gravity_takes_it_back()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(70f)]
+    public void A_jump_leaves_the_ground_at_root_120_and_the_controller_own_gravity_takes_it_back_whatever_the_body_weighs(float mass)
     {
-        var c = Player();
+        var c = Player(tune: c => c.SceneObject.GetComponent<Rigidbody>()!.Mass = mass);
         var body = c.rb!;
         Assert.True(c.grounded);
         Assert.False(body.UseGravity);

@@ -63,6 +63,12 @@ public sealed class ModelLayout
 /// <summary>The shared meshes and material of one kind of model: every copy of the kind draws with these.</summary>
 public sealed class ModelAssets
 {
+    /// <summary>From this distance on each part is drawn with its few largest blocks; nearer, every block shows.</summary>
+    public const float FarDistance = 64f;
+
+    /// <summary>From this distance on the legs stop swinging: the body's own mesh carries them, one block a pair.</summary>
+    public const float FartherDistance = 100f;
+
     private static readonly Mesh UnitBox = Mesh.Box(1f, "Block");
 
     public ModelAssets(ModelLayout layout, Material? material = null)
@@ -74,6 +80,16 @@ public sealed class ModelAssets
         HeadMesh = Bake(layout.Name + " head", layout.Head, layout.CoatTile, textured);
         LegMesh = Bake(layout.Name + " leg", layout.Leg, layout.CoatTile, textured);
         Extent = MeasureExtent(layout, BodyMesh, HeadMesh, LegMesh);
+        // Far away a part keeps its outline and colour, and still moves with the pose: the meshes are swapped, not the rig.
+        var leg = Spanning(layout.Leg);
+        var farthest = Bake(layout.Name + " body farthest", [Largest(layout.Body, 1)[0], LegPair(leg, layout.FrontLeftHip), LegPair(leg, layout.BackLeftHip)],
+            layout.CoatTile, textured);
+        var far = Bake(layout.Name + " body far", Largest(layout.Body, 3), layout.CoatTile, textured).WithFar(farthest, FartherDistance);
+        BodyMesh.WithFar(far, FarDistance);
+        HeadMesh.WithFar(Bake(layout.Name + " head far", Largest(layout.Head, 1), layout.CoatTile, textured), FarDistance);
+        var legFar = Bake(layout.Name + " leg far", [leg], layout.CoatTile, textured);
+        legFar.DrawDistance = FartherDistance;
+        LegMesh.WithFar(legFar, FarDistance);
     }
 
     public ModelLayout Layout { get; }
@@ -126,8 +142,105 @@ public sealed class ModelAssets
             }
         }
         mesh.MarkChanged();
-        return mesh;
+        return WithoutBuriedFaces(mesh, blocks);
     }
+
+    /// <summary>
+    /// Leaves out every face that lies wholly inside another block: a closed, opaque box hides it from every side, so
+    /// no pixel changes, and the driver has fewer vertices to transform.
+    /// </summary>
+    /// <remarks>A face that only touches another block's surface stays.</remarks>
+    internal static Mesh WithoutBuriedFaces(Mesh mesh, Block[] blocks)
+    {
+        const int faceVertices = 4, faceIndices = 6, faces = 6;
+        const float inset = 1e-4f;
+        var inverse = new Matrix4x4[blocks.Length];
+        for (int j = 0; j < blocks.Length; j++)
+        {
+            if (!Matrix4x4.Invert(blocks[j].Placement, out inverse[j]))
+                inverse[j] = new Matrix4x4();
+        }
+        var source = mesh.Vertices;
+        var kept = new List<int>(blocks.Length * faces);
+        for (int face = 0; face < blocks.Length * faces; face++)
+        {
+            int block = face / faces;
+            bool buried = false;
+            for (int j = 0; j < blocks.Length && !buried; j++)
+            {
+                if (j == block || inverse[j].M44 == 0f)
+                    continue;
+                buried = true;
+                for (int k = 0; k < faceVertices && buried; k++)
+                {
+                    var local = Vector3.Abs(Vector3.Transform(source[face * faceVertices + k], inverse[j]));
+                    buried = local.X < 0.5f - inset && local.Y < 0.5f - inset && local.Z < 0.5f - inset;
+                }
+            }
+            if (!buried)
+                kept.Add(face);
+        }
+        if (kept.Count == blocks.Length * faces)
+            return mesh;
+
+        int count = kept.Count * faceVertices;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colors = mesh.Colors is null ? null : new Color32[count];
+        var indices = new ushort[kept.Count * faceIndices];
+        for (int f = 0; f < kept.Count; f++)
+        {
+            int from = kept[f] * faceVertices;
+            Array.Copy(source, from, vertices, f * faceVertices, faceVertices);
+            Array.Copy(mesh.Normals, from, normals, f * faceVertices, faceVertices);
+            Array.Copy(mesh.UVs, from, uvs, f * faceVertices, faceVertices);
+            if (colors is not null)
+                Array.Copy(mesh.Colors!, from, colors, f * faceVertices, faceVertices);
+            for (int i = 0; i < faceIndices; i++)
+                indices[f * faceIndices + i] = (ushort)(mesh.Indices[kept[f] * faceIndices + i] - from + f * faceVertices);
+        }
+        return new Mesh(mesh.Name, vertices, indices, normals, uvs, colors);
+    }
+
+    /// <summary>The <paramref name="count"/> blocks of the most volume, in their own order.</summary>
+    internal static Block[] Largest(Block[] blocks, int count)
+    {
+        if (blocks.Length <= count)
+            return blocks;
+        var order = new int[blocks.Length];
+        for (int i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => Volume(blocks[b]).CompareTo(Volume(blocks[a])));
+        var kept = order[..count];
+        Array.Sort(kept);
+        var result = new Block[count];
+        for (int i = 0; i < count; i++)
+            result[i] = blocks[kept[i]];
+        return result;
+    }
+
+    /// <summary>The largest block stretched to reach as high and as low as all of them: a leg with its paw in one.</summary>
+    internal static Block Spanning(Block[] blocks)
+    {
+        var main = Largest(blocks, 1)[0];
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        foreach (var b in blocks)
+        {
+            low = MathF.Min(low, b.Center.Y - b.Size.Y * 0.5f);
+            high = MathF.Max(high, b.Center.Y + b.Size.Y * 0.5f);
+        }
+        return main with { Center = main.Center with { Y = (low + high) * 0.5f }, Size = main.Size with { Y = high - low } };
+    }
+
+    /// <summary>One block standing in for a left leg hung at <paramref name="hip"/> and its mirror on the right.</summary>
+    private static Block LegPair(Block leg, Vector3 hip) => leg with
+    {
+        Center = new Vector3(0f, hip.Y + leg.Center.Y, hip.Z + leg.Center.Z),
+        Size = leg.Size with { X = 2f * MathF.Abs(hip.X + leg.Center.X) + leg.Size.X },
+    };
+
+    private static float Volume(Block b) => MathF.Abs(b.Size.X * b.Size.Y * b.Size.Z);
 
     private static Bounds MeasureExtent(ModelLayout layout, Mesh body, Mesh head, Mesh leg)
     {

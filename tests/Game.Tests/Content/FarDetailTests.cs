@@ -1,0 +1,120 @@
+using System.Numerics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Game.Content;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Data;
+
+namespace Huntlands.Game.Tests.Content;
+
+/// <summary>The cheaper meshes animals, trees and rocks are drawn with far away.</summary>
+public sealed class FarDetailTests
+{
+    private static readonly GameAssets Assets = SharedAssets.Value;
+
+    public static TheoryData<string> Models()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in Enum.GetValues<Animaltype>())
+            data.Add(kind.ToString());
+        for (int i = 0; i < Roster.CharacterCount; i++)
+            data.Add("character " + i);
+        return data;
+    }
+
+    private static ModelAssets Model(string name) => name.StartsWith("character ", StringComparison.Ordinal)
+        ? Assets.Character(int.Parse(name["character ".Length..], System.Globalization.CultureInfo.InvariantCulture))
+        : Assets.Creature(Enum.Parse<Animaltype>(name));
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Every_model_is_drawn_cheaper_past_60_m_and_cheaper_again_past_100_m_within_its_own_outline(string name)
+    {
+        var model = Model(name);
+        foreach (var part in new[] { model.BodyMesh, model.HeadMesh, model.LegMesh })
+        {
+            var far = part.Far;
+            Assert.NotNull(far);
+            Assert.True(part.FarDistance > 60f, $"{part.Name} changes at {part.FarDistance} m");
+            Assert.True(far.TriangleCount <= part.TriangleCount, $"{far.Name}: {far.TriangleCount} triangles against {part.TriangleCount}");
+            AssertWithin(far.Bounds, part.Bounds, far.Name);
+        }
+        int near = model.TriangleCount;
+        int distant = model.BodyMesh.Far!.TriangleCount + model.HeadMesh.Far!.TriangleCount + model.LegMesh.Far!.TriangleCount * 4;
+        Assert.True(distant * 2 <= near, $"{model.Layout.Name} far keeps {distant} of {near} triangles");
+        // A far leg still reaches from the hip to the ground, or the animal would float.
+        Assert.Equal(model.LegMesh.Bounds.Min.Y, model.LegMesh.Far!.Bounds.Min.Y, 4);
+        Assert.Equal(model.LegMesh.Bounds.Max.Y, model.LegMesh.Far!.Bounds.Max.Y, 4);
+
+        // Farther still, the body carries the legs, which are no longer drawn: it reaches the ground itself.
+        var farthest = model.BodyMesh.Far!.Far;
+        Assert.NotNull(farthest);
+        Assert.Null(model.LegMesh.ForDistance(model.BodyMesh.Far.FarDistance));
+        Assert.NotNull(model.LegMesh.ForDistance(model.BodyMesh.Far.FarDistance - 1f));
+        AssertWithin(farthest.Bounds, model.Extent, farthest.Name);
+        Assert.Equal(model.Extent.Min.Y, farthest.Bounds.Min.Y, 3);
+        Assert.True(farthest.TriangleCount + model.HeadMesh.Far!.TriangleCount < distant);
+    }
+
+    [Theory]
+    [InlineData(PropKind.Pine)]
+    [InlineData(PropKind.Broadleaf)]
+    [InlineData(PropKind.Boulder)]
+    [InlineData(PropKind.Slab)]
+    public void Trees_and_rocks_have_a_far_mesh_past_60_m_with_fewer_triangles_in_about_the_same_space(PropKind kind)
+    {
+        var mesh = Assets.Mesh(kind);
+        var far = mesh.Far;
+        Assert.NotNull(far);
+        Assert.True(mesh.FarDistance > 60f);
+        Assert.True(far.TriangleCount * 2 <= mesh.TriangleCount, $"{far.Name}: {far.TriangleCount} triangles against {mesh.TriangleCount}");
+        // Coarser faces sit a little inside or outside the fine ones; the outline stays within a fifth of the size.
+        var slack = mesh.Bounds.Size * 0.2f;
+        AssertWithin(far.Bounds, new Bounds(mesh.Bounds.Center, mesh.Bounds.Extents + slack), far.Name);
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(1, 1)]
+    [InlineData(5, 2)]
+    public void The_largest_blocks_are_kept_in_their_own_order(int blocks, int keep)
+    {
+        var all = Enumerable.Range(0, blocks).Select(i => new Block(new Vector3(i, 0f, 0f), new Vector3(1f + (i * 7 % 5), 1f, 1f), default)).ToArray();
+        var kept = ModelAssets.Largest(all, keep);
+
+        var expected = all.OrderByDescending(b => b.Size.X).Take(keep).OrderBy(b => b.Center.X);
+        Assert.Equal(expected, kept);
+    }
+
+    [Theory]
+    // A small block wholly inside a big one: all six of its faces go.
+    [InlineData(0f, 0.2f, 6)]
+    // Poking out of the big block's +X face: its own +X face and its four sides reach outside, only its -X face goes.
+    [InlineData(0.45f, 0.2f, 11)]
+    // Resting face to face on the big block's +X side: the touching faces stay, as do all the others.
+    [InlineData(0.6f, 0.2f, 12)]
+    public void Faces_buried_inside_another_block_are_left_out_and_no_other(float offsetX, float size, int faces)
+    {
+        Block[] blocks =
+        [
+            new(Vector3.Zero, Vector3.One, Color32.White),
+            new(new Vector3(offsetX, 0f, 0f), new Vector3(size), Color32.White, Euler: new Vector3(0f, 0f, 0f)),
+        ];
+        var box = Mesh.Box(1f);
+        var combined = Mesh.Combine("two", [new(box, blocks[0].Placement), new(box, blocks[1].Placement)]);
+
+        var mesh = ModelAssets.WithoutBuriedFaces(combined, blocks);
+
+        Assert.Equal(faces * 2, mesh.TriangleCount);
+        Assert.Equal(faces * 4, mesh.VertexCount);
+        Assert.Equal(combined.Bounds, mesh.Bounds);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+    }
+
+    private static void AssertWithin(Bounds inner, Bounds outer, string name)
+    {
+        const float slack = 1e-4f;
+        Assert.True(inner.Min.X >= outer.Min.X - slack && inner.Min.Y >= outer.Min.Y - slack && inner.Min.Z >= outer.Min.Z - slack
+            && inner.Max.X <= outer.Max.X + slack && inner.Max.Y <= outer.Max.Y + slack && inner.Max.Z <= outer.Max.Z + slack,
+            $"{name} {inner.Min}..{inner.Max} leaves {outer.Min}..{outer.Max}");
+    }
+}

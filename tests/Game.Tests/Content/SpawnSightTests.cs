@@ -1,0 +1,56 @@
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Hosting;
+using Huntlands.Game.Content;
+using Huntlands.Game.Tests.Mission;
+using Huntlands.Spawner;
+using Xunit.Abstractions;
+
+namespace Huntlands.Game.Tests.Content;
+
+/// <summary>Walks on the real grounds, watched through the camera: nothing the spawner makes appears in sight, and life is often near.</summary>
+public sealed class SpawnSightTests(ITestOutputHelper output)
+{
+    private static readonly double Minutes = double.TryParse(Environment.GetEnvironmentVariable("HUNTLANDS_WALK_MINUTES"), out var m) ? m : 2.0;
+
+    [Theory]
+    [InlineData(MissionScene.BuildIndex, 8)]
+    [InlineData(SpawnerGroundScene.BuildIndex, 2)]
+    public void Nothing_the_spawner_makes_appears_in_sight_on_a_walk(int scene, int seeds)
+    {
+        int popIns = 0, seconds = 0, near = 0;
+        var notes = new List<string>();
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var probe = Walk(scene, seed);
+            popIns += probe.PopIns;
+            seconds += probe.Seconds;
+            near += probe.SecondsWithLifeNear;
+            notes.AddRange(probe.PopInNotes.Select(n => $"seed {seed}: {n}"));
+            output.WriteLine($"scene {scene} seed {seed}: {probe.PopIns} in sight, life near in {probe.SecondsWithLifeNear} of {probe.Seconds} s");
+        }
+        output.WriteLine($"scene {scene}: {popIns} in sight; life within {WalkProbe.NearSight} m in sight on {near} of {seconds} s ({100.0 * near / seconds:0.0} %)");
+        Assert.True(popIns == 0, $"{popIns} appeared in sight: " + string.Join("; ", notes));
+    }
+
+    private static WalkProbe Walk(int scene, int seed)
+    {
+        MissionGame.ResetStatics();
+        var host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
+        try
+        {
+            GameScenes.Register(host);
+            host.Scenes.LoadSceneNow(scene);
+            var runner = new HeadlessRunner(host);
+            runner.RunFrames(2);
+            var teem = host.Find("Teem", includeInactive: true)!.GetComponent<TeemSystem>()!;
+            var probe = new WalkProbe(host, runner, teem);
+            probe.Walk(Minutes * 60.0, seed, firstPerson: scene != MissionScene.BuildIndex);
+            return probe;
+        }
+        finally
+        {
+            host.Shutdown();
+            MissionGame.ResetStatics();
+        }
+    }
+}
