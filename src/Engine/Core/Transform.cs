@@ -67,9 +67,8 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            bool same = _localPosition == value;
             _localPosition = value;
-            MarkDirty(same);
+            MarkDirty();
         }
     }
 
@@ -78,10 +77,8 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            var rotation = Quaternion.Normalize(value);
-            bool same = _localRotation == rotation;
-            _localRotation = rotation;
-            MarkDirty(same);
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
         }
     }
 
@@ -90,9 +87,8 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            bool same = _localScale == value;
             _localScale = value;
-            MarkDirty(same);
+            MarkDirty();
         }
     }
 
@@ -287,8 +283,10 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = worldScale / parentScale;
         }
-        // The local values may come out as they were while the parent above them changed.
-        MarkDirty();
+        else
+        {
+            MarkDirty();
+        }
     }
 
     internal void DetachFromParentForDestroy()
@@ -297,11 +295,11 @@ public sealed class Transform
         _parent = null;
     }
 
-    /// <summary>Marks the world pose stale here and below; a local value set to what it already was changes nothing.</summary>
-    private void MarkDirty(bool unchanged = false)
+    /// <summary>Marks the world pose stale here and below.</summary>
+    private void MarkDirty()
     {
         SceneObject.Host.AssertMainThread();
-        if (!_dirty && !unchanged)
+        if (!_dirty)
             MarkSubtreeDirty();
     }
 
