@@ -5,7 +5,7 @@ using Huntlands.Engine.Scripting;
 using Huntlands.Engine.Storage;
 using Huntlands.Engine.UI;
 
-namespace Huntlands.Tests.Scripting;
+namespace Huntlands.Engine.Tests.Scripting;
 
 /// <summary>A headless host with one small UI scene, a memory store and click counters, and a loop that plays scripts on it.</summary>
 internal sealed class ScriptFixture

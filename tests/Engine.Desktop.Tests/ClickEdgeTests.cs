@@ -5,7 +5,7 @@ using Huntlands.Engine.Input;
 using Raylib_cs;
 using MouseButton = Huntlands.Engine.Input.MouseButton;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
 /// <summary>A press and a release that fall between two frames are one click, whichever way the window reads input.</summary>
 public sealed class ClickEdgeTests

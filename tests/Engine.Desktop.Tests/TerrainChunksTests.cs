@@ -2,7 +2,7 @@ using System.Numerics;
 using Huntlands.Engine.Desktop;
 using Raylib_cs;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
 /// <summary>The terrain's chunk meshes: skirts deep enough to close every crack, and parts that keep every triangle.</summary>
 public sealed class TerrainChunksTests
