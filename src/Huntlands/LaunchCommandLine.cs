@@ -78,8 +78,14 @@ public static class LaunchCommandLine
             Description = "Seconds before a full-screen ad can be closed (default: 3, and 5 for rewarded videos).",
             HelpName = "S",
         };
+        var adCap = new Option<double?>("--ad-cap")
+        {
+            Description = "Frequency cap of interstitials: at most one per S seconds, none in the first S/2 (default: 120; 0: no cap).",
+            HelpName = "S",
+        };
         adFill.Validators.Add(r => InRange(r, adFill, 0, 1, "between 0 and 1"));
         adCountdown.Validators.Add(r => InRange(r, adCountdown, 0, double.MaxValue, "0 or more"));
+        adCap.Validators.Add(r => InRange(r, adCap, 0, double.MaxValue, "0 or more"));
         adLatency.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && !AdNetworkSettings.TryParseLatency(r.Tokens[0].Value, out _, out _, out string problem))
@@ -95,7 +101,7 @@ public static class LaunchCommandLine
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown,
+            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown, adCap,
         };
         root.SetAction(parsed => run(new LaunchOptions
         {
@@ -109,15 +115,15 @@ public static class LaunchCommandLine
             BenchFrames = parsed.GetValue(benchFrames),
             Msaa = parsed.GetValue(msaa),
             RenderScale = parsed.GetValue(renderScale),
-            AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
+            AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown), parsed.GetValue(adCap)),
         }));
         return root;
     }
 
-    /// <summary>The simulated ad networks' settings: the defaults, with what the three ad options say.</summary>
-    private static AdNetworkSettings AdSettings(double? fill, string? latency, double? countdown)
+    /// <summary>The simulated ad networks' settings: the defaults and the game's frequency cap, with what the ad options say.</summary>
+    private static AdNetworkSettings AdSettings(double? fill, string? latency, double? countdown, double? cap)
     {
-        var settings = new AdNetworkSettings();
+        var settings = new AdNetworkSettings { InterstitialCapSeconds = cap ?? AdNetworkSettings.DefaultInterstitialCapSeconds };
         if (fill is double rate)
             settings.FillRate = rate;
         if (AdNetworkSettings.TryParseLatency(latency, out double min, out double max, out _))

@@ -10,7 +10,7 @@ using static Huntlands.Game.Content.UiKit;
 namespace Huntlands.Game.Content;
 
 /// <summary>
-/// The mission's hunt guidance on the heads-up canvas: the tracker card under the coins, the kill message under the
+/// The mission's hunt guidance on the heads-up canvas: the tracker card at the right edge, the kill message under the
 /// objective, and the pointer on its ring round the middle of the screen.
 /// </summary>
 public static class HuntHud
@@ -30,7 +30,8 @@ public static class HuntHud
         foreach (var kind in kinds)
             guide.KindNames[(int)kind] = Roster.KindName(kind);
 
-        var card = Place(host, "Tracker", canvas, TopLeft, new(20f, 156f), new(190f, 16f + HuntGuide.MaxRows * RowHeight));
+        // At the middle of the right edge, below the minimap and clear of every place an ad can be anchored.
+        var card = Place(host, "Tracker", canvas, new(1f, 0.5f), new(-20f, 0f), new(190f, 16f + HuntGuide.MaxRows * RowHeight), new(1f, 0.5f));
         guide.TrackerRows = new Label[HuntGuide.MaxRows];
         guide.TrackerPlates = new SceneObject[HuntGuide.MaxRows];
         for (int row = 0; row < guide.TrackerRows.Length; row++)

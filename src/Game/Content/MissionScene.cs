@@ -167,11 +167,17 @@ public static class MissionScene
 
     private readonly record struct Hud(Slider Health, Label HealthText, Label Coins, Button Pause);
 
-    /// <summary>Health and coins top left, the pause button top right beside the minimap.</summary>
+    /// <summary>The middle of the left edge: the one stretch of it no banner or box ad is ever anchored over.</summary>
+    internal static readonly Vector2 MiddleLeft = new(0f, 0.5f);
+
+    /// <summary>
+    /// Health and coins at the middle of the left edge, clear of every corner and edge an ad can be anchored to; the
+    /// pause button top right beside the minimap.
+    /// </summary>
     private static Hud BuildHud(GameHost host, GameAssets assets)
     {
         var canvas = Canvas(host, "HudCanvas", 0);
-        var card = Place(host, "HealthCard", canvas.Transform, TopLeft, new(20f, 20f), new(300f, 64f));
+        var card = Place(host, "HealthCard", canvas.Transform, MiddleLeft, new(20f, -102f), new(300f, 64f), TopLeft);
         Picture(card, assets.Rounded(150, 32, 10f), Shade);
         Picture(Place(host, "HealthIcon", card.Transform, TopLeft, new(12f, 10f), new(44f, 44f)), assets.Heart, Color32.White);
         var bar = Place(host, "HealthBar", card.Transform, TopLeft, new(66f, 18f), new(220f, 28f));
@@ -189,7 +195,7 @@ public static class MissionScene
         slider.SetValueWithoutNotify(100f);
         var healthText = Text(Place(host, "txtHealth", bar.Transform, UiKit.Center, Vector2.Zero, new(220f, 28f)), "100/100", 20f, Ink);
 
-        var purse = Place(host, "CoinCard", canvas.Transform, TopLeft, new(20f, 94f), new(190f, 50f));
+        var purse = Place(host, "CoinCard", canvas.Transform, MiddleLeft, new(20f, -30f), new(190f, 50f), TopLeft);
         Picture(purse, assets.Rounded(95, 25, 10f), Shade);
         Picture(Place(host, "CoinIcon", purse.Transform, TopLeft, new(10f, 8f), new(34f, 34f)), assets.Coin, Color32.White);
         var coins = Text(Place(host, "CoinText", purse.Transform, TopLeft, new(54f, 5f), new(128f, 40f)), "0", 26f, Gold, TextAlignment.Left);
