@@ -55,11 +55,14 @@ public static class HuntHud
         guide.ArrowSprites = arrows;
         guide.PointerArrow = Picture(pointer, arrows[0], PointerColor);
         guide.TargetPointer = pointer.GetComponent<UiRect>();
-        var caption = Place(host, "PointerCaption", pointer.Transform, TopCenter, new(0f, 54f), new(120f, 46f));
+        // The caption rides above the arrow, or above the target's head once it is in view; placed by its bottom edge.
+        var caption = Place(host, nameof(HuntGuide.PointerCaption), canvas, UiKit.Center, Vector2.Zero, new(120f, 46f), new(0.5f, 1f));
+        guide.PointerCaption = caption.GetComponent<UiRect>();
         Picture(caption, assets.Rounded(60, 23, 9f), Shade);
         guide.TargetName = Text(Place(host, nameof(HuntGuide.TargetName), caption.Transform, TopCenter, new(0f, 1f), new(120f, 22f)), "", 16f, Ink);
         guide.TargetDistance = Text(Place(host, nameof(HuntGuide.TargetDistance), caption.Transform, TopCenter, new(0f, 21f), new(120f, 24f)), "", 20f, Gold);
         pointer.SetActive(false);
+        caption.SetActive(false);
         return guide;
     }
 
@@ -70,7 +73,8 @@ public static class HuntHud
         ("Left Shift", "run"),
         ("Space", "jump"),
         ("Left click, Ctrl", "attack; hold repeats"),
-        ("Right drag, Q E", "turn the camera"),
+        ("Right drag, Q E", "turn and tilt the camera"),
+        ("Wheel, + -", "zoom the camera"),
         ("Esc, P", "pause and resume"),
         ("Gamepad", "stick moves, A jumps"),
         ("On screen", "stick and buttons"),

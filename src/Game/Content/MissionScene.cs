@@ -58,6 +58,9 @@ public static class MissionScene
 
         var hud = BuildHud(host, assets);
         var targetCanvas = BuildTargetCanvas(host, assets);
+        // The fight the camera frames is with the creature the pointer shows.
+        var guide = targetCanvas.Guide;
+        camera.FindFocus = () => guide.CurrentTarget;
         var controls = BuildTouchControls(host, assets);
         var touch = controls.Canvas.AddComponent<UIhandler>();
         touch.healthSlider = hud.Health;
@@ -206,7 +209,7 @@ public static class MissionScene
         return new Hud(slider, healthText, coins, pause);
     }
 
-    private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map);
+    private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map, HuntGuide Guide);
 
     /// <summary>The mission's objective along the top and the minimap, shown once play begins.</summary>
     private static TargetHud BuildTargetCanvas(GameHost host, GameAssets assets)
@@ -226,8 +229,8 @@ public static class MissionScene
         minimap.WaterLevel = MissionTerrain.WaterLevel;
         minimap.FindTarget = static () => GamePlay.Instence?.Spawnplayer is { IsDestroyed: false } player ? player.Transform : null;
         minimap.SkipUpdate = static () => GamePlay.Instence?.isfinish ?? false;
-        HuntHud.Build(host, canvas.Transform, assets);
-        return new TargetHud(canvas, objective, map);
+        var guide = HuntHud.Build(host, canvas.Transform, assets);
+        return new TargetHud(canvas, objective, map, guide);
     }
 
     private readonly record struct Controls(SceneObject Canvas, TouchJoystick Joystick, Button Sprint, Button Jump, Button Attack);

@@ -88,6 +88,8 @@ public static class Templates
             controller.StepHeight = extent.Size.Y * 0.5f;
             // In deep water the back and head stay above the surface.
             controller.SwimDepth = extent.Size.Y * 0.55f;
+            // A jump clears about the animal's own shoulder height, whatever its size.
+            controller.JumpSpeed = MathF.Sqrt(2f * 9.81f * ShoulderHeight(extent.Size.Y));
             var hook = root.AddComponent<PlayerDamageHook>();
             hook.TextHeight = extent.Max.Y + 0.3f;
             root.AddComponent<PlayerHealth>();
@@ -204,6 +206,9 @@ public static class Templates
         health.HealthBAr = slider;
         health.BarHeight = height;
     }
+
+    /// <summary>About where an animal's shoulders are, for its height to the top of its head.</summary>
+    internal static float ShoulderHeight(float height) => height * 0.75f;
 
     private static float FrontOf(Block[] blocks)
     {
