@@ -39,9 +39,12 @@ public static class MissionScene
 
         var treeRenderers = BuildWorld(host, assets);
         var playerPos = host.CreateObject("playerPos");
-        playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, MissionTerrain.PlayerStart);
+        // Each mission starts on its own ground's start, facing where its hunt begins, with the camera behind.
+        var start = MissionGrounds.StartFor(GlobalValue.PlayerCurrentLevel);
+        playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, start.Position);
+        playerPos.Transform.LocalEulerAngles = new Vector3(0f, start.Heading, 0f);
         var locations = BuildSpawnPoints(host, assets.Terrain, MissionGrounds.SpawnsFor(GlobalValue.PlayerCurrentLevel));
-        var camera = BuildCamera(host, playerPos.Transform.Position);
+        var camera = BuildCamera(host, playerPos.Transform.Position, start.Heading);
         var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
         cutaway.Camera = camera;
         cutaway.Occluders = treeRenderers;
@@ -149,11 +152,12 @@ public static class MissionScene
         return points;
     }
 
-    private static followPlayer BuildCamera(GameHost host, Vector3 start)
+    private static followPlayer BuildCamera(GameHost host, Vector3 start, float heading)
     {
         var obj = host.CreateObject("MainCamera");
         obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = start + CameraOffset;
+        var turned = Vector3.Transform(CameraOffset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * (MathF.PI / 180f)));
+        obj.Transform.Position = start + turned;
         obj.Transform.LookAt(start);
         var camera = obj.AddComponent<Camera>();
         camera.ClearMode = CameraClear.Sky;
@@ -161,6 +165,7 @@ public static class MissionScene
         camera.FarClip = 520f;
         var follow = obj.AddComponent<followPlayer>();
         follow.offset = CameraOffset;
+        follow.SetYawAtOnce(heading);
         follow.smoothSpeed = 0.1f;
         follow.KeepClear = true;
         follow.ObstacleLayers = 1 << SceneryLayer;

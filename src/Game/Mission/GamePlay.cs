@@ -104,8 +104,7 @@ public sealed class GamePlay : Component
         CloseDailoge();
     }
 
-    /// <summary>Shows the player's health on the bar and as "health/total".</summary>
-    /// <summary>Shows the player's health; a value below 0 (an overkill) reads as 0.</summary>
+    /// <summary>Shows the player's health on the bar and as "health/total"; a value below 0 (an overkill) reads as 0.</summary>
     public void UpdateHealth(int val, int totalval)
     {
         val = Math.Max(val, 0);

@@ -195,6 +195,13 @@ public sealed class followPlayer : Component
         return result;
     }
 
+    /// <summary>Turns the camera to <paramref name="yaw"/> at once, without the swing a player's turn eases through.</summary>
+    public void SetYawAtOnce(float yaw)
+    {
+        Yaw = SignedDegrees(yaw);
+        _shownYaw = Yaw;
+    }
+
     /// <summary>An angle in degrees brought into -180 to 180.</summary>
     internal static float SignedDegrees(float degrees) => degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
 

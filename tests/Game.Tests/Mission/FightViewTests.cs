@@ -32,6 +32,7 @@ public sealed class FightViewTests
         var play = GamePlay.Instence!;
         var player = play.Spawnplayer!;
         var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var body = player.GetComponent<CapsuleCollider>()!;
