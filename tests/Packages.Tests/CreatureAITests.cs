@@ -250,18 +250,27 @@ public class CreatureBehaviourTests
     }
 
     [Fact]
-    public void A_bull_ignores_the_player_until_hit_then_charges_and_bites()
+    public void A_bull_ignores_a_player_beyond_its_guard_until_hit_and_charges_one_that_comes_close()
     {
         var world = new PackageWorld();
         world.Terrain();
         var player = world.Player(new Vector3(0f, 0f, 0f));
-        var bull = world.Spawn(CreatureKind.Bull, new Vector3(5f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        var bull = world.Spawn(CreatureKind.Bull, new Vector3(14f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        Assert.InRange(bull.GuardRadius, 5f, 12f);
         world.Runner.RunSeconds(4);
         Assert.Empty(player.Bites);
+        Assert.Equal(CreatureState.Wandering, bull.State);
 
         bull.Damage(5, AttackerKind.Player, player.Transform, 400f, false);
         world.Runner.RunUntil(() => player.Bites.Count > 0, 10, "bull's first hit");
         Assert.Same(player.Transform, bull.CurrentTarget);
+
+        // A second bull, never hit: walking up to it inside its guard is enough.
+        var other = world.Spawn(CreatureKind.Bull, new Vector3(-30f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        world.Runner.RunSeconds(1);
+        Assert.Equal(CreatureState.Wandering, other.State);
+        player.Transform.Position = other.Transform.Position + new Vector3(other.GuardRadius - 2f, 0f, 0f);
+        world.Runner.RunUntil(() => other.State is CreatureState.Chasing or CreatureState.Attacking, 2, "the second bull's charge");
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public sealed class CreatureAI : Component
             BiteDamageMax = p.BiteMax;
             BiteInterval = p.BiteInterval;
             WanderRadius = p.WanderRadius;
+            GuardRadius = p.GuardRadius;
         }
     }
 
@@ -100,6 +101,9 @@ public sealed class CreatureAI : Component
 
     /// <summary>How far from where it started a creature wanders.</summary>
     public float WanderRadius;
+
+    /// <summary>How near a player may come to a defender before it charges unprovoked; 0 lets a player walk up to it.</summary>
+    public float GuardRadius;
 
     /// <summary>How near a player must come before a predator notices it.</summary>
     public float SightRadius;
@@ -256,10 +260,20 @@ public sealed class CreatureAI : Component
     {
         if (Temperament == CreatureTemperament.Predator)
         {
-            var seen = NearestVisiblePlayer();
+            var seen = NearestVisiblePlayer(SightRadius);
             if (seen is not null)
             {
                 StartChase(seen, provoked: false);
+                return;
+            }
+        }
+        else if (Temperament == CreatureTemperament.Defender && GuardRadius > 0f)
+        {
+            // Too close: it lowers its horns and charges as if it had been hit.
+            var near = NearestVisiblePlayer(GuardRadius);
+            if (near is not null)
+            {
+                StartChase(near, provoked: true);
                 return;
             }
         }
@@ -526,11 +540,11 @@ public sealed class CreatureAI : Component
         }
     }
 
-    private PlayerDamageHook? NearestVisiblePlayer()
+    private PlayerDamageHook? NearestVisiblePlayer(float radius)
     {
         var players = CreatureWorld.Of(Host).Players;
         PlayerDamageHook? best = null;
-        float bestDistance = SightRadius * SightRadius;
+        float bestDistance = radius * radius;
         var position = Transform.Position;
         for (int i = 0; i < players.Count; i++)
         {
