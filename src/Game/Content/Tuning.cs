@@ -19,11 +19,11 @@ public static class Tuning
     private static readonly TargetStats[] Targets =
     [
         new(120, 8, 12, 1.2f),
-        new(60, 3, 6, 0.9f),
+        new(60, 3, 5, 1f),
         new(150, 10, 15, 1.6f),
         new(140, 8, 12, 1.3f),
-        new(70, 5, 8, 1f),
-        new(80, 5, 9, 0.9f),
+        new(70, 4, 7, 1.1f),
+        new(80, 4, 8, 1f),
         new(50, 2, 4, 1.2f),
         new(160, 10, 16, 1.5f),
         new(60, 2, 4, 1.2f),

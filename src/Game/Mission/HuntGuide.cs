@@ -75,6 +75,9 @@ public sealed class HuntGuide : Component
     /// <summary>Reference pixels the marked point keeps from the window's edges to count as in view.</summary>
     public float InViewMargin = 60f;
 
+    /// <summary>Farthest, in metres ahead of the camera, the caption marks a target over its head; beyond, it rides with the arrow.</summary>
+    public float OverHeadDistance = 40f;
+
     public float MessageSeconds = 2.5f;
 
     public Color32 OpenColor = new(250, 246, 234);
@@ -260,7 +263,7 @@ public sealed class HuntGuide : Component
         if (camera is null || scale <= 0f)
             return false;
         var screen = camera.WorldToScreenPoint(position + new Vector3(0f, OverHeadHeight, 0f));
-        if (!(screen.Z > camera.NearClip) || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+        if (!(screen.Z > camera.NearClip) || screen.Z > OverHeadDistance || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
             return false;
         float margin = InViewMargin * scale;
         float width = Host.Ui.ScreenWidth, height = Host.Ui.ScreenHeight;
