@@ -195,12 +195,7 @@ internal sealed unsafe class BareScene : IDisposable
     private void BuildAnimals()
     {
         var hide = Material(Color.White);
-        var kinds = new[]
-        {
-            AnimalShape(new Vector3(0.5f, 0.55f, 1.3f), 0.8f, new Color(166, 118, 72, 255), new Color(120, 84, 52, 255)),
-            AnimalShape(new Vector3(0.6f, 0.6f, 1.1f), 0.35f, new Color(82, 66, 56, 255), new Color(60, 48, 40, 255)),
-            AnimalShape(new Vector3(0.4f, 0.45f, 1.1f), 0.55f, new Color(132, 132, 128, 255), new Color(96, 96, 92, 255)),
-        };
+        var kinds = AnimalShapes();
         for (int k = 0; k < Field.AnimalKinds; k++)
         {
             var kind = AddKind(kinds[k], hide);
@@ -208,14 +203,29 @@ internal sealed unsafe class BareScene : IDisposable
             {
                 int i = k * Field.AnimalsPerKind + n;
                 var home = Field.AnimalHome(i);
-                float yaw = i == 0 ? 0f : 360f * Field.Hash(i, 3) * MathF.PI / 180f;
-                var placement = new Placement(Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f))
-                    * Matrix4x4.CreateTranslation(home.X, Field.SurfaceY(home.X, home.Y), home.Y));
+                var placement = new Placement(AnimalPlacement(i));
                 kind.Placements.Add(placement);
                 if (Field.Walks(i))
                     _walkers.Add(new Walker(placement, home, Field.WalkRadius(i), Field.WalkSpeed(i), Field.WalkPhase(i)));
             }
         }
+    }
+
+    /// <summary>The deer, boar and wolf meshes, in kind order.</summary>
+    internal static Shape[] AnimalShapes() =>
+    [
+        AnimalShape(new Vector3(0.5f, 0.55f, 1.3f), 0.8f, new Color(166, 118, 72, 255), new Color(120, 84, 52, 255)),
+        AnimalShape(new Vector3(0.6f, 0.6f, 1.1f), 0.35f, new Color(82, 66, 56, 255), new Color(60, 48, 40, 255)),
+        AnimalShape(new Vector3(0.4f, 0.45f, 1.1f), 0.55f, new Color(132, 132, 128, 255), new Color(96, 96, 92, 255)),
+    ];
+
+    /// <summary>Where animal <paramref name="i"/> stands before any walking: on the ground at its home, turned by its hash.</summary>
+    internal static Matrix4x4 AnimalPlacement(int i)
+    {
+        var home = Field.AnimalHome(i);
+        float yaw = i == 0 ? 0f : 360f * Field.Hash(i, 3) * MathF.PI / 180f;
+        return Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f))
+            * Matrix4x4.CreateTranslation(home.X, Field.SurfaceY(home.X, home.Y), home.Y);
     }
 
     private static Shape AnimalShape(Vector3 body, float legLength, Color coat, Color legs)
@@ -237,6 +247,21 @@ internal sealed unsafe class BareScene : IDisposable
 
     private void BuildProps()
     {
+        var shapes = PropShapes();
+        var wood = Material(Color.White);
+        var stone = Material(new Color(150, 146, 138, 255));
+        var materials = new[] { wood, wood, stone };
+        for (int k = 0; k < shapes.Length; k++)
+        {
+            var kind = AddKind(shapes[k], materials[k]);
+            for (int n = 0; n < Field.PropsPerKind; n++)
+                kind.Placements.Add(new Placement(PropPlacement(k, k * Field.PropsPerKind + n)));
+        }
+    }
+
+    /// <summary>The pine, broadleaf and rock meshes, in kind order.</summary>
+    internal static Shape[] PropShapes()
+    {
         var bark = new Color(96, 70, 46, 255);
         var pine = Shape.Combine(
             (Shape.Cylinder(0.25f, 2f, 6), Matrix4x4.CreateTranslation(0f, 1f, 0f), bark),
@@ -244,26 +269,20 @@ internal sealed unsafe class BareScene : IDisposable
         var broadleaf = Shape.Combine(
             (Shape.Cylinder(0.3f, 2.5f, 6), Matrix4x4.CreateTranslation(0f, 1.25f, 0f), bark),
             (Shape.Icosphere(1.8f, 1), Matrix4x4.CreateTranslation(0f, 3.8f, 0f), new Color(70, 112, 52, 255)));
-        var rock = Shape.Icosphere(1f, 1);
-        var wood = Material(Color.White);
-        var stone = Material(new Color(150, 146, 138, 255));
-        var shapes = new[] { (pine, wood), (broadleaf, wood), (rock, stone) };
-        for (int k = 0; k < shapes.Length; k++)
-        {
-            var kind = AddKind(shapes[k].Item1, shapes[k].Item2);
-            for (int n = 0; n < Field.PropsPerKind; n++)
-            {
-                int i = k * Field.PropsPerKind + n;
-                var spot = Field.PropSpot(i);
-                float scale = 0.8f + 0.5f * Field.Hash(i, 13);
-                float sink = k == 2 ? 0.3f * scale : 0f;
-                var size = k == 2 ? new Vector3(1.2f, 0.7f, 1f) * scale : new Vector3(scale);
-                float yaw = 360f * Field.Hash(i, 12) * MathF.PI / 180f;
-                kind.Placements.Add(new Placement(Matrix4x4.CreateScale(size)
-                    * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f))
-                    * Matrix4x4.CreateTranslation(spot.X, Field.SurfaceY(spot.X, spot.Y) - sink, spot.Y)));
-            }
-        }
+        return [pine, broadleaf, Shape.Icosphere(1f, 1)];
+    }
+
+    /// <summary>Where prop <paramref name="i"/> of kind <paramref name="k"/> stands, how big and turned; rocks sink a little and are squashed.</summary>
+    internal static Matrix4x4 PropPlacement(int k, int i)
+    {
+        var spot = Field.PropSpot(i);
+        float scale = 0.8f + 0.5f * Field.Hash(i, 13);
+        float sink = k == 2 ? 0.3f * scale : 0f;
+        var size = k == 2 ? new Vector3(1.2f, 0.7f, 1f) * scale : new Vector3(scale);
+        float yaw = 360f * Field.Hash(i, 12) * MathF.PI / 180f;
+        return Matrix4x4.CreateScale(size)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f))
+            * Matrix4x4.CreateTranslation(spot.X, Field.SurfaceY(spot.X, spot.Y) - sink, spot.Y);
     }
 
     private Kind AddKind(Shape shape, Material material)

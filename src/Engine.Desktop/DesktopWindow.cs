@@ -262,11 +262,13 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (WantsVSync())
             flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.RouteTo(Host.Log, TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (_options.Icon is { } icon)
+            SetIcon(icon);
         // Escape belongs to the game (it reads as Cancel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen)
@@ -279,6 +281,15 @@ public sealed class DesktopWindow : IDisposable
         Host.Log.Info($"Graphics renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}");
         Host.App.GraphicsRenderer = renderer;
         Host.App.SoftwareRenderer = software;
+    }
+
+    private static unsafe void SetIcon(Huntlands.Engine.Rendering.Texture icon)
+    {
+        var image = Raylib.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        // Both are 8-bit RGBA, row by row from the top.
+        icon.Pixels.AsSpan().CopyTo(new Span<Huntlands.Engine.Rendering.Color32>(image.Data, icon.Width * icon.Height));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Any sample count above 0 (2, 4 or 8) draws with <see cref="MultisampleTarget.Samples"/>, 4.</summary>
@@ -318,7 +329,13 @@ public sealed class DesktopWindow : IDisposable
     {
         _input.Events = WindowEvents.TryInstall(out string reason);
         if (_input.Events is null)
-            Host.Log.Warning($"Input is read by polling ({reason}); a click shorter than a frame may be missed, and the pointer is not kept inside the window.");
+        {
+            _input.MousePresses = MousePressCounters.ForThisSystem(out string noCounter);
+            if (_input.MousePresses is null)
+                Host.Log.Warning($"Input is read by polling ({reason}; {noCounter}); a click shorter than a frame may be missed, and the pointer is not kept inside the window.");
+            else
+                Host.Log.Info($"Input is read by polling ({reason}), clicks counted by the system; the pointer is not kept inside the window.");
+        }
         else if (_input.Events.Pointer is null)
             Host.Log.Info("This window layer cannot keep the pointer inside the window; it stays free unless held for mouse look.");
     }

@@ -1,3 +1,5 @@
+using Huntlands.Engine.Rendering;
+
 namespace Huntlands.Engine.Desktop;
 
 /// <summary>How the desktop window opens and runs.</summary>
@@ -9,6 +11,9 @@ public sealed class DesktopWindowOptions
     public int Height { get; init; } = 720;
 
     public string Title { get; init; } = "Huntlands";
+
+    /// <summary>The window's icon, where the system shows one for a window (macOS takes the app bundle's instead).</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Where F12 screenshots go (in a screenshots folder inside it); null uses the working directory.</summary>
     public string? DataFolder { get; init; }

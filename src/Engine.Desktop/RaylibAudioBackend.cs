@@ -6,181 +6,77 @@ namespace Huntlands.Engine.Desktop;
 /// <summary>Plays the engine's audio sources on the sound device through Raylib.</summary>
 /// <remarks>
 /// Each clip is loaded once; every voice plays an alias of it, so one clip can sound on many sources at once.
-/// Raylib sounds neither loop nor report their position, so both are kept here from the frame clock.
+/// Raylib sounds neither loop nor report their position, so the engine's voice table keeps both from the frame clock.
 /// </remarks>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceDevice<Sound>
 {
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _main = new(ReferenceEqualityComparer.Instance);
-    private readonly List<OneShot> _oneShots = [];
-    private bool _held;
+    private readonly AudioVoices<Sound> _voices;
 
-    public void Play(AudioSource source, AudioClip clip)
-    {
-        if (_main.TryGetValue(source, out var voice))
-            Release(voice);
-        var sounds = SoundsFor(clip);
-        voice = new Voice { Clip = clip, Sound = sounds.Rent(), Playing = true, StartFrame = source.Host.Time.FrameCount };
-        _main[source] = voice;
-        Apply(voice.Sound, source.EffectiveVolume, source.Pitch);
-        Raylib.PlaySound(voice.Sound);
-    }
+    public RaylibAudioBackend() => _voices = new AudioVoices<Sound>(this);
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
-    {
-        var sound = SoundsFor(clip).Rent();
-        Apply(sound, source.EffectiveVolume * volumeScale, source.Pitch);
-        Raylib.PlaySound(sound);
-        _oneShots.Add(new OneShot(source, clip, sound, volumeScale));
-    }
+    public void Play(AudioSource source, AudioClip clip) => _voices.Play(source, clip, source.Host.Time.FrameCount);
 
-    public void Stop(AudioSource source)
-    {
-        if (_main.Remove(source, out var voice))
-            Release(voice);
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            if (_oneShots[i].Source == source)
-                RetireOneShot(i);
-        }
-    }
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
+        _voices.PlayOneShot(source, clip, volumeScale, source.Host.Time.FrameCount);
 
-    public void Pause(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice) && voice.Playing && !voice.Paused)
-        {
-            voice.Paused = true;
-            Raylib.PauseSound(voice.Sound);
-        }
-    }
+    public void Stop(AudioSource source) => _voices.Stop(source);
 
-    public void Resume(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice) && voice.Paused)
-        {
-            voice.Paused = false;
-            Raylib.ResumeSound(voice.Sound);
-        }
-    }
+    public void Pause(AudioSource source) => _voices.Pause(source);
 
-    public void HoldAll(bool held)
-    {
-        if (held == _held)
-            return;
-        _held = held;
-        foreach (var voice in _main.Values)
-        {
-            // A voice its source paused is already silent and stays paused after the hold.
-            if (!voice.Playing || voice.Paused)
-                continue;
-            if (held)
-                Raylib.PauseSound(voice.Sound);
-            else
-                Raylib.ResumeSound(voice.Sound);
-        }
-        foreach (var shot in _oneShots)
-        {
-            if (held)
-                Raylib.PauseSound(shot.Sound);
-            else
-                Raylib.ResumeSound(shot.Sound);
-        }
-    }
+    public void Resume(AudioSource source) => _voices.Resume(source);
 
-    public void SourceChanged(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice))
-            Apply(voice.Sound, source.EffectiveVolume, source.Pitch);
-        // One-shots keep the pitch they started with; only their loudness follows the source.
-        foreach (var shot in _oneShots)
-        {
-            if (shot.Source == source)
-                Raylib.SetSoundVolume(shot.Sound, Math.Clamp(source.EffectiveVolume * shot.VolumeScale, 0f, 1f));
-        }
-    }
+    public void HoldAll(bool held) => _voices.HoldAll(held);
 
-    public bool IsPlaying(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice) && voice.Playing && !voice.Paused)
-            return true;
-        foreach (var shot in _oneShots)
-        {
-            if (shot.Source == source)
-                return true;
-        }
-        return false;
-    }
+    public void SourceChanged(AudioSource source) => _voices.SourceChanged(source);
 
-    public float GetTime(AudioSource source) =>
-        _main.TryGetValue(source, out var voice) && voice.Playing ? (float)voice.Position : 0f;
+    public bool IsPlaying(AudioSource source) => _voices.IsPlaying(source);
 
-    public void Update(float unscaledDeltaTime, int frame)
-    {
-        // A held sound reports itself as not playing; it must not be taken for finished.
-        if (_held)
-            return;
-        foreach (var (source, voice) in _main)
-        {
-            if (!voice.Playing || voice.Paused || voice.StartFrame == frame)
-                continue;
-            double length = voice.Clip.Length;
-            voice.Position += unscaledDeltaTime * MathF.Abs(source.Pitch);
-            if (Raylib.IsSoundPlaying(voice.Sound) && voice.Position < length)
-                continue;
-            if (source.Loop && length > 0)
-            {
-                // The frame clock stays the authority on position, even when the device ran a little ahead or behind.
-                voice.Position %= length;
-                if (!Raylib.IsSoundPlaying(voice.Sound))
-                    Raylib.PlaySound(voice.Sound);
-            }
-            else if (!Raylib.IsSoundPlaying(voice.Sound))
-            {
-                voice.Playing = false;
-                voice.Position = 0;
-            }
-        }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            if (!Raylib.IsSoundPlaying(_oneShots[i].Sound))
-                RetireOneShot(i);
-        }
-    }
+    public float GetTime(AudioSource source) => _voices.GetTime(source);
+
+    public void Update(float unscaledDeltaTime, int frame) => _voices.Update(unscaledDeltaTime, frame);
 
     public void Shutdown()
     {
-        foreach (var voice in _main.Values)
-            Raylib.StopSound(voice.Sound);
-        foreach (var shot in _oneShots)
-            Raylib.StopSound(shot.Sound);
-        _main.Clear();
-        _oneShots.Clear();
+        _voices.Clear();
         foreach (var sounds in _clips.Values)
             sounds.Unload();
         _clips.Clear();
     }
+
+    Sound IVoiceDevice<Sound>.Start(AudioClip clip, float volume, float pitch)
+    {
+        var sound = SoundsFor(clip).Rent();
+        Apply(sound, volume, pitch);
+        Raylib.PlaySound(sound);
+        return sound;
+    }
+
+    void IVoiceDevice<Sound>.Release(AudioClip clip, Sound sound)
+    {
+        Raylib.StopSound(sound);
+        if (_clips.TryGetValue(clip, out var sounds))
+            sounds.Return(sound);
+    }
+
+    void IVoiceDevice<Sound>.Pause(Sound sound) => Raylib.PauseSound(sound);
+
+    void IVoiceDevice<Sound>.Resume(Sound sound) => Raylib.ResumeSound(sound);
+
+    void IVoiceDevice<Sound>.Restart(Sound sound) => Raylib.PlaySound(sound);
+
+    void IVoiceDevice<Sound>.SetVolume(Sound sound, float volume) => Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+
+    // The device knows when it has played a sound to its end.
+    bool IVoiceDevice<Sound>.IsSounding(Sound sound, bool byClock) => Raylib.IsSoundPlaying(sound);
+
+    void IVoiceDevice<Sound>.SetVolumeAndPitch(Sound sound, float volume, float pitch) => Apply(sound, volume, pitch);
 
     private static void Apply(Sound sound, float volume, float pitch)
     {
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         // Raylib cannot play backwards; a negative pitch plays forwards at its size.
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, MathF.Abs(pitch)));
-    }
-
-    private void Release(Voice voice)
-    {
-        Raylib.StopSound(voice.Sound);
-        if (_clips.TryGetValue(voice.Clip, out var sounds))
-            sounds.Return(voice.Sound);
-    }
-
-    private void RetireOneShot(int index)
-    {
-        var shot = _oneShots[index];
-        Raylib.StopSound(shot.Sound);
-        if (_clips.TryGetValue(shot.Clip, out var sounds))
-            sounds.Return(shot.Sound);
-        _oneShots.RemoveAt(index);
     }
 
     private ClipSounds SoundsFor(AudioClip clip)
@@ -234,16 +130,4 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.UnloadSound(_source);
         }
     }
-
-    private sealed class Voice
-    {
-        public required AudioClip Clip;
-        public Sound Sound;
-        public double Position;
-        public bool Playing;
-        public bool Paused;
-        public int StartFrame;
-    }
-
-    private readonly record struct OneShot(AudioSource Source, AudioClip Clip, Sound Sound, float VolumeScale);
 }

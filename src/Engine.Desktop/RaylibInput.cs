@@ -17,26 +17,45 @@ internal sealed class RaylibInput
     private static readonly int[] KeyIndex = BuildKeyIndex();
 
     private readonly bool[] _keyDown = new bool[KeyMap.Length];
-    private readonly bool[] _tapped = new bool[KeyMap.Length];
+    private readonly int[] _keyPresses = new int[KeyMap.Length];
     private readonly bool[] _mouseDown = new bool[3];
+    private readonly int[] _carriedPresses = new int[3];
+    private readonly IKeyAndButtonDevice _device;
     private Vector2 _lastMouse = new(float.NaN);
     private bool _gamepadFed;
     private bool _pointerLocked;
     private CursorState _cursor = CursorState.Shown;
 
+    public RaylibInput()
+        : this(new RaylibDevice())
+    {
+    }
+
+    /// <summary>Reads keys and buttons from <paramref name="device"/> instead of Raylib (tests feed their own).</summary>
+    internal RaylibInput(IKeyAndButtonDevice device) => _device = device;
+
     /// <summary>
-    /// The window's own key and button events, when they can be had; without them a press and release between two
-    /// frames are caught for keys only (through Raylib's queue of pressed keys), not for mouse buttons.
+    /// The window's own key and button events, when they can be had. Without them the levels Raylib keeps are read
+    /// each frame, and a press and release between two frames are caught from a count of presses: Raylib's queue of
+    /// pressed keys for keys, and for mouse buttons <see cref="MousePresses"/>, where the system has one.
     /// </summary>
     public WindowEvents? Events { get; set; }
+
+    /// <summary>The system's count of mouse-button presses, for reading the buttons without the window's events.</summary>
+    public IMousePressCounter? MousePresses { get; set; }
 
     /// <summary>Feeds this frame's device changes into <paramref name="input"/>.</summary>
     public void Read(InputState input)
     {
         if (Events is { } events)
-            FeedEvents(events, input);
+        {
+            FeedEvents(events.Pending, input);
+            events.Clear();
+        }
         else
-            PollKeysAndButtons(input);
+        {
+            PollKeysAndButtons(input, Raylib.IsWindowFocused());
+        }
 
         if (_pointerLocked)
         {
@@ -88,9 +107,9 @@ internal sealed class RaylibInput
     }
 
     /// <summary>Replays every press and release in the order they came, so a click inside one frame is a press and a release.</summary>
-    private void FeedEvents(WindowEvents events, InputState input)
+    internal void FeedEvents(ReadOnlySpan<WindowEvents.InputEvent> pending, InputState input)
     {
-        foreach (var e in events.Pending)
+        foreach (var e in pending)
         {
             if (e.IsMouse)
             {
@@ -106,42 +125,48 @@ internal sealed class RaylibInput
                 input.SetKey(KeyMap[i].Engine, e.Down);
             }
         }
-        events.Clear();
     }
 
-    private void PollKeysAndButtons(InputState input)
+    /// <summary>Reads this frame's levels and replays the presses and releases that lead to them from the last frame's.</summary>
+    /// <param name="focused">Whether the window has the keyboard and mouse: the system counts presses made in other windows too.</param>
+    internal void PollKeysAndButtons(InputState input, bool focused)
     {
         // Raylib queues every key that went down since the last frame, even one already released again.
-        Array.Clear(_tapped);
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        Array.Clear(_keyPresses);
+        for (int code = _device.NextKeyPressed(); code != 0; code = _device.NextKeyPressed())
         {
             if ((uint)code < (uint)KeyIndex.Length && KeyIndex[code] >= 0)
-                _tapped[KeyIndex[code]] = true;
+                _keyPresses[KeyIndex[code]]++;
         }
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
-            if (!down && !_keyDown[i] && _tapped[i])
-            {
-                input.SetKey(KeyMap[i].Engine, true);
-                input.SetKey(KeyMap[i].Engine, false);
-                continue;
-            }
-            if (down != _keyDown[i])
-            {
-                _keyDown[i] = down;
-                input.SetKey(KeyMap[i].Engine, down);
-            }
+            bool down = _device.IsKeyDown(KeyMap[i].Raylib);
+            var feed = new KeyFeed(input, KeyMap[i].Engine);
+            InputEdges.Replay(_keyDown[i], down, _keyPresses[i], ref feed);
+            _keyDown[i] = down;
         }
 
         for (int b = 0; b < 3; b++)
         {
-            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (down != _mouseDown[b])
+            bool down = _device.IsMouseButtonDown(b);
+            int presses = 0;
+            if (MousePresses is { } counter)
             {
-                _mouseDown[b] = down;
-                input.SetMouseButton((EngineMouseButton)b, down);
+                // Read every frame, so presses made while another window had the mouse are not kept for later.
+                var (counted, systemDown) = counter.Read(b);
+                presses = focused ? counted + _carriedPresses[b] : 0;
+                _carriedPresses[b] = 0;
+                // The system saw the last press before Raylib did: it shows in Raylib's level next frame, so it is
+                // kept for then rather than replayed now as a click and again as a press.
+                if (focused && systemDown && !down && presses > 0)
+                {
+                    presses--;
+                    _carriedPresses[b] = 1;
+                }
             }
+            var feed = new ButtonFeed(input, (EngineMouseButton)b);
+            InputEdges.Replay(_mouseDown[b], down, presses, ref feed);
+            _mouseDown[b] = down;
         }
     }
 
@@ -199,7 +224,38 @@ internal sealed class RaylibInput
         Events?.Clear();
         Array.Clear(_keyDown);
         Array.Clear(_mouseDown);
+        Array.Clear(_carriedPresses);
         input.ReleaseAll();
+    }
+
+    /// <summary>The key and button levels, and the queue of pressed keys, as Raylib keeps them between two frames.</summary>
+    internal interface IKeyAndButtonDevice
+    {
+        /// <summary>The next key pressed since the last frame (Raylib's key code), 0 when there is none left.</summary>
+        int NextKeyPressed();
+
+        bool IsKeyDown(KeyboardKey key);
+
+        bool IsMouseButtonDown(int button);
+    }
+
+    private sealed class RaylibDevice : IKeyAndButtonDevice
+    {
+        public int NextKeyPressed() => Raylib.GetKeyPressed();
+
+        public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+        public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
+    }
+
+    private readonly struct KeyFeed(InputState input, Key key) : InputEdges.ILevelFeed
+    {
+        public void Feed(bool down) => input.SetKey(key, down);
+    }
+
+    private readonly struct ButtonFeed(InputState input, EngineMouseButton button) : InputEdges.ILevelFeed
+    {
+        public void Feed(bool down) => input.SetMouseButton(button, down);
     }
 
     /// <summary>What the system pointer was last set to.</summary>

@@ -15,7 +15,7 @@ namespace Huntlands.Engine.Desktop;
 /// on reports each event through a callback; Raylib-cs does not expose that layer, but on Linux the native library
 /// it ships carries its symbol table, so the callback setters are found there by name and our callbacks are put in
 /// front of Raylib's own, which still get every event. Where that fails (another system, a stripped library) the
-/// window reads input by polling, as before.
+/// window reads input by polling, with the system's own count of presses where it has one (see RaylibInput).
 /// </remarks>
 internal sealed unsafe class WindowEvents : IDisposable
 {

@@ -32,12 +32,32 @@ public static class GameLauncher
             }
         }
 
+        // The data folder comes first: the log must not be opened over one of the files kept there.
+        string folder;
+        try
+        {
+            folder = options.DataDir is null ? DataFolders.Default() : DataFolders.Ensure(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.FilesUnusable;
+        }
+
         var log = new Log();
-        log.AddSink(new ConsoleLogSink(error));
+        // The game's log keeps every line; only what a person reads is thinned out.
+        var console = new FoldingLogSink(new ConsoleLogSink(error), options.LogLevel);
+        log.AddSink(console);
         FileLogSink? fileLog = null;
+        FoldingLogSink? foldedFileLog = null;
         if (options.LogFile is not null)
         {
             string logPath = Path.GetFullPath(options.LogFile);
+            if (FilePreferenceStore.ReservedFileName(folder, logPath) is { } reserved)
+            {
+                error.WriteLine($"--log {logPath} is the {reserved} of the data folder; write the log to another file.");
+                return ExitCodes.Failed;
+            }
             try
             {
                 fileLog = new FileLogSink(logPath, error);
@@ -47,30 +67,32 @@ public static class GameLauncher
                 error.WriteLine($"Cannot write the log file {logPath}: {FileProblem.Describe(e, logPath, writing: true)}.");
                 return ExitCodes.FilesUnusable;
             }
-            log.AddSink(fileLog);
+            foldedFileLog = new FoldingLogSink(fileLog, options.LogLevel);
+            log.AddSink(foldedFileLog);
         }
 
         try
         {
-            return RunWithLog(options, script, log, output, error);
+            return RunWithLog(options, folder, script, log, output, error);
         }
         finally
         {
-            if (fileLog is not null)
+            log.RemoveSink(console);
+            console.Dispose();
+            if (foldedFileLog is not null)
             {
-                log.RemoveSink(fileLog);
-                fileLog.Dispose();
+                log.RemoveSink(foldedFileLog);
+                foldedFileLog.Dispose();
+                fileLog!.Dispose();
             }
         }
     }
 
-    private static int RunWithLog(LaunchOptions options, Script? script, Log log, TextWriter output, TextWriter error)
+    private static int RunWithLog(LaunchOptions options, string folder, Script? script, Log log, TextWriter output, TextWriter error)
     {
         FilePreferenceStore store;
-        string folder;
         try
         {
-            folder = options.DataDir is null ? DataFolders.Default() : DataFolders.Ensure(options.DataDir);
             store = FilePreferenceStore.Open(folder, log);
         }
         catch (DataFolderInUseException e)
@@ -87,6 +109,8 @@ public static class GameLauncher
 
         using (store)
         {
+            // The store holds the folder's lock by now, so shifting the older logs along cannot disturb another copy.
+            using var defaultLog = options.LogFile is null ? DefaultLogFile.Open(folder, log, error, options.LogLevel) : null;
             int seed = options.Seed ?? SeedFromClock();
             log.Info($"Random seed {seed}");
             log.Info($"Data folder {folder}");
@@ -130,6 +154,11 @@ public static class GameLauncher
             host.Shutdown();
             int status = Finish(options, script, runner, loop, times, log, output, error);
             // Whatever the run's outcome, progress that could not be written is the news the player needs.
+            if (host.Saving.TakenOver)
+            {
+                error.WriteLine(host.Saving.Notice);
+                return ExitCodes.AlreadyRunning;
+            }
             if (host.Saving.Notice is { } notice)
             {
                 error.WriteLine(notice);

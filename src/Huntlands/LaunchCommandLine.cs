@@ -1,4 +1,6 @@
+using Huntlands.Engine.Diagnostics;
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Huntlands.Packages.Ads;
@@ -27,9 +29,16 @@ public static class LaunchCommandLine
         };
         var log = new Option<string?>("--log")
         {
-            Description = "Also write every log line to FILE as 'LEVEL text'.",
+            Description = "Write every log line to FILE as 'LEVEL text' (default: huntlands.log in the data folder).",
             HelpName = "FILE",
         };
+        var logLevel = new Option<string>("--log-level")
+        {
+            Description = "Least level of log line shown: info, warning or error (default: warning). Each distinct line shows at most once a second, with a count of its repeats.",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => "warning",
+        };
+        logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         var script = new Option<string?>("--script")
         {
             Description = "Play an input script and exit when it ends (0 if every step held, 1 otherwise).",
@@ -83,6 +92,12 @@ public static class LaunchCommandLine
             Description = "Frequency cap of interstitials: at most one per S seconds, none in the first S/2 (default: 120; 0: no cap).",
             HelpName = "S",
         };
+        foreach (var number in new[] { adFill, adCountdown, adCap })
+            number.CustomParser = r => ParseDecimal(r, number);
+        foreach (var number in new[] { seed, msaa, renderScale })
+            number.CustomParser = r => ParseWhole(r, number);
+        foreach (var number in new[] { scene, frames, benchFrames })
+            number.CustomParser = r => ParseWhole(r, number) ?? 0;
         adFill.Validators.Add(r => InRange(r, adFill, 0, 1, "between 0 and 1"));
         adCountdown.Validators.Add(r => InRange(r, adCountdown, 0, double.MaxValue, "0 or more"));
         adCap.Validators.Add(r => InRange(r, adCap, 0, double.MaxValue, "0 or more"));
@@ -101,14 +116,25 @@ public static class LaunchCommandLine
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown, adCap,
+            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, adFill, adLatency, adCountdown, adCap,
         };
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+                version.Action = new PrintVersion();
+        }
         root.SetAction(parsed => run(new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
             Headless = parsed.GetValue(headless),
             LogFile = parsed.GetValue(log),
+            LogLevel = parsed.GetValue(logLevel) switch
+            {
+                "info" => LogLevel.Info,
+                "error" => LogLevel.Error,
+                _ => LogLevel.Warning,
+            },
             ScriptFile = parsed.GetValue(script),
             Scene = parsed.GetValue(scene),
             Frames = parsed.GetValue(frames),
@@ -118,6 +144,16 @@ public static class LaunchCommandLine
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown), parsed.GetValue(adCap)),
         }));
         return root;
+    }
+
+    /// <summary>Prints the game's name and version, as "Huntlands 1.2.0".</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(AppVersion.NameAndVersion);
+            return 0;
+        }
     }
 
     /// <summary>The simulated ad networks' settings: the defaults and the game's frequency cap, with what the ad options say.</summary>
@@ -131,6 +167,41 @@ public static class LaunchCommandLine
         if (countdown is double seconds)
             settings.SetCountdowns(seconds);
         return settings;
+    }
+
+    /// <summary>
+    /// Parses the line the way <paramref name="run"/> expects it and turns a parse error into one sentence on standard error
+    /// and status 1, without the help text after it.
+    /// </summary>
+    public static ParseResult Parse(string[] args, Func<LaunchOptions, int> run)
+    {
+        var parsed = Create(run).Parse(args);
+        if (parsed.Action is System.CommandLine.Invocation.ParseErrorAction errorAction)
+            errorAction.ShowHelp = false;
+        return parsed;
+    }
+
+    // Numbers are read the same whatever the machine's language: "0,5" in a German locale would otherwise be 0.5 here,
+    // 5 or 05 elsewhere, and the same command line would mean different games.
+    private static double? ParseDecimal(ArgumentResult result, Option option)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out double value) && double.IsFinite(value))
+            return value;
+        result.AddError(text.Contains(',', StringComparison.Ordinal)
+            ? $"{option.Name}: '{text}' is not a number; write decimals with a point, as in 0.5."
+            : $"{option.Name}: '{text}' is not a number.");
+        return null;
+    }
+
+    private static int? ParseWhole(ArgumentResult result, Option option)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            return value;
+        result.AddError($"{option.Name}: '{text}' is not a whole number.");
+        return null;
     }
 
     private static void InRange(OptionResult result, Option<double?> option, double min, double max, string range)

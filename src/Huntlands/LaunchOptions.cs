@@ -1,3 +1,4 @@
+using Huntlands.Engine.Diagnostics;
 using Huntlands.Packages.Ads;
 
 namespace Huntlands.Launcher;
@@ -16,6 +17,9 @@ public sealed record LaunchOptions
 
     /// <summary>Also write every log line to this file.</summary>
     public string? LogFile { get; init; }
+
+    /// <summary>The least level of log line shown on standard error and in the log file; each distinct line at most once a second.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>Input script to play; the run ends with it.</summary>
     public string? ScriptFile { get; init; }
@@ -53,6 +57,6 @@ public static class ExitCodes
     /// <summary>The last save, at quit, failed: progress of this run is lost.</summary>
     public const int NotSaved = 2;
 
-    /// <summary>Another running copy of the game holds the data folder.</summary>
+    /// <summary>Another running copy of the game holds the data folder, or took it over while this one ran.</summary>
     public const int AlreadyRunning = 3;
 }

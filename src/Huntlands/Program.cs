@@ -1,5 +1,4 @@
 using Huntlands.Launcher;
 
-return LaunchCommandLine.Create(options => GameLauncher.Run(options, Console.Out, Console.Error))
-    .Parse(args)
-    .Invoke();
+WindowsConsole.AttachToParent();
+return LaunchCommandLine.Parse(args, options => GameLauncher.Run(options, Console.Out, Console.Error)).Invoke();

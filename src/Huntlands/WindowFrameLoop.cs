@@ -1,5 +1,6 @@
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Desktop;
+using Huntlands.Game.Content;
 
 namespace Huntlands.Launcher;
 
@@ -23,7 +24,8 @@ internal sealed class WindowFrameLoop : IFrameLoop
             throw new InvalidOperationException("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
         _window = new DesktopWindow(host, new DesktopWindowOptions
         {
-            Title = "Huntlands",
+            Title = AppVersion.WindowTitle,
+            Icon = GameIcon.Draw(128),
             DataFolder = dataFolder,
             // A script is the only player; a stray pointer over the window must not click for it.
             ReadInput = !scripted,

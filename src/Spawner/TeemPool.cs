@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 
 namespace Huntlands.Spawner;
@@ -16,7 +15,8 @@ public static class TeemPool
     public const int DEFAULT_POOL_SIZE = 3;
 
     // Kept per host rather than per process, so two hosts (tests, tools) never trade objects.
-    private static readonly ConditionalWeakTable<GameHost, Dictionary<Template, PoolOther>> Registries = new();
+    /// <summary>The pools of one host, by template.</summary>
+    private sealed class Registry() : Dictionary<Template, PoolOther>(ReferenceEqualityComparer.Instance);
 
     /// <summary>The pools of one host, by template.</summary>
     public static IReadOnlyDictionary<Template, PoolOther> Pools(GameHost host) => For(host);
@@ -69,7 +69,7 @@ public static class TeemPool
     }
 
     private static Dictionary<Template, PoolOther> For(GameHost host) =>
-        Registries.GetValue(host, static _ => new Dictionary<Template, PoolOther>(ReferenceEqualityComparer.Instance));
+        host.Services.GetOrAdd(static _ => new Registry());
 
     /// <summary>The pool of one template.</summary>
     public sealed class PoolOther

@@ -151,7 +151,11 @@ public sealed partial class TeemSystem
     }
 
     /// <summary>The live spawner; cleared when that spawner is destroyed.</summary>
-    public static TeemSystem? Instance { get; private set; }
+    public static TeemSystem? Instance { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static TeemSystem? t_published;
 
     public TerrainTypeEnum TerrainType = TerrainTypeEnum.KestoTerrain;
 

@@ -8,9 +8,6 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
 using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
-// The spawner publishes itself in a static, so its tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Huntlands.Spawner.Tests;
 
 /// <summary>

@@ -39,7 +39,22 @@ switch (args[0])
             {
                 value++;
                 store.SetInt("counter", value);
-                store.Commit();
+                try
+                {
+                    store.Commit();
+                }
+                catch (PreferenceSaveException e) when (e.IsTakenOver)
+                {
+                    stdout.Write($"stopped {e.Reason}\n");
+                    return 3;
+                }
+                catch (PreferenceSaveException)
+                {
+                    // A folder being deleted under the writer fails a commit or two; the value is tried again.
+                    value--;
+                    Thread.Sleep(5);
+                    continue;
+                }
                 // One write call per line, so a kill cannot split a number from its newline.
                 stdout.Write($"{value}\n");
             }

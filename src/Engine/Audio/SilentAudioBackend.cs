@@ -3,156 +3,97 @@ namespace Huntlands.Engine.Audio;
 /// <summary>One sound a backend was asked to start.</summary>
 public readonly record struct AudioPlayRecord(string SourceName, string ClipName, float Volume, float Pitch, bool Loop, bool OneShot, int Frame);
 
-/// <summary>Plays nothing, but keeps time like a device would and records every sound started, for tests and headless runs.</summary>
+/// <summary>
+/// Plays nothing, but keeps time like a device would; used headless and when no sound device is found. It keeps
+/// only the voices sounding now, and records the sounds started only while <see cref="StartRecording"/> asked it to.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    private readonly AudioVoices<Silence> _voices = new(SilentDevice.Instance);
     private readonly List<AudioPlayRecord> _played = [];
-    private readonly Dictionary<AudioSource, Voice> _main = [];
-    private readonly List<OneShot> _oneShots = [];
-    private bool _held;
 
-    /// <summary>Every sound started so far, in order.</summary>
+    /// <summary>Whether sounds started are being recorded in <see cref="Played"/>.</summary>
+    public bool Recording { get; private set; }
+
+    /// <summary>Every sound started since recording started, in order.</summary>
     public IReadOnlyList<AudioPlayRecord> Played => _played;
 
     /// <summary>Voices sounding now, main and one-shot.</summary>
-    public int ActiveVoiceCount
+    public int ActiveVoiceCount => _voices.ActiveVoiceCount;
+
+    /// <summary>Voices the backend holds, sounding or paused; stopped and finished ones are not kept.</summary>
+    public int HeldVoiceCount => _voices.MainVoiceCount + _voices.OneShotCount;
+
+    /// <summary>Records every sound started from now on, forgetting any recorded before.</summary>
+    public void StartRecording()
     {
-        get
-        {
-            int count = _oneShots.Count;
-            foreach (var voice in _main.Values)
-            {
-                if (voice.Playing && !voice.Paused)
-                    count++;
-            }
-            return count;
-        }
+        _played.Clear();
+        Recording = true;
+    }
+
+    public void StopRecording()
+    {
+        _played.Clear();
+        Recording = false;
     }
 
     public void ClearRecords() => _played.Clear();
 
     public void Play(AudioSource source, AudioClip clip)
     {
-        if (!_main.TryGetValue(source, out var voice))
-        {
-            voice = new Voice();
-            _main.Add(source, voice);
-        }
-        voice.Clip = clip;
-        voice.Position = 0;
-        voice.Playing = true;
-        voice.Paused = false;
-        voice.StartFrame = source.Host.Time.FrameCount;
-        _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume, source.Pitch, source.Loop, false, voice.StartFrame));
+        int frame = source.Host.Time.FrameCount;
+        _voices.Play(source, clip, frame);
+        if (Recording)
+            _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume, source.Pitch, source.Loop, false, frame));
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         int frame = source.Host.Time.FrameCount;
-        // A one-shot keeps the pitch it started with, as footsteps vary the pitch before each step.
-        _oneShots.Add(new OneShot(source, clip, source.Pitch, 0, frame));
-        _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume * volumeScale, source.Pitch, false, true, frame));
+        _voices.PlayOneShot(source, clip, volumeScale, frame);
+        if (Recording)
+            _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume * volumeScale, source.Pitch, false, true, frame));
     }
 
-    public void Stop(AudioSource source)
+    public void Stop(AudioSource source) => _voices.Stop(source);
+
+    public void Pause(AudioSource source) => _voices.Pause(source);
+
+    public void Resume(AudioSource source) => _voices.Resume(source);
+
+    public void HoldAll(bool held) => _voices.HoldAll(held);
+
+    public void SourceChanged(AudioSource source) => _voices.SourceChanged(source);
+
+    public bool IsPlaying(AudioSource source) => _voices.IsPlaying(source);
+
+    public float GetTime(AudioSource source) => _voices.GetTime(source);
+
+    public void Update(float unscaledDeltaTime, int frame) => _voices.Update(unscaledDeltaTime, frame);
+
+    public void Shutdown() => _voices.Clear();
+
+    private readonly struct Silence;
+
+    /// <summary>A device whose sounds last exactly as long as the frame clock says.</summary>
+    private sealed class SilentDevice : IVoiceDevice<Silence>
     {
-        if (_main.TryGetValue(source, out var voice))
-        {
-            voice.Playing = false;
-            voice.Paused = false;
-            voice.Position = 0;
-        }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            if (_oneShots[i].Source == source)
-                _oneShots.RemoveAt(i);
-        }
+        public static readonly SilentDevice Instance = new();
+
+        public Silence Start(AudioClip clip, float volume, float pitch) => default;
+
+        public void Release(AudioClip clip, Silence sound) { }
+
+        public void Pause(Silence sound) { }
+
+        public void Resume(Silence sound) { }
+
+        public void Restart(Silence sound) { }
+
+        public void SetVolume(Silence sound, float volume) { }
+
+        public void SetVolumeAndPitch(Silence sound, float volume, float pitch) { }
+
+        public bool IsSounding(Silence sound, bool byClock) => byClock;
     }
-
-    public void Pause(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice) && voice.Playing)
-            voice.Paused = true;
-    }
-
-    public void Resume(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice))
-            voice.Paused = false;
-    }
-
-    public void HoldAll(bool held) => _held = held;
-
-    public void SourceChanged(AudioSource source)
-    {
-        // Nothing is sounding; loop and pitch are read live on each update.
-    }
-
-    public bool IsPlaying(AudioSource source)
-    {
-        if (_main.TryGetValue(source, out var voice) && voice.Playing && !voice.Paused)
-            return true;
-        foreach (var shot in _oneShots)
-        {
-            if (shot.Source == source)
-                return true;
-        }
-        return false;
-    }
-
-    public float GetTime(AudioSource source) =>
-        _main.TryGetValue(source, out var voice) && voice.Playing ? (float)voice.Position : 0f;
-
-    public void Update(float unscaledDeltaTime, int frame)
-    {
-        if (_held)
-            return;
-        foreach (var (source, voice) in _main)
-        {
-            // A voice started during this frame begins counting from the next one.
-            if (!voice.Playing || voice.Paused || voice.StartFrame == frame || voice.Clip is null)
-                continue;
-            double length = voice.Clip.Length;
-            voice.Position += unscaledDeltaTime * MathF.Abs(source.Pitch);
-            if (voice.Position < length)
-                continue;
-            if (source.Loop && length > 0)
-            {
-                voice.Position %= length;
-            }
-            else
-            {
-                voice.Playing = false;
-                voice.Position = 0;
-            }
-        }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
-        {
-            var shot = _oneShots[i];
-            if (shot.StartFrame == frame)
-                continue;
-            shot.Position += unscaledDeltaTime * MathF.Abs(shot.Pitch);
-            if (shot.Position >= shot.Clip.Length)
-                _oneShots.RemoveAt(i);
-            else
-                _oneShots[i] = shot;
-        }
-    }
-
-    public void Shutdown()
-    {
-        _main.Clear();
-        _oneShots.Clear();
-    }
-
-    private sealed class Voice
-    {
-        public AudioClip? Clip;
-        public double Position;
-        public bool Playing;
-        public bool Paused;
-        public int StartFrame;
-    }
-
-    private record struct OneShot(AudioSource Source, AudioClip Clip, float Pitch, double Position, int StartFrame);
 }

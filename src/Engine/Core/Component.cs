@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Timing;
 
 namespace Huntlands.Engine.Core;
 
 /// <summary>Behaviour attached to a scene object; the engine calls its hooks at fixed moments of the frame.</summary>
+/// <remarks>The attribute keeps every subclass's methods in trimmed and ahead-of-time builds, so the hook table can see
+/// which hooks a subclass overrides.</remarks>
+[DynamicallyAccessedMembers(ComponentHookTable.HookMembers)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -154,7 +158,7 @@ public abstract class Component
         _timers.Clear();
     }
 
-    // The object, checked for being used on the main thread (debug builds).
+    // The object, checked for being used on the main thread.
     private SceneObject Guarded
     {
         get

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Huntlands.Engine.Core;
@@ -15,13 +16,30 @@ internal enum ComponentHooks
     Quit = 16,
 }
 
+/// <summary>
+/// Reads once per component type which hooks it overrides. The methods it looks at are kept in trimmed and ahead-of-time
+/// builds because <see cref="Component"/> asks for its subclasses' methods to be kept (see its attribute); a hook that
+/// went missing there would silently stop being called.
+/// </summary>
 internal static class ComponentHookTable
 {
+    internal const DynamicallyAccessedMemberTypes HookMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static ComponentHooks For(Component component)
+    {
+        var type = component.GetType();
+        if (!Cache.TryGetValue(type, out var hooks))
+        {
+            hooks = Compute(type);
+            Cache.TryAdd(type, hooks);
+        }
+        return hooks;
+    }
 
-    private static ComponentHooks Compute(Type type)
+    private static ComponentHooks Compute([DynamicallyAccessedMembers(HookMembers)] Type type)
     {
         var hooks = ComponentHooks.None;
         if (Overrides(type, nameof(Component.OnFrame)))
@@ -37,7 +55,7 @@ internal static class ComponentHookTable
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(HookMembers)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return method is not null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Huntlands.Engine.Animation;
@@ -38,7 +39,7 @@ public sealed class HostOptions
     public Log? Log { get; init; }
 }
 
-/// <summary>Thrown in debug builds when a scene object or component is used from a thread that does not run the host's frames.</summary>
+/// <summary>Thrown when a scene object or component is used from a thread that does not run the host's frames.</summary>
 public sealed class WrongThreadException(string message) : InvalidOperationException(message);
 
 /// <summary>
@@ -84,6 +85,7 @@ public sealed class GameHost
         Audio = new AudioSystem(this);
         Rendering = new RenderWorld();
         Animation = new AnimationSystem();
+        Services = new HostServices(this);
     }
 
     public Log Log { get; }
@@ -117,6 +119,9 @@ public sealed class GameHost
     public RenderWorld Rendering { get; }
 
     public AnimationSystem Animation { get; }
+
+    /// <summary>What packages and the game keep for this host alone, one instance per type.</summary>
+    public HostServices Services { get; }
 
     internal World World { get; }
 
@@ -200,12 +205,18 @@ public sealed class GameHost
         _beforeNextFrame.Add(wait);
     }
 
-    /// <summary>Throws <see cref="WrongThreadException"/> when called off the thread that made the host; debug builds only.</summary>
-    [Conditional("DEBUG")]
+    /// <summary>Throws <see cref="WrongThreadException"/> when called off the thread that made the host, in every build.</summary>
+    /// <remarks>One integer comparison on the way through; the message is built only on the way out.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AssertMainThread()
     {
-        if (Environment.CurrentManagedThreadId == _mainThreadId)
-            return;
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+            ThrowWrongThread();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowWrongThread()
+    {
         string message = $"A scene object or component was used from thread {Environment.CurrentManagedThreadId} "
             + $"({Thread.CurrentThread.Name ?? "unnamed"}), not the main thread {_mainThreadId}; queue the work to the main thread.";
         Log.Error(message);

@@ -78,7 +78,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null)
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.SceneObject.Name}'.");
         component.SceneObject = this;
-        component.Hooks = ComponentHookTable.For(component.GetType());
+        component.Hooks = ComponentHookTable.For(component);
         _components.Add(component);
         Host.World.ComponentAdded(component);
         return component;

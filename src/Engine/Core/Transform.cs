@@ -275,6 +275,7 @@ public sealed class Transform
         if (parent is null)
             SceneObject.Scene.AddRoot(SceneObject);
         SceneObject.OnParentChanged();
+        SceneObject.Host.Ui.HierarchyMoved(this);
         if (keepWorldPose)
         {
             Position = worldPosition;

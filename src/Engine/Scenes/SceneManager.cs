@@ -78,6 +78,7 @@ public sealed class SceneManager
         root.Scene.RemoveRoot(root);
         root.MoveToScene(Survivors);
         Survivors.AddRoot(root);
+        _host.Ui.HierarchyMoved(root.Transform);
     }
 
     /// <summary>Applies pending loads; called by the host at the start of each frame.</summary>

@@ -11,22 +11,29 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public const string FileName = "prefs.dat";
     public const string BackupFileName = "prefs.bak";
 
+    /// <summary>What a copy kept by <see cref="Reset"/> is called, before its time stamp.</summary>
+    public const string BeforeResetInfix = ".before-reset-";
+
     // Anything this big is not a file this store wrote; refuse it rather than read it all into memory.
     private const long MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, PreferenceValue> _entries;
     private readonly DataFolderLock? _ownedLock;
+    private readonly DataFolderLock _lock;
+    private readonly Log _log;
     private long _changes;
     private long _committedChanges;
     private bool _disposed;
 
-    private FilePreferenceStore(string folder, Loaded loaded, DataFolderLock? ownedLock)
+    private FilePreferenceStore(DataFolderLock folderLock, Loaded loaded, bool owned, Log log)
     {
-        FilePath = Path.Combine(folder, FileName);
+        FilePath = Path.Combine(folderLock.Folder, FileName);
         _entries = loaded.Entries;
         Recovery = loaded.Recovery;
-        _ownedLock = ownedLock;
+        _lock = folderLock;
+        _ownedLock = owned ? folderLock : null;
+        _log = log;
     }
 
     /// <summary>Full path of the preferences file.</summary>
@@ -47,7 +54,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var folderLock = DataFolderLock.Acquire(folder);
         try
         {
-            return new FilePreferenceStore(folderLock.Folder, Load(folderLock.Folder, log), folderLock);
+            return new FilePreferenceStore(folderLock, Load(folderLock.Folder, log), owned: true, log);
         }
         catch
         {
@@ -60,7 +67,55 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public static FilePreferenceStore Open(DataFolderLock folderLock, Log log)
     {
         ArgumentNullException.ThrowIfNull(folderLock);
-        return new FilePreferenceStore(folderLock.Folder, Load(folderLock.Folder, log), null);
+        return new FilePreferenceStore(folderLock, Load(folderLock.Folder, log), owned: false, log);
+    }
+
+    /// <summary>
+    /// What <paramref name="path"/> is to a store in <paramref name="folder"/> ("progress file", "lock file" ...) when it
+    /// names one of the files the store keeps there, however it is reached (links included); null for any other path.
+    /// </summary>
+    public static string? ReservedFileName(string folder, string path)
+    {
+        (string Name, string What)[] reserved =
+        [
+            (FileName, "progress file"),
+            (BackupFileName, "progress backup"),
+            (FileName + DurableFile.TempSuffix, "temporary progress file"),
+            (BackupFileName + DurableFile.TempSuffix, "temporary progress backup"),
+            (DataFolderLock.FileName, "lock file"),
+        ];
+        string fullFolder = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        var folderIdentity = FileIdentity.Of(fullFolder);
+        // The path as given, and where its symbolic links lead (a dangling link too: writing through it makes the file).
+        foreach (string full in new[] { Path.GetFullPath(path), FinalTarget(Path.GetFullPath(path)) }.Distinct())
+        {
+            var identity = FileIdentity.Of(full);
+            var parent = FileIdentity.Of(Path.GetDirectoryName(full) ?? full);
+            bool inFolder = string.Equals(Path.GetDirectoryName(full), fullFolder, StringComparison.Ordinal)
+                || (parent is { Known: true, Kind: FileKind.Folder } && parent.SameFileAs(folderIdentity));
+            foreach (var (name, what) in reserved)
+            {
+                if (inFolder && string.Equals(Path.GetFileName(full), name, StringComparison.Ordinal))
+                    return what;
+                // A hard link to the file is the file.
+                if (identity is { Known: true, Kind: not FileKind.Missing } && identity.SameFileAs(FileIdentity.Of(Path.Combine(fullFolder, name))))
+                    return what;
+            }
+        }
+        return null;
+    }
+
+    private static string FinalTarget(string path)
+    {
+        try
+        {
+            for (int hops = 0; hops < 40 && new FileInfo(path).LinkTarget is { } target; hops++)
+                path = Path.GetFullPath(target, Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return path;
     }
 
     public IReadOnlyCollection<string> Keys
@@ -120,6 +175,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_changes == _committedChanges)
                 return;
+            // A write into a folder another copy now holds would overwrite that copy's progress.
+            if (CheckHoldLocked() == LockHold.TakenOver)
+                throw PreferenceSaveException.TakenOver(FilePath);
             try
             {
                 DurableFile.Replace(FilePath, PreferenceFile.Encode(_entries), BeforeRename);
@@ -131,6 +189,74 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             _committedChanges = _changes;
         }
+    }
+
+    public string? Reset(IReadOnlyCollection<string> keep)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (CheckHoldLocked() == LockHold.TakenOver)
+                throw PreferenceSaveException.TakenOver(FilePath);
+            string copy = Unused($"{FilePath}{BeforeResetInfix}{Stamp()}");
+            try
+            {
+                DurableFile.Replace(copy, PreferenceFile.Encode(_entries));
+                // The backup holds the old progress too; left there, a missing file would bring it back.
+                string backup = Path.Combine(Path.GetDirectoryName(FilePath)!, BackupFileName);
+                if (File.Exists(backup))
+                    File.Delete(backup);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PreferenceSaveException(copy, FileProblem.Describe(e, copy + DurableFile.TempSuffix, writing: true), e);
+            }
+            foreach (string key in _entries.Keys.Where(k => !keep.Contains(k)).ToArray())
+            {
+                _entries.Remove(key);
+                _changes++;
+            }
+            _log.Warning($"Progress reset; what it held is kept as {copy}.");
+            return copy;
+        }
+    }
+
+    public LockHold CheckHold()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                return CheckHoldLocked();
+            }
+            catch (PreferenceSaveException)
+            {
+                // The lock could not be made again just now; the next commit says why, and the next check tries again.
+                return LockHold.Held;
+            }
+        }
+    }
+
+    private LockHold CheckHoldLocked()
+    {
+        LockHold hold;
+        try
+        {
+            hold = _lock.Check();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceSaveException(FilePath, FileProblem.Describe(e, _lock.FilePath, writing: true), e);
+        }
+        if (hold == LockHold.Retaken)
+        {
+            _log.Warning($"The lock file {_lock.FilePath} had gone; the data folder is locked again.");
+            // The whole folder may have gone with it: what this copy holds is written again at the next commit.
+            if (!File.Exists(FilePath))
+                _changes++;
+        }
+        return hold;
     }
 
     /// <summary>Releases the folder. Pending changes are not written: a commit is the only write.</summary>
@@ -170,7 +296,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         DurableFile.TryDelete(backupPath + DurableFile.TempSuffix);
 
         string? damaged = null;
-        if (TryReadFile(folder, path, out byte[]? bytes, out long size))
+        bool missing = !TryReadFile(folder, path, out byte[]? bytes, out long size);
+        if (!missing)
         {
             if (TryDecode(folder, path, bytes, size, out var entries, out string problem))
             {
@@ -185,9 +312,14 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             if (TryDecode(folder, backupPath, bytes, size, out var entries, out string problem))
             {
-                log.Warning($"Preferences restored from the backup {backupPath}.");
+                // A missing file is no damage: the player (or a cleaner) removed it, or a crash came between moving
+                // a damaged file aside and restoring the backup.
+                log.Warning(missing
+                    ? $"Preferences file {path} is missing; restored it from the backup {backupPath}."
+                    : $"Preferences restored from the backup {backupPath}.");
                 Restore(folder, path, bytes!);
-                return new Loaded(entries, new PreferenceRecovery(PreferenceRecoveryKind.RestoredFromBackup, damaged));
+                var kind = missing ? PreferenceRecoveryKind.RestoredMissingFile : PreferenceRecoveryKind.RestoredFromBackup;
+                return new Loaded(entries, new PreferenceRecovery(kind, damaged));
             }
             string backupAside = MoveAside(folder, backupPath, problem, log);
             // The dialog names the progress file's copy; the backup's is only news when it was all there was.
@@ -202,6 +334,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         bytes = null;
         size = 0;
+        // A pipe would block the start for ever, and a device is no progress file: only a plain file is opened.
+        switch (FileIdentity.Of(path).Kind)
+        {
+            case FileKind.Missing:
+                return false;
+            case FileKind.Folder:
+                throw new DataFolderException(folder, $"Cannot read the progress file {path}: it is a folder, not a file.");
+            case FileKind.Other:
+                throw new DataFolderException(folder, $"Cannot read the progress file {path}: it is not a regular file (a pipe, a device or a socket).");
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
@@ -262,13 +404,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary><paramref name="name"/>, or with "-2", "-3" ... after it when a file of that name is there already.</summary>
+    private static string Unused(string name)
+    {
+        string target = name;
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{name}-{n}";
+        return target;
+    }
+
     /// <summary>Keeps a damaged file for inspection under a name no later load will pick up; returns that name.</summary>
     private static string MoveAside(string folder, string path, string problem, Log log)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++)
-            target = $"{path}.damaged-{stamp}-{n}";
+        string target = Unused($"{path}.damaged-{Stamp()}");
         try
         {
             DurableFile.Move(path, target);

@@ -19,9 +19,15 @@ public static class FileProblem
         {
             // The runtime reports a folder where a file should be as a refusal, not as "is a directory".
             if (Directory.Exists(path))
-                return $"{Path.GetFileName(path)} is a folder";
-            return writing ? "folder is read-only" : "permission denied";
+                return Path.GetFileName(Path.TrimEndingDirectorySeparator(path)) is { Length: > 0 } name ? $"{name} is a folder" : "it is a folder";
+            if (!writing)
+                return "permission denied";
+            // A file that is there but may not be written is the file's own mode; a new file refused is the folder's.
+            return File.Exists(path) ? "file is read-only" : "folder is read-only";
         }
+        // A file where a folder of the path should be fails every call in its own way; say what is really wrong.
+        if (FileInPlaceOfFolder(path) is { } file)
+            return $"{Path.GetFileName(file)} is a file, not a folder";
         if (error is FileNotFoundException or DirectoryNotFoundException)
             return "folder is missing";
         if (error is PathTooLongException)
@@ -38,6 +44,19 @@ public static class FileProblem
         };
     }
 
+    /// <summary>The nearest existing ancestor of <paramref name="path"/> when that is a file, which no path can pass through.</summary>
+    private static string? FileInPlaceOfFolder(string path)
+    {
+        for (string? at = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at))
+                return null;
+            if (File.Exists(at))
+                return at;
+        }
+        return null;
+    }
+
     // The runtime's messages read "No space left on device : '/some/path'"; the path is said elsewhere.
     private static string Trimmed(string message)
     {
@@ -48,9 +67,17 @@ public static class FileProblem
 }
 
 /// <summary>A commit of the preference store failed; the changes are still held in memory.</summary>
-public sealed class PreferenceSaveException(string filePath, string reason, Exception innerException)
+public sealed class PreferenceSaveException(string filePath, string reason, Exception? innerException)
     : IOException($"Cannot save {filePath}: {reason}.", innerException)
 {
+    /// <summary>The sentence the game shows once another copy has taken over its data folder.</summary>
+    public const string TakenOverReason = "Another copy of Huntlands took over this data folder; progress of this copy is not saved";
+
+    /// <summary>Another copy of the game locked the data folder after this one lost its lock file; no save will ever get through.</summary>
+    public static PreferenceSaveException TakenOver(string filePath) => new(filePath, TakenOverReason, null) { IsTakenOver = true };
+
+    public bool IsTakenOver { get; private init; }
+
     /// <summary>Full path of the file that could not be written.</summary>
     public string FilePath { get; } = filePath;
 

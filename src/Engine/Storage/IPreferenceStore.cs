@@ -47,6 +47,16 @@ public interface IPreferenceStore
 
     /// <summary>What opening the store had to repair, if anything; null when it opened cleanly.</summary>
     PreferenceRecovery? Recovery { get; }
+
+    /// <summary>
+    /// Starts afresh: removes every entry except those in <paramref name="keep"/>, after keeping a copy of everything
+    /// held now; the removal reaches the disk at the next commit. Returns where the copy was kept (null for a store
+    /// without files); throws <see cref="PreferenceSaveException"/>, and changes nothing, when the copy cannot be made.
+    /// </summary>
+    string? Reset(IReadOnlyCollection<string> keep);
+
+    /// <summary>Whether this store still holds its data folder; stores without a folder always do.</summary>
+    LockHold CheckHold() => LockHold.Held;
 }
 
 /// <summary>How a store whose file was damaged came back.</summary>
@@ -57,6 +67,9 @@ public enum PreferenceRecoveryKind
 
     /// <summary>The file and its backup were both unusable, so the store started empty.</summary>
     Reset,
+
+    /// <summary>The file was not there at all, and the backup from the start of the last run took its place.</summary>
+    RestoredMissingFile,
 }
 
 /// <summary>What opening a store repaired, and where the damaged file was kept; the game tells the player once.</summary>

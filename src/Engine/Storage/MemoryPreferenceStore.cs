@@ -18,6 +18,16 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
     }
 
+    public string? Reset(IReadOnlyCollection<string> keep)
+    {
+        foreach (string key in _entries.Keys.Where(k => !keep.Contains(k)).ToArray())
+        {
+            _entries.Remove(key);
+            Changes++;
+        }
+        return null;
+    }
+
     public int GetInt(string key) => PreferenceEntries.GetInt(_entries, key);
 
     public float GetFloat(string key) => PreferenceEntries.GetFloat(_entries, key);

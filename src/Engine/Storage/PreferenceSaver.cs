@@ -25,6 +25,13 @@ public sealed class PreferenceSaver
     private long _changesAtFailure;
     private double _now;
     private string _failedPath = "";
+    private double _holdCheckedAt = double.NegativeInfinity;
+
+    /// <summary>How often, in seconds, the saver makes sure the data folder is still this copy's between commits.</summary>
+    public const double HoldCheckSeconds = 1;
+
+    /// <summary>True once another copy of the game took over the data folder: nothing is saved from then on.</summary>
+    public bool TakenOver { get; private set; }
 
     public PreferenceSaver(IPreferenceStore store, Log log)
     {
@@ -48,6 +55,18 @@ public sealed class PreferenceSaver
     public void EndOfFrame(double now)
     {
         _now = now;
+        if (TakenOver)
+            return;
+        // Checked between commits too, so a lost lock file is locked again before a second copy can start on it.
+        if (now - _holdCheckedAt >= HoldCheckSeconds || now < _holdCheckedAt)
+        {
+            _holdCheckedAt = now;
+            if (_store.CheckHold() == LockHold.TakenOver)
+            {
+                Failed(PreferenceSaveException.TakenOver(_failedPath));
+                return;
+            }
+        }
         if (!_store.HasPendingChanges)
             return;
         if (Problem is not null && now < _retryAt && _store.Changes == _changesAtFailure)
@@ -58,7 +77,7 @@ public sealed class PreferenceSaver
     /// <summary>Commits whatever is pending now, whatever the pause; true when nothing is left unsaved.</summary>
     public bool SaveNow()
     {
-        if (_store.HasPendingChanges)
+        if (_store.HasPendingChanges && !TakenOver)
             TryCommit();
         return Problem is null;
     }
@@ -85,6 +104,14 @@ public sealed class PreferenceSaver
 
     private void Failed(PreferenceSaveException e)
     {
+        if (e.IsTakenOver)
+        {
+            TakenOver = true;
+            Problem = e.Reason;
+            Notice = e.Reason;
+            _log.Error(e.Reason + ".");
+            return;
+        }
         FailedAttempts++;
         _changesAtFailure = _store.Changes;
         _retryInterval = FailedAttempts == 1 ? FirstRetrySeconds : Math.Min(_retryInterval * 2, LongestRetrySeconds);

@@ -6,8 +6,27 @@ namespace Huntlands.Engine.UI;
 /// <remarks>A canvas always covers the whole window. A canvas nested in another is drawn on its own, by its own sort order.</remarks>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+
     /// <summary>Canvases with a higher order draw later, on top; equal orders follow hierarchy order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            if (Listed)
+                Host.Ui.CanvasOrderChanged();
+        }
+    }
+
+    /// <summary>Whether the UI holds this canvas among the active ones.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Place in a walk of the hierarchy while the canvases are being sorted; -1 otherwise.</summary>
+    internal int HierarchyOrder { get; set; } = -1;
 
     protected internal override void OnEnabled() => Host.Ui.AddCanvas(this);
 

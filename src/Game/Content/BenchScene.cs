@@ -16,7 +16,7 @@ namespace Huntlands.Game.Content;
 /// The game never loads it; start it with <c>--scene 8</c>. Everything is laid out from fixed formulas and a fixed
 /// hash, never the game's random source, so every run draws the same frame whatever the seed. The bare Raylib loop
 /// under bench/BareRaylib builds the same terrain, meshes, placements and HUD from the same formulas; a change here
-/// must be made there too, or the two stop measuring the same picture.
+/// must be made there too, and the bench tests fail until it is (they compare heights, placements, counts and triangles).
 /// </remarks>
 public static class BenchScene
 {

@@ -33,6 +33,10 @@ public static class Catalogue
     ];
 
     /// <summary>Coins each character costs; the first is owned from the start.</summary>
+    /// <summary>The ranges of the stored indices; a coat is picked with one button per character, so there are no more coats than that.</summary>
+    public static ProgressLimits Limits =>
+        new(Missions.Length, Roster.CharacterNames.Length, Math.Min(Textures.CoatStyles.Length, Roster.CharacterNames.Length));
+
     public static readonly int[] CharacterPrices = [0, 1500, 3000, 4500, 6000, 8000];
 
     /// <summary>Mission records as the catalogue holds them, each target pointing at its kind's template.</summary>

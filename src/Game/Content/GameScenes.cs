@@ -12,6 +12,8 @@ public static class GameScenes
         GameStatics.Reset();
         // The game's saved state lives in this host's store; every scene reads and writes it from the first frame.
         GlobalValue.Bind(host.Preferences);
+        // What a hand-edited file or an older catalogue left out of range is mended once, before anything reads it.
+        ProgressRepair.Repair(host.Preferences, Catalogue.Limits, host.Log);
         host.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         host.Scenes.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         host.Scenes.Register(MissionScene.BuildIndex, MissionScene.Name, MissionScene.Build);

@@ -8,8 +8,9 @@ using Huntlands.Game.Selection;
 namespace Huntlands.Game.Content;
 
 /// <summary>
-/// The game's process-wide state: the published singletons and the ad service's once-per-run flags. A new host is a
-/// new run of the game, so none of it may carry over from a host that came before (tests and tools make several).
+/// The game's static state: the published singletons and the ad service's once-per-run flags, each kept per thread
+/// (a host runs its frames on the thread that made it). A new host is a new run of the game, so none of it may carry
+/// over from a host that ran on this thread before (tests and tools make several).
 /// </summary>
 internal static class GameStatics
 {

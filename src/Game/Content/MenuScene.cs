@@ -340,7 +340,10 @@ public static class MenuScene
         setting.ClikSoundSlider = VolumeRow(host, assets, card, "SOUND", "ClikSoundSlider", 0, 200f, setting, GlobalValue.SoundVolume);
         setting.ClikSoundSlider.OnValueChanged.AddListener(setting.ChangeVolume);
         GraphicsRow.Build(host, assets, panel, card, 288f);
-        MenuKit.TextButton(host, assets, card, "Profile", "PRIVACY POLICY", TopCenter, new(0f, 282f + GraphicsRow.Height), new(260f, 48f), new Color32(60, 74, 68), 18f, ui.Profile);
+        MenuKit.TextButton(host, assets, card, "Profile", "PRIVACY POLICY", TopCenter, new(-140f, 282f + GraphicsRow.Height), new(260f, 48f), new Color32(60, 74, 68), 18f, ui.Profile);
+        setting.ResetDialog = ProgressNotices.AddResetDialog(host, assets);
+        MenuKit.TextButton(host, assets, card, nameof(Setting.ResetProgress), "RESET PROGRESS", TopCenter, new(140f, 282f + GraphicsRow.Height), new(260f, 48f),
+            new Color32(120, 56, 44), 18f, setting.ResetProgress);
         MenuKit.TextButton(host, assets, card, "back", "DONE", TopCenter, new(0f, 346f + GraphicsRow.Height), new(220f, 60f), MenuKit.Green, 26f, setting.back);
         panel.SetActive(false);
         return panel;

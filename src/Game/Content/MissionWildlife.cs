@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
@@ -33,7 +32,15 @@ public static class MissionWildlife
     /// <summary>The object carrying the spawner's population overlay, outside the "Teem" root so it works before the spawner starts.</summary>
     public const string PopulationOverlayName = "TeemPopulationOverlay";
 
-    private static readonly ConditionalWeakTable<GameHost, Dictionary<string, Template>> ByHost = new();
+    /// <summary>The templates of one host, by name.</summary>
+    private sealed class TemplateSet : Dictionary<string, Template>
+    {
+        public TemplateSet(Template[] list)
+        {
+            foreach (var template in list)
+                Add(template.Name, template);
+        }
+    }
 
     /// <summary>Configures the spawner on <paramref name="teem"/>, which stays inactive until the mission switches it on.</summary>
     public static TeemSystem Configure(GameHost host, SceneObject teem, GameAssets assets)
@@ -90,7 +97,7 @@ public static class MissionWildlife
 
     /// <summary>The ambient templates, made once per host so every mission's pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host, GameAssets assets) =>
-        ByHost.GetValue(host, _ =>
+        host.Services.GetOrAdd(_ =>
         {
             var list = new[]
             {
@@ -114,7 +121,7 @@ public static class MissionWildlife
                 Walker("Black Bear", new ModelAssets(Layouts.Bear("Black Bear", 1f, new(44, 40, 38), new(120, 96, 74))), CreatureKind.Bear),
                 Still("Ranger", Person("Ranger", new(70, 64, 48), new(86, 110, 60), new(120, 92, 54), brim: 0.5f)),
             };
-            return list.ToDictionary(l => l.Name);
+            return new TemplateSet(list);
         });
 
     /// <summary>A creature with the creature AI that the player can hunt, on the wildlife layer.</summary>

@@ -33,6 +33,24 @@ internal static class ProgressNotices
         panel.SetActive(false);
     }
 
+    /// <summary>Settings' confirmation before progress is reset; hidden until opened.</summary>
+    public static ResetProgressDialog AddResetDialog(GameHost host, GameAssets assets)
+    {
+        var canvas = Canvas(host, "ResetCanvas", DialogSortOrder);
+        var screen = Fill(host, nameof(ResetProgressDialog), canvas.Transform);
+        var dialog = screen.AddComponent<ResetProgressDialog>();
+        MenuKit.Blocker(host, screen.Transform, 190);
+        var card = MenuKit.Card(host, assets, screen.Transform, new(760f, 330f), "RESET PROGRESS?", MenuKit.Orange);
+        Text(Place(host, "Question", card, TopCenter, new(0f, 104f), new(720f, 34f)), ResetProgressDialog.Question, 22f, MenuKit.Soft);
+        dialog.Detail = Text(Place(host, nameof(ResetProgressDialog.Detail), card, TopCenter, new(0f, 146f), new(720f, 30f)), "", 18f, MenuKit.Soft);
+        MenuKit.TextButton(host, assets, card, nameof(ResetProgressDialog.CancelReset), "KEEP PROGRESS", TopCenter, new(-150f, 226f), new(260f, 64f),
+            MenuKit.Green, 24f, dialog.CancelReset);
+        MenuKit.TextButton(host, assets, card, nameof(ResetProgressDialog.ConfirmReset), "RESET", TopCenter, new(150f, 226f), new(260f, 64f),
+            new Color32(170, 50, 40), 24f, dialog.ConfirmReset);
+        screen.SetActive(false);
+        return dialog;
+    }
+
     /// <summary>The one-time dialog after the progress file was restored or reset; it hides itself when there is nothing to say.</summary>
     public static void AddRecoveryDialog(GameHost host, GameAssets assets)
     {

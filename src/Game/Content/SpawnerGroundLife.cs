@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Navigation;
@@ -33,7 +32,15 @@ public static class SpawnerGroundLife
     /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
     public const int DryLand = WildlifeKit.DryLand;
 
-    private static readonly ConditionalWeakTable<GameHost, Dictionary<string, Template>> ByHost = new();
+    /// <summary>The templates of one host, by name.</summary>
+    private sealed class TemplateSet : Dictionary<string, Template>
+    {
+        public TemplateSet(Template[] list)
+        {
+            foreach (var template in list)
+                Add(template.Name, template);
+        }
+    }
 
     /// <summary>The spawner's records, one per spawnable thing.</summary>
     public sealed class Records
@@ -129,7 +136,7 @@ public static class SpawnerGroundLife
 
     /// <summary>The templates, made once per host so the pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host) =>
-        ByHost.GetValue(host, _ =>
+        host.Services.GetOrAdd(_ =>
         {
             var list = new[]
             {
@@ -165,7 +172,7 @@ public static class SpawnerGroundLife
                 Person("Warden", new(40, 44, 52), new(46, 76, 120), new(30, 34, 40)),
                 Person("Hermit", new(90, 76, 60), new(116, 100, 82), new(150, 150, 146)),
             };
-            return list.ToDictionary(l => l.Name);
+            return new TemplateSet(list);
         });
 
     /// <summary>A creature: tagged for the despawner, wandering about where it appeared on a navigation agent, legs driven by its animator.</summary>

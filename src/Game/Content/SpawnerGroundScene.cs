@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
@@ -32,8 +31,6 @@ public static class SpawnerGroundScene
     /// <summary>Eye height above the body's middle.</summary>
     public const float EyeHeight = 0.7f;
 
-    private static readonly ConditionalWeakTable<GameHost, TerrainData> Grounds = new();
-
     public static void Build(GameHost host, Scene scene) => Build(host, meshMode: false);
 
     public static void BuildMeshMode(GameHost host, Scene scene) => Build(host, meshMode: true);
@@ -42,8 +39,10 @@ public static class SpawnerGroundScene
     public static TerrainData Terrain(GameHost host)
     {
         var assets = GameAssets.For(host);
-        return Grounds.GetValue(host, _ => SpawnerGroundTerrain.BuildData(assets.Grass, assets.Dirt, assets.Rock, assets.Sand));
+        return host.Services.GetOrAdd(_ => new Ground(SpawnerGroundTerrain.BuildData(assets.Grass, assets.Dirt, assets.Rock, assets.Sand))).Data;
     }
+
+    private sealed record Ground(TerrainData Data);
 
     private static void Build(GameHost host, bool meshMode)
     {

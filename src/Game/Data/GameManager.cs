@@ -11,7 +11,11 @@ namespace Huntlands.Game.Data;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? Instence { get; private set; }
+    public static GameManager? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static GameManager? t_published;
 
     public Levels[] levels = [];
     public Characters[] character = [];

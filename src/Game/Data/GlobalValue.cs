@@ -26,6 +26,8 @@ public static class GlobalValue
     private const string SoundVolumeKey = "BtnVolume";
     private const string PrivacypoilcyKey = "Privacy_";
 
+    // Bound per thread: a host runs its frames on the thread that made it, so hosts side by side keep their own stores.
+    [ThreadStatic]
     private static IPreferenceStore? _store;
 
     /// <summary>

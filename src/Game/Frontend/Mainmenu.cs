@@ -11,7 +11,11 @@ public sealed class Mainmenu : Component
     /// <summary>The store listing link; the package identifier follows it directly.</summary>
     public const string RateLinkPrefix = "market://details?id=";
 
-    public static Mainmenu? Instence { get; private set; }
+    public static Mainmenu? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static Mainmenu? t_published;
 
     protected override void OnCreated() => Instence = this;
 

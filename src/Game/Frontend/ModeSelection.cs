@@ -6,7 +6,11 @@ namespace Huntlands.Game.Frontend;
 /// <summary>The mode screen in front of level selection; it is shown at most once per menu scene.</summary>
 public sealed class ModeSelection : Component
 {
-    public static ModeSelection? Instence { get; private set; }
+    public static ModeSelection? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static ModeSelection? t_published;
 
     protected override void OnCreated() => Instence = this;
 

@@ -15,7 +15,14 @@ public sealed class Setting : Component
     public Slider? MusicSlider;
     public Slider? ClikSoundSlider;
 
-    public static Setting? Instence { get; private set; }
+    public static Setting? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static Setting? t_published;
+
+    /// <summary>The confirmation that "Reset progress" opens.</summary>
+    public ResetProgressDialog? ResetDialog;
 
     protected override void OnCreated() => Instence = this;
 
@@ -58,6 +65,9 @@ public sealed class Setting : Component
     public void Plus(int index) => Step(index, VolumeStep);
 
     public void back() => TopBar.settingback();
+
+    /// <summary>Asks whether to start afresh; nothing is reset until the player confirms.</summary>
+    public void ResetProgress() => Need(ResetDialog, nameof(Setting), nameof(ResetDialog)).Open();
 
     public void Dispose() => SceneObject.SetActive(false);
 

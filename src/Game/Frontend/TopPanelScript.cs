@@ -2,6 +2,7 @@ using System.Globalization;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Ads;
 using Huntlands.Game.Data;
 using static Huntlands.Game.Frontend.Singletons;
 
@@ -12,12 +13,16 @@ namespace Huntlands.Game.Frontend;
 /// depends on the current panel) and the small panel that offers coins for a rewarded video. Escape closes the
 /// dialog on top, and is the Back button when no dialog covers it.
 /// </summary>
-public sealed class TopPanelScript : Component
+public sealed class TopPanelScript : Component, ICoinsRewardScreen
 {
     public Label? Coins;
     public Label? NameText;
 
-    public static TopPanelScript? Instence { get; private set; }
+    public static TopPanelScript? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static TopPanelScript? t_published;
 
     /// <summary>A copy of the current panel, kept in step with the menu's.</summary>
     public UIManager.SelectedPanel previuspanel;
@@ -42,7 +47,11 @@ public sealed class TopPanelScript : Component
     private int _shownHunter = -1;
     private int _shownCoat = -1;
 
-    protected override void OnCreated() => Instence = this;
+    protected override void OnCreated()
+    {
+        Instence = this;
+        RewardScreens.For(Host).Publish<ICoinsRewardScreen>(this);
+    }
 
     protected override void OnFrame()
     {
@@ -57,6 +66,7 @@ public sealed class TopPanelScript : Component
     {
         if (Instence == this)
             Instence = null;
+        RewardScreens.For(Host).Withdraw<ICoinsRewardScreen>(this);
     }
 
     /// <summary>Back to a fresh process: no top bar published.</summary>

@@ -44,7 +44,11 @@ public sealed class UIManager : Component
     public SceneObject? SettingScreen;
     public SceneObject? TopScreen;
 
-    public static UIManager? Instence { get; private set; }
+    public static UIManager? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static UIManager? t_published;
 
     /// <summary>Where the catalogue puts the menu's character preview.</summary>
     public Transform? SpawnPostion;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Timing;
 using Huntlands.Game.Data;
@@ -14,8 +13,6 @@ public sealed class AiAnimalControler : Component
 {
     private const float CompletionDelaySeconds = 3f;
 
-    private static readonly ConditionalWeakTable<GameHost, List<AiAnimalControler>> Registries = new();
-
     /// <summary>The kind this creature counts as.</summary>
     public Animaltype animaltype;
 
@@ -28,7 +25,9 @@ public sealed class AiAnimalControler : Component
     internal bool IsAlive => Creature is not { IsDead: true };
 
     /// <summary>Every enabled kill reporter of a host, in no particular order.</summary>
-    internal static List<AiAnimalControler> All(GameHost host) => Registries.GetValue(host, static _ => []);
+    internal static List<AiAnimalControler> All(GameHost host) => host.Services.GetOrAdd(static _ => new Registry());
+
+    private sealed class Registry : List<AiAnimalControler>;
 
     protected override void OnEnabled() => All(Host).Add(this);
 

@@ -11,7 +11,7 @@ namespace Huntlands.Game.Mission;
 /// The mission-complete screen: the balance and the reward just paid, the video offers to double the reward or skip
 /// a mission, and scene changes behind the loading overlay.
 /// </summary>
-public sealed class GameFinishScript : Component
+public sealed class GameFinishScript : Component, IDoubleRewardScreen
 {
     /// <summary>How long the loading overlay shows before the load starts.</summary>
     public const float LoadingDelaySeconds = 4f;

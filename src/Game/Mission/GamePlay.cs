@@ -13,7 +13,7 @@ namespace Huntlands.Game.Mission;
 /// Runs one mission: spawns the chosen character and the mission's targets, keeps the health display, pauses and
 /// resumes, and ends the mission by completion (unlock and payout) or failure.
 /// </summary>
-public sealed class GamePlay : Component
+public sealed class GamePlay : Component, IMissionRewardScreen
 {
     /// <summary>Time scale while paused: not 0, so the world creeps on and every timed wait is stretched a thousandfold.</summary>
     public const float PausedTimeScale = 0.001f;
@@ -23,7 +23,11 @@ public sealed class GamePlay : Component
 
     private const float FailureDelaySeconds = 0.2f;
 
-    public static GamePlay? Instence { get; private set; }
+    public static GamePlay? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static GamePlay? t_published;
 
     public SceneObject? MissionCompletepanel;
     public SceneObject? MissionFailedpanel;
@@ -69,7 +73,11 @@ public sealed class GamePlay : Component
     /// <summary>The scene load <see cref="newScene"/> started, while it is running.</summary>
     internal SceneLoadOperation? PendingLoad { get; private set; }
 
-    protected override void OnCreated() => Instence = this;
+    protected override void OnCreated()
+    {
+        Instence = this;
+        RewardScreens.For(Host).Publish<IMissionRewardScreen>(this);
+    }
 
     protected override void OnStart()
     {
@@ -85,7 +93,10 @@ public sealed class GamePlay : Component
     {
         if (Instence == this)
             Instence = null;
+        RewardScreens.For(Host).Withdraw<IMissionRewardScreen>(this);
     }
+
+    IDoubleRewardScreen? IMissionRewardScreen.ResultScreen => MissionCompletepanel?.GetComponent<GameFinishScript>();
 
     /// <summary>Back to a fresh process: no mission published. Tests start every host with this.</summary>
     internal static void ResetStatics() => Instence = null;

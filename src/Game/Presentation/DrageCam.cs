@@ -28,7 +28,11 @@ public sealed class DrageCam : Component
     private bool AutoRotate = true;
 
     /// <summary>The last orbit camera created.</summary>
-    public static DrageCam? instence { get; private set; }
+    public static DrageCam? instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static DrageCam? t_published;
 
     /// <summary>Whether the player may drag the camera round.</summary>
     public bool canDrag;

@@ -43,7 +43,11 @@ public sealed class SoundManager : Component
     public AudioSource? Music;
     public SceneObject? bgsouurce;
 
-    public static SoundManager? Instence { get; private set; }
+    public static SoundManager? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static SoundManager? t_published;
 
     protected override void OnCreated()
     {

@@ -15,7 +15,7 @@ namespace Huntlands.Game.Selection;
 /// one with coins or unlock it by a rewarded video, and choose the coat of character 0. An unlocked character becomes
 /// the player's character the moment it is shown.
 /// </summary>
-public sealed class BUSSelection : Component
+public sealed class BUSSelection : Component, ICharacterRewardScreen
 {
     /// <summary>The text shown when a purchase costs more than the balance.</summary>
     public const string NotEnoughCoins = "Not Enough Coins";
@@ -23,7 +23,11 @@ public sealed class BUSSelection : Component
     /// <summary>How long a message stays up, in seconds of scaled game time.</summary>
     public const float MessageSeconds = 3f;
 
-    public static BUSSelection? Instence { get; private set; }
+    public static BUSSelection? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static BUSSelection? t_published;
 
     /// <summary>The coat applied last.</summary>
     public int TextureNum;
@@ -51,12 +55,18 @@ public sealed class BUSSelection : Component
 
     public List<SceneObject> SpawnCharacterbtn = [];
 
-    protected override void OnCreated() => Instence = this;
+    protected override void OnCreated()
+    {
+        Instence = this;
+        RewardScreens.For(Host).Publish<ICharacterRewardScreen>(this);
+    }
 
     protected override void OnStart()
     {
         var catalogue = Catalogue;
         int current = catalogue.StoredCharacterIndex();
+        // Browsing starts at the hunter on the stand, so the first next or previous moves on from it.
+        CharacterNum = current;
         if (current == 0)
         {
             Btnactivefortexture();
@@ -69,7 +79,10 @@ public sealed class BUSSelection : Component
     {
         if (Instence == this)
             Instence = null;
+        RewardScreens.For(Host).Withdraw<ICharacterRewardScreen>(this);
     }
+
+    int ICharacterRewardScreen.BrowsedCharacter => CharacterNum;
 
     /// <summary>Back to a fresh process: no character screen published.</summary>
     internal static void ResetStatics() => Instence = null;

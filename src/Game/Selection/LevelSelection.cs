@@ -14,7 +14,11 @@ namespace Huntlands.Game.Selection;
 /// </summary>
 public sealed class LevelSelection : Component
 {
-    public static LevelSelection? Instence { get; private set; }
+    public static LevelSelection? Instence { get => t_published; private set => t_published = value; }
+
+    // Published per thread: a host runs its frames on the thread that made it, so hosts side by side never see each other's.
+    [ThreadStatic]
+    private static LevelSelection? t_published;
 
     /// <summary>One slot per mission, by mission index.</summary>
     public Transform[] btnLocation = [];

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.UI;
 using Huntlands.Packages.Ads.MobileAds;
@@ -89,8 +88,6 @@ public sealed class AdNetworkHub : IHostHold
 
     private const double DueSlack = 1e-9;
 
-    private static readonly ConditionalWeakTable<GameHost, AdNetworkHub> Hubs = new();
-
     private readonly object _gate = new();
     private readonly List<Pending>[] _timetable = [[], []];
     private readonly List<AdCall> _calls = [];
@@ -126,7 +123,7 @@ public sealed class AdNetworkHub : IHostHold
     public static AdNetworkHub For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Hubs.GetValue(host, static h => new AdNetworkHub(h));
+        return host.Services.GetOrAdd(static h => new AdNetworkHub(h));
     }
 
     public AdNetworkSettings MobileSettings { get; } = new();
@@ -148,6 +145,20 @@ public sealed class AdNetworkHub : IHostHold
     internal object Gate => _gate;
 
     internal VideoAdsState Video { get; }
+
+    /// <summary>Whether callbacks a frame handed to the networks' threads are still running (main thread only); tests wait on this, not on the clock.</summary>
+    internal bool CallbacksRunning
+    {
+        get
+        {
+            foreach (var batch in _inFlight)
+            {
+                if (!batch.WaitDone(TimeSpan.Zero))
+                    return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Unscaled game seconds: the networks' only clock.</summary>
     internal double Now => Host.Time.UnscaledTime;

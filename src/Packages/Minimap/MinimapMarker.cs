@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
@@ -53,10 +52,8 @@ public sealed class MinimapMarker : Component
 /// <summary>The markers of one host and the rule they apply when created.</summary>
 internal sealed class MarkerWorld
 {
-    private static readonly ConditionalWeakTable<GameHost, MarkerWorld> Worlds = new();
-
     public readonly List<MinimapMarker> Markers = [];
     public Action<MinimapMarker>? CreationRule;
 
-    public static MarkerWorld Of(GameHost host) => Worlds.GetValue(host, static _ => new MarkerWorld());
+    public static MarkerWorld Of(GameHost host) => host.Services.GetOrAdd(static _ => new MarkerWorld());
 }

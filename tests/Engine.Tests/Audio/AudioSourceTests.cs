@@ -8,7 +8,11 @@ public sealed class AudioSourceTests
     private readonly TestHost _test = new();
     private readonly AudioSource _source;
 
-    public AudioSourceTests() => _source = _test.Create("Speaker").AddComponent<AudioSource>();
+    public AudioSourceTests()
+    {
+        _source = _test.Create("Speaker").AddComponent<AudioSource>();
+        Silent.StartRecording();
+    }
 
     private SilentAudioBackend Silent => (SilentAudioBackend)_test.Host.Audio.Backend;
 

@@ -201,4 +201,54 @@ public sealed class LifecycleTests
         Assert.Contains("good.frame", journal);
         Assert.True(t.Log.ContainsFragment("boom"));
     }
+
+    /// <summary>Overrides every hook the frame loop calls only where a component overrides it.</summary>
+    private class EveryHook : Component
+    {
+        public HashSet<string> Called { get; } = [];
+
+        protected internal override void OnFrame() => Called.Add("frame");
+
+        protected internal override void OnLateFrame() => Called.Add("late frame");
+
+        protected internal override void OnPhysicsStep() => Called.Add("physics step");
+
+        protected internal override void OnApplicationPause(bool paused) => Called.Add(paused ? "pause" : "resume");
+
+        protected internal override void OnApplicationQuit() => Called.Add("quit");
+    }
+
+    /// <summary>Inherits every override without declaring one itself.</summary>
+    private sealed class InheritedHooks : EveryHook;
+
+    /// <summary>Overrides one hook and calls the base one from it.</summary>
+    private sealed class BaseCaller : Component
+    {
+        public int Frames { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            base.OnFrame();
+            Frames++;
+        }
+    }
+
+    [Fact]
+    public void Each_overridden_hook_is_called_whether_declared_or_inherited()
+    {
+        var t = new TestHost();
+        var declared = t.Create("declared").AddComponent<EveryHook>();
+        var inherited = t.Create("inherited").AddComponent<InheritedHooks>();
+        var baseCaller = t.Create("baseCaller").AddComponent<BaseCaller>();
+
+        t.Runner.RunFrames(3);
+        t.Host.SetPaused(true);
+        t.Host.SetPaused(false);
+        t.Host.Shutdown();
+
+        string[] all = ["frame", "late frame", "physics step", "pause", "resume", "quit"];
+        Assert.Equal(all.Order(), declared.Called.Order());
+        Assert.Equal(all.Order(), inherited.Called.Order());
+        Assert.Equal(3, baseCaller.Frames);
+    }
 }

@@ -6,7 +6,6 @@ using Huntlands.Packages.Ads;
 namespace Huntlands.Game.Tests.Ads;
 
 /// <summary>Full-screen formats after a failed load: asked for again after a growing delay, and the player told when no video is ready.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class AdRetryTests
 {
     private const string RewardedRetry = "Rewarded ad failed to load; asking again in ";

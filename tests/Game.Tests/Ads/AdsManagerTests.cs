@@ -9,7 +9,6 @@ using Huntlands.Packages.Ads.VideoAds;
 
 namespace Huntlands.Game.Tests.Ads;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed partial class AdsManagerTests
 {
     // The starting anchors (top right, top left) are targets of no code, so a code that moves nothing shows.

@@ -4,7 +4,6 @@ using Huntlands.Packages.Ads;
 namespace Huntlands.Game.Tests.Ads;
 
 /// <summary>The networks' frequency cap, as the game asks for interstitials at every pause.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FrequencyCapTests
 {
     /// <summary>

@@ -11,7 +11,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Ads;
 
 /// <summary>The game behind a full-screen ad, and the networks' threads beside the frame.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FullScreenHoldTests
 {
     private static readonly int PredatorMission = Array.FindIndex(Huntlands.Game.Content.Catalogue.Missions,
@@ -93,9 +92,13 @@ public sealed class FullScreenHoldTests
             Volatile.Write(ref finished, 1);
         };
 
-        // Frame by frame until one has handed the callback over; a short look after each for it to have begun.
-        for (int frame = 0; frame < 60 && !SpinWait.SpinUntil(() => Volatile.Read(ref entered) == 1, 20); frame++)
+        // Frame by frame until one has handed the callback over; after each, until what it handed over has begun the
+        // callback or returned without it (a loaded machine may take a while to start the networks' thread).
+        for (int frame = 0; frame < 60 && Volatile.Read(ref entered) == 0; frame++)
+        {
             game.RunFrames(1);
+            SpinWait.SpinUntil(() => Volatile.Read(ref entered) == 1 || !game.Hub.CallbacksRunning, TimeSpan.FromSeconds(5));
+        }
         Assert.Equal(1, Volatile.Read(ref entered));
         // The frame that raised it has returned while the callback is still running.
         Assert.Equal(0, Volatile.Read(ref finished));

@@ -13,7 +13,6 @@ using Huntlands.Game.Tests.Selection;
 
 namespace Huntlands.Game.Tests.Ads;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RewardTests
 {
     private const int LastMission = 9;

@@ -8,7 +8,6 @@ using Huntlands.Game.Tests.Mission;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>Each mission's ground, start and spawn points against its briefing and the land itself.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionGroundsTests
 {
     private static TerrainData Terrain => SharedAssets.Terrain;

@@ -16,7 +16,6 @@ using Huntlands.Packages.AnimalController;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>The mission scene exactly as the game registers it for players.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionSceneTests : IDisposable
 {
     private readonly RealMission _scene;

@@ -11,7 +11,6 @@ using Huntlands.Spawner;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>The spawner as the mission configures it, on the real hunting ground.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionWildlifeTests
 {
     private static TeemSystem Teem(GameHost host) => host.Find("Teem", includeInactive: true)!.GetComponent<TeemSystem>()!;

@@ -14,7 +14,6 @@ using static Huntlands.Spawner.TeemObject;
 namespace Huntlands.Game.Tests.Content;
 
 /// <summary>The spawner's development ground, as the launcher opens it with --scene 10 or 11.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpawnerGroundTests
 {
     private sealed class Ground : IDisposable

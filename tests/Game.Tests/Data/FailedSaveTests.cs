@@ -12,7 +12,6 @@ namespace Huntlands.Game.Tests.Data;
 /// A mission completed while the disk refuses every save: the game pays and goes on from memory, says so on screen,
 /// and stores everything at the first save that gets through.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FailedSaveTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "huntlands-tests", Guid.NewGuid().ToString("N"));
@@ -38,6 +37,7 @@ public sealed class FailedSaveTests : IDisposable
         FullDisk,
         ReadOnlyFolder,
         FolderInPlaceOfTemporaryFile,
+        FileInPlaceOfDataFolder,
     }
 
     private string Prefs => Path.Combine(_folder, FilePreferenceStore.FileName);
@@ -46,8 +46,10 @@ public sealed class FailedSaveTests : IDisposable
     [InlineData(Spoil.FullDisk, "disk full")]
     [InlineData(Spoil.ReadOnlyFolder, "folder is read-only")]
     [InlineData(Spoil.FolderInPlaceOfTemporaryFile, "prefs.dat.tmp is a folder")]
+    [InlineData(Spoil.FileInPlaceOfDataFolder, "{folder} is a file, not a folder")]
     public void A_mission_completed_while_saves_fail_pays_shows_the_notice_and_is_stored_once_saving_works(Spoil spoil, string reason)
     {
+        reason = reason.Replace("{folder}", Path.GetFileName(_folder));
         // A small disk of its own, so filling it up troubles nobody else.
         bool mounted = spoil == Spoil.FullDisk && Mount("-t", "tmpfs", "-o", "size=256k", "tmpfs", _folder);
         using var store = FilePreferenceStore.Open(_folder, new Log());
@@ -72,7 +74,7 @@ public sealed class FailedSaveTests : IDisposable
         var notice = mission.Host.Find(nameof(SaveNotice))!.GetComponent<SaveNotice>()!;
         Assert.True(notice.Panel!.ActiveInHierarchy);
         Assert.Equal("Progress can't be saved: " + reason, notice.NoticeText!.Text);
-        Assert.Equal(1000, StoredCoins());
+        Assert.Equal(1000, StoredCoins(spoil == Spoil.FileInPlaceOfDataFolder ? Path.Combine(_folder + ".moved", FilePreferenceStore.FileName) : Prefs));
 
         // Retries at growing pauses, and a scene load, change none of that, nor add to the log's one complaint.
         mission.Runner.RunSeconds(4);
@@ -91,9 +93,11 @@ public sealed class FailedSaveTests : IDisposable
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Info && e.Text.StartsWith($"Progress saved to {Prefs} again, after ", StringComparison.Ordinal));
     }
 
-    private int StoredCoins()
+    private int StoredCoins() => StoredCoins(Prefs);
+
+    private static int StoredCoins(string prefs)
     {
-        var bytes = File.ReadAllBytes(Prefs);
+        var bytes = File.ReadAllBytes(prefs);
         int at = bytes.AsSpan().IndexOf("TotalCoins"u8);
         return BitConverter.ToInt32(bytes, at + "TotalCoins".Length + 1);
     }
@@ -130,6 +134,14 @@ public sealed class FailedSaveTests : IDisposable
                 {
                     if (!OperatingSystem.IsWindows())
                         File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                };
+            case Spoil.FileInPlaceOfDataFolder:
+                Directory.Move(_folder, _folder + ".moved");
+                File.WriteAllText(_folder, "");
+                return () =>
+                {
+                    File.Delete(_folder);
+                    Directory.Move(_folder + ".moved", _folder);
                 };
             default:
                 Directory.CreateDirectory(Prefs + ".tmp");

@@ -6,7 +6,6 @@ using Huntlands.Game.Tests.Mission;
 
 namespace Huntlands.Game.Tests.Data;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1, RethrowHookExceptions = true });

@@ -3,7 +3,6 @@ using Huntlands.Game.Data;
 
 namespace Huntlands.Game.Tests.Data;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GlobalValueTests : IDisposable
 {
     private readonly MemoryPreferenceStore _store = new();

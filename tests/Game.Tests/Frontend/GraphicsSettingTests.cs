@@ -5,7 +5,6 @@ using Huntlands.Game.Frontend;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GraphicsSettingTests
 {
     [Theory]

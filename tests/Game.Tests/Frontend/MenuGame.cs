@@ -27,7 +27,9 @@ internal sealed class MenuGame : IDisposable
 
     /// <param name="prepare">Writes the store before the first scene loads, as an earlier run would have.</param>
     /// <param name="store">The store to start on; a fresh in-memory one when null.</param>
-    public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex, IPreferenceStore? store = null)
+    /// <param name="realMission">Keeps the game's own mission scene rather than the empty stand-in.</param>
+    public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex, IPreferenceStore? store = null,
+        bool realMission = false)
     {
         Host = new GameHost(new HostOptions
         {
@@ -39,8 +41,10 @@ internal sealed class MenuGame : IDisposable
             PackageIdentifier = PackageIdentifier,
         });
         Host.Log.AddSink(Log);
+        Audio.StartRecording();
         GameScenes.Register(Host);
-        Host.Scenes.Register(MissionIndex, "Mission stand-in", (h, _) => h.CreateObject("MissionStandIn"));
+        if (!realMission)
+            Host.Scenes.Register(MissionIndex, "Mission stand-in", (h, _) => h.CreateObject("MissionStandIn"));
         Hub = AdNetworkHub.For(Host);
         var quick = new AdNetworkSettings();
         quick.SetLatency(0.1, 0.3);

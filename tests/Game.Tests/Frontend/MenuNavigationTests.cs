@@ -7,7 +7,6 @@ using static Huntlands.Game.Frontend.UIManager;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuNavigationTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Huntlands.Game.Frontend;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RecoveryDialogTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "huntlands-tests", Guid.NewGuid().ToString("N"));
@@ -45,6 +44,86 @@ public sealed class RecoveryDialogTests : IDisposable
         game.Host.Scenes.LoadScene(MenuGame.MenuIndex);
         game.Runner.RunSeconds(0.5);
         Assert.False(game.Object(nameof(RecoveryDialog)).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_missing_file_beside_a_sound_backup_is_restored_without_calling_it_damaged()
+    {
+        Save(s => s.SetInt("TotalCoins", 777));
+        Save(s => s.SetInt("TotalCoins", 900));
+        File.Delete(Prefs);
+        var log = new CapturingLogSink();
+        var engineLog = new Log();
+        engineLog.AddSink(log);
+
+        using var store = FilePreferenceStore.Open(_folder, engineLog);
+        using var game = new MenuGame(store: store).Started();
+
+        Assert.Equal(PreferenceRecoveryKind.RestoredMissingFile, store.Recovery!.Kind);
+        Assert.Equal(777, GlobalValue.TotalCoins);
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
+        var dialog = game.Object(nameof(RecoveryDialog)).GetComponent<RecoveryDialog>()!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        Assert.Equal(RecoveryDialog.RestoredTitle, dialog.Title!.Text);
+        Assert.Contains(dialog.Lines, l => l.Text.Contains("missing", StringComparison.Ordinal));
+        Assert.DoesNotContain(dialog.Lines, l => l.Text.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("damaged", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("is missing; restored it from the backup", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reset_progress_asks_first_then_starts_afresh_keeping_a_copy_named_as_such(bool confirm)
+    {
+        Save(s =>
+        {
+            s.SetInt("Privacy_", 1);
+            s.SetInt("FirstRun", 1);
+            s.SetInt("FirstRunnwq", 1);
+            s.SetInt("UnlockCharacter0", 1);
+            s.SetInt("UnlockCharacter1", 1);
+            s.SetInt("CurrentPlayer", 1);
+            s.SetInt("Unlocklevel_total", 4);
+            s.SetInt("TotalCoins", 4321);
+        });
+        byte[] before = File.ReadAllBytes(Prefs);
+        using var store = FilePreferenceStore.Open(_folder, new Log());
+        using var game = new MenuGame(store: store).Started();
+
+        game.Click("Setting");
+        game.Click(nameof(Setting.ResetProgress));
+        Assert.True(game.IsActive(nameof(ResetProgressDialog)));
+        Assert.Equal(4321, GlobalValue.TotalCoins);
+        Assert.Empty(Directory.GetFiles(_folder, "*.before-reset-*"));
+
+        game.Click(confirm ? nameof(ResetProgressDialog.ConfirmReset) : nameof(ResetProgressDialog.CancelReset));
+        game.Runner.RunSeconds(0.5);
+
+        Assert.False(game.IsActive(nameof(ResetProgressDialog)));
+        if (!confirm)
+        {
+            Assert.Equal(4321, GlobalValue.TotalCoins);
+            Assert.Equal(before, File.ReadAllBytes(Prefs));
+            return;
+        }
+        // A fresh start's values, the consent kept, and the old progress in a copy that loads as it was.
+        Assert.Equal(1500, GlobalValue.TotalCoins);
+        Assert.Equal(0, GlobalValue.CurrentPlayer);
+        Assert.Equal(0, GlobalValue.TotalunlockLevel);
+        Assert.Equal(0, store.GetInt("UnlockCharacter1"));
+        Assert.Equal(1, store.GetInt("Privacy_"));
+        Assert.Equal("1500", game.Host.Find("Coins")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.False(File.Exists(Path.Combine(_folder, FilePreferenceStore.BackupFileName)));
+        string copy = Assert.Single(Directory.GetFiles(_folder, FilePreferenceStore.FileName + FilePreferenceStore.BeforeResetInfix + "*"));
+        string copyFolder = Path.Combine(_folder, "copy");
+        Directory.CreateDirectory(copyFolder);
+        File.Copy(copy, Path.Combine(copyFolder, FilePreferenceStore.FileName));
+        using (var old = FilePreferenceStore.Open(copyFolder, new Log()))
+            Assert.Equal(4321, old.GetInt("TotalCoins"));
+        // And the fresh start is what is on disk.
+        Assert.False(store.HasPendingChanges);
+        Assert.Equal(-1, File.ReadAllBytes(Prefs).AsSpan().IndexOf("UnlockCharacter1"u8));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Huntlands.Game.Presentation;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingTests
 {
     // Presses: '+' is Plus, '-' is Minus, each on the selector of the case.

@@ -4,7 +4,6 @@ using Huntlands.Game.Frontend;
 
 namespace Huntlands.Game.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SplashTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AttackTriggerTests
 {
     [Theory]
@@ -209,7 +208,6 @@ public sealed class AttackTriggerTests
 }
 
 /// <summary>The attack triggers of a real character, spawned under the mission's spawn point as the mission spawns it.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CharacterAttackTests
 {
     /// <summary>

@@ -10,7 +10,6 @@ namespace Huntlands.Game.Tests.Mission;
 /// win at least four; and where the mission has a fighter, a hunter that runs the same way but never attacks must
 /// be killed on some seed, so the threat is real.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class DifficultyTests(ITestOutputHelper output)
 {
     private static readonly int[] Seeds = [1, 2, 3, 4, 5];

@@ -13,7 +13,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>What the mission's camera and pointer show of a fight, on the real ground with the real hunter.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FightViewTests
 {
     /// <summary>

@@ -7,7 +7,6 @@ using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GamePlayTests
 {
     [Fact]

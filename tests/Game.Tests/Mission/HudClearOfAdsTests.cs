@@ -5,7 +5,6 @@ using Huntlands.Packages.Ads.MobileAds;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>Where the mission's heads-up panels sit against the ads a pause or a result puts up.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class HudClearOfAdsTests
 {
     private static readonly string[] Panels = ["HealthCard", "CoinCard", "Tracker"];

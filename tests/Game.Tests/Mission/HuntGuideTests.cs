@@ -7,7 +7,6 @@ using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HuntGuideTests
 {
     private static readonly Animaltype[] WolfDeerWolf = [Animaltype.wolf, Animaltype.Deer, Animaltype.wolf];

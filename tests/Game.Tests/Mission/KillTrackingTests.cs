@@ -10,7 +10,6 @@ using Huntlands.Packages.Minimap;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class KillTrackingTests
 {
     private static readonly Animaltype[] WolfDeerWolf = [Animaltype.wolf, Animaltype.Deer, Animaltype.wolf];

@@ -7,7 +7,6 @@ using Huntlands.Game.Presentation;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>The mission's camera over the real hunting ground.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionCameraTests
 {
     [Fact]

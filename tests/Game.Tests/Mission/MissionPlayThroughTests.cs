@@ -14,7 +14,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>The first mission played the way a player plays it: run each target down and bite it, then take the result screen.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionPlayThroughTests : IDisposable
 {
     private static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.LeftShift];

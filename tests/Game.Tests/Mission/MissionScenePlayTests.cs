@@ -12,7 +12,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>The mission scene as players get it, driven headless.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionScenePlayTests : IDisposable
 {
     private static readonly Animaltype[] LandPredators = [Animaltype.DOg, Animaltype.wolf, Animaltype.cheetah, Animaltype.bear, Animaltype.lion];

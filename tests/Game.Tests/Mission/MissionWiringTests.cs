@@ -11,7 +11,6 @@ using Huntlands.Packages.Minimap;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>The mission scene and the animal templates carry the mission-play parts, wired as the game needs them.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MissionWiringTests
 {
     public static TheoryData<Animaltype> Kinds() => [.. Enum.GetValues<Animaltype>()];

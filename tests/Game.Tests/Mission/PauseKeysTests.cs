@@ -3,7 +3,6 @@ using Huntlands.Game.Mission;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PauseKeysTests
 {
     [Theory]

@@ -1,3 +1,4 @@
+using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Hosting;
@@ -17,6 +18,7 @@ internal sealed class RealMission : IDisposable
         MissionGame.ResetStatics();
         Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true, Preferences = store });
         Host.Log.AddSink(Log);
+        ((SilentAudioBackend)Host.Audio.Backend).StartRecording();
         GameScenes.Register(Host);
         GlobalValue.PlayerCurrentLevel = mission;
         GlobalValue.TotalunlockLevel = mission;

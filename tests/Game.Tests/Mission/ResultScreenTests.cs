@@ -6,7 +6,6 @@ using Huntlands.Game.Mission;
 
 namespace Huntlands.Game.Tests.Mission;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ResultScreenTests
 {
     [Fact]

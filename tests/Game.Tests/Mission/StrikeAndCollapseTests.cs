@@ -7,7 +7,6 @@ using Huntlands.Packages.CreatureAI;
 namespace Huntlands.Game.Tests.Mission;
 
 /// <summary>How a predator shows a bite coming, and how a creature goes down, on the real mission.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StrikeAndCollapseTests
 {
     private static readonly int PredatorMission = Array.FindIndex(Huntlands.Game.Content.Catalogue.Missions,

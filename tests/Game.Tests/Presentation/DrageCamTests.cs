@@ -6,7 +6,6 @@ using Huntlands.Game.Presentation;
 
 namespace Huntlands.Game.Tests.Presentation;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class DrageCamTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1, RethrowHookExceptions = true });

@@ -8,7 +8,6 @@ using static Huntlands.Game.Presentation.SoundManager;
 
 namespace Huntlands.Game.Tests.Presentation;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Seed = 1, RethrowHookExceptions = true });
@@ -23,6 +22,7 @@ public sealed class SoundManagerTests : IDisposable
         GlobalValue.SoundVolume = 0.8f;
         GlobalValue.BgVolume = 0.3f;
         _host.Log.AddSink(_log);
+        Backend.StartRecording();
         _host.Scenes.Register(1, "Sounds", (h, _) =>
         {
             var obj = h.CreateObject("SoundManager");

@@ -7,7 +7,6 @@ using static Huntlands.Game.Tests.Selection.SelectionGame;
 
 namespace Huntlands.Game.Tests.Selection;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CharacterSelectionTests
 {
     private const int Last = 5;
@@ -37,8 +36,10 @@ public sealed class CharacterSelectionTests
         Assert.Equal(coats, game.IsActive("texturepanel"));
     }
 
-    [Fact]
-    public void A_first_opening_shows_the_stored_character_but_browses_on_from_index_0()
+    [Theory]
+    [InlineData("next", 4)]
+    [InlineData("previus", 2)]
+    public void A_first_opening_shows_the_stored_character_and_browses_on_from_it(string button, int shown)
     {
         using var game = Menu(store =>
         {
@@ -48,12 +49,15 @@ public sealed class CharacterSelectionTests
         var screen = game.OpenCharacters();
 
         Assert.Equal(Roster.CharacterNames[3], Preview(game));
-        Assert.Equal(0, screen.CharacterNum);
+        Assert.Equal(3, screen.CharacterNum);
+        Assert.Equal(Catalogue.CharacterPrices[3].ToString(), Text(game, "Pricetext"));
+        Assert.True(game.IsActive("PlayBtn"));
         Assert.False(game.IsActive("texturepanel"));
 
-        game.Click("next");
+        game.Click(button);
 
-        Assert.Equal(1, screen.CharacterNum);
+        Assert.Equal(shown, screen.CharacterNum);
+        Assert.Equal(Roster.CharacterNames[shown], Preview(game));
         Assert.Equal(3, GlobalValue.CurrentPlayer);
         Assert.True(game.IsActive("BuyBtn"));
     }

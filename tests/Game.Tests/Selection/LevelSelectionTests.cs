@@ -7,7 +7,6 @@ using static Huntlands.Game.Tests.Selection.SelectionGame;
 
 namespace Huntlands.Game.Tests.Selection;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelSelectionTests
 {
     private static readonly int Missions = Catalogue.Missions.Length;

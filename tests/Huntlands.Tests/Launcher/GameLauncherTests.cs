@@ -7,6 +7,7 @@ using Huntlands.Launcher;
 namespace Huntlands.Tests.Launcher;
 
 /// <summary>Whole headless runs of the game through the launcher, each in its own data folder.</summary>
+[Collection(DefaultLogFileTests.WholeRuns)]
 public sealed class GameLauncherTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"hl-launch-{Guid.NewGuid():N}");
@@ -93,7 +94,7 @@ public sealed class GameLauncherTests : IDisposable
     {
         string logFile = Path.Combine(_root, "run.log");
 
-        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
+        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, LogLevel = LogLevel.Info, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
 
         Assert.Equal(ExitCodes.Ok, status);
         var lines = File.ReadAllLines(logFile);
@@ -104,10 +105,22 @@ public sealed class GameLauncherTests : IDisposable
     [Fact]
     public void Without_a_seed_one_is_picked_and_logged()
     {
-        var (status, _, error) = Run(new LaunchOptions { Frames = 1 });
+        var (status, _, error) = Run(new LaunchOptions { Frames = 1, LogLevel = LogLevel.Info });
 
         Assert.Equal(ExitCodes.Ok, status);
         Assert.Matches(@"INFO Random seed \d+", error);
+    }
+
+    [Fact]
+    public void By_default_standard_error_and_the_log_file_leave_out_information_lines()
+    {
+        string logFile = Path.Combine(_root, "run.log");
+
+        var (status, _, error) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
+
+        Assert.Equal(ExitCodes.Ok, status);
+        Assert.DoesNotContain("INFO ", error);
+        Assert.DoesNotContain(File.ReadAllLines(logFile), l => l.StartsWith("INFO ", StringComparison.Ordinal));
     }
 
     [Fact]

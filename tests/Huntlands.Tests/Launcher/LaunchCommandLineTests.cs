@@ -1,3 +1,4 @@
+using Huntlands.Engine.Diagnostics;
 using System.CommandLine;
 using Huntlands.Launcher;
 
@@ -9,12 +10,11 @@ public class LaunchCommandLineTests
     {
         LaunchOptions? seen = null;
         var error = new StringWriter();
-        int status = LaunchCommandLine.Create(o =>
+        int status = LaunchCommandLine.Parse(args, o =>
             {
                 seen = o;
                 return 42;
             })
-            .Parse(args)
             .Invoke(new InvocationConfiguration { Output = new StringWriter(), Error = error });
         return (status, seen, error.ToString());
     }
@@ -58,6 +58,13 @@ public class LaunchCommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], LogLevel.Warning)]
+    [InlineData(new[] { "--log-level", "info" }, LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
+    public void The_log_level_is_warning_unless_chosen(string[] args, LogLevel expected) =>
+        Assert.Equal(expected, Parse(args).Options!.LogLevel);
+
+    [Theory]
     [InlineData("0", 0)]
     [InlineData("4", 4)]
     public void Msaa_takes_0_or_4_and_is_unset_without_the_option(string value, int expected)
@@ -79,6 +86,7 @@ public class LaunchCommandLineTests
     [InlineData("--speed", "2")]
     [InlineData("--ad-cap", "-1")]
     [InlineData("--script")]
+    [InlineData("--log-level", "debug")]
     public void Bad_options_are_refused_before_the_game_starts(params string[] args)
     {
         var (status, options, error) = Parse(args);
@@ -87,5 +95,33 @@ public class LaunchCommandLineTests
         Assert.NotEqual(42, status);
         Assert.Null(options);
         Assert.NotEmpty(error);
+    }
+
+    [Theory]
+    [InlineData("--ad-fill", "0.5", 0.5)]
+    [InlineData("--ad-fill", "1e-1", 0.1)]
+    [InlineData("--ad-countdown", "1.5", 1.5)]
+    public void Decimals_are_read_with_a_point(string option, string value, double expected)
+    {
+        var options = Parse(option, value).Options!;
+
+        Assert.Equal(expected, option == "--ad-fill" ? options.AdSettings.FillRate : options.AdSettings.InterstitialCountdownSeconds, 9);
+    }
+
+    [Theory]
+    [InlineData("--ad-fill", "0,5", "write decimals with a point")]
+    [InlineData("--ad-countdown", "1,5", "write decimals with a point")]
+    [InlineData("--ad-countdown", "1,500", "write decimals with a point")]
+    [InlineData("--seed", "1,000", "is not a whole number")]
+    [InlineData("--frames", "1_000", "is not a whole number")]
+    public void A_number_in_another_form_is_one_sentence_and_status_1(string option, string value, string reason)
+    {
+        var (status, options, error) = Parse(option, value);
+
+        Assert.Equal(1, status);
+        Assert.Null(options);
+        string sentence = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith($"{option}: '{value}'", sentence);
+        Assert.Contains(reason, sentence);
     }
 }

@@ -13,7 +13,12 @@ public sealed class StartupFailureTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        if (!OperatingSystem.IsWindows() && Directory.Exists(Data))
+            File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _folder.Dispose();
+    }
 
     private string Data => _folder.File("data");
 
@@ -30,11 +35,21 @@ public sealed class StartupFailureTests : IDisposable
         LogIsAFolder,
         EmptyDataDir,
         EmptyLog,
+        ReadOnlyDataFolder,
+        ReadOnlyLockFile,
+        DataFolderIsAFile,
+        LogIsTheRoot,
+        ProgressFileIsAPipe,
+        LogIsTheProgressFile,
+        LogIsTheBackup,
+        LogIsTheTemporaryFile,
+        LogIsTheLockFile,
+        LogLinksToTheProgressFile,
     }
 
     [Theory]
     [InlineData(Spoil.Unreadable, 2, "Cannot read the progress file {prefs}: permission denied.")]
-    [InlineData(Spoil.FolderInPlaceOfFile, 2, "Cannot read the progress file {prefs}: prefs.dat is a folder.")]
+    [InlineData(Spoil.FolderInPlaceOfFile, 2, "Cannot read the progress file {prefs}: it is a folder, not a file.")]
     [InlineData(Spoil.SymlinkLoop, 2, "Cannot read the progress file {prefs}: symbolic link loop.")]
     [InlineData(Spoil.FailedRestore, 2, "Cannot restore the progress file {prefs} from its backup: prefs.dat.tmp is a folder.")]
     [InlineData(Spoil.NewerVersion, 2, "The progress file {prefs} was written by a newer version of the game (format 3; this one reads format 1).")]
@@ -42,6 +57,16 @@ public sealed class StartupFailureTests : IDisposable
     [InlineData(Spoil.LogIsAFolder, 2, "Cannot write the log file {root}/logs: logs is a folder.")]
     [InlineData(Spoil.EmptyDataDir, 1, "--data-dir needs a path, not an empty value.")]
     [InlineData(Spoil.EmptyLog, 1, "--log needs a path, not an empty value.")]
+    [InlineData(Spoil.ReadOnlyDataFolder, 2, "Cannot use the data folder {data}: folder is read-only.")]
+    [InlineData(Spoil.ReadOnlyLockFile, 2, "Cannot open the lock file {data}/huntlands.lock: file is read-only.")]
+    [InlineData(Spoil.DataFolderIsAFile, 2, "Cannot use the data folder {data}: it is a file, not a folder.")]
+    [InlineData(Spoil.LogIsTheRoot, 2, "Cannot write the log file /: it is a folder.")]
+    [InlineData(Spoil.ProgressFileIsAPipe, 2, "Cannot read the progress file {prefs}: it is not a regular file (a pipe, a device or a socket).")]
+    [InlineData(Spoil.LogIsTheProgressFile, 1, "--log {prefs} is the progress file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheBackup, 1, "--log {data}/prefs.bak is the progress backup of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheTemporaryFile, 1, "--log {prefs}.tmp is the temporary progress file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogIsTheLockFile, 1, "--log {data}/huntlands.lock is the lock file of the data folder; write the log to another file.")]
+    [InlineData(Spoil.LogLinksToTheProgressFile, 1, "--log {root}/run.log is the progress file of the data folder; write the log to another file.")]
     public void A_spoilt_start_exits_with_one_sentence_and_no_stack_trace(Spoil spoil, int status, string sentence)
     {
         Directory.CreateDirectory(Data);
@@ -80,13 +105,53 @@ public sealed class StartupFailureTests : IDisposable
             case Spoil.EmptyLog:
                 args = [.. args, "--log", ""];
                 break;
+            case Spoil.ReadOnlyDataFolder when !OperatingSystem.IsWindows():
+                File.SetUnixFileMode(Data, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+                    | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+                break;
+            case Spoil.ReadOnlyLockFile when !OperatingSystem.IsWindows():
+                File.WriteAllText(Path.Combine(Data, DataFolderLock.FileName), "");
+                File.SetUnixFileMode(Path.Combine(Data, DataFolderLock.FileName), UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+            case Spoil.DataFolderIsAFile:
+                Directory.Delete(Data);
+                File.WriteAllText(Data, "");
+                break;
+            case Spoil.LogIsTheRoot:
+                args = [.. args, "--log", "/"];
+                break;
+            case Spoil.ProgressFileIsAPipe when !OperatingSystem.IsWindows():
+                using (var mkfifo = Process.Start("mkfifo", [Prefs]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case Spoil.LogIsTheProgressFile or Spoil.LogIsTheBackup or Spoil.LogIsTheTemporaryFile or Spoil.LogIsTheLockFile or Spoil.LogLinksToTheProgressFile:
+                File.WriteAllBytes(Prefs, PreferenceFileBytes(1));
+                File.WriteAllBytes(Path.Combine(Data, FilePreferenceStore.BackupFileName), PreferenceFileBytes(1));
+                string log = spoil switch
+                {
+                    Spoil.LogIsTheProgressFile => Prefs,
+                    Spoil.LogIsTheBackup => Path.Combine(Data, FilePreferenceStore.BackupFileName),
+                    Spoil.LogIsTheTemporaryFile => Prefs + ".tmp",
+                    Spoil.LogIsTheLockFile => Path.Combine(Data, DataFolderLock.FileName),
+                    _ => _folder.File("run.log"),
+                };
+                if (spoil == Spoil.LogLinksToTheProgressFile)
+                    File.CreateSymbolicLink(log, Prefs);
+                args = [.. args, "--log", log];
+                break;
         }
         byte[]? newer = spoil == Spoil.NewerVersion ? File.ReadAllBytes(Prefs) : null;
+        byte[]? kept = spoil.ToString().StartsWith("Log", StringComparison.Ordinal) && File.Exists(Prefs) ? File.ReadAllBytes(Prefs) : null;
 
         var (exit, stderr) = GameProcess.Run(args);
 
         Assert.True(exit == status, $"exit {exit}, stderr:\n{stderr}");
-        Assert.Contains(sentence.Replace("{prefs}", Prefs).Replace("{root}", _folder.Path), stderr);
+        Assert.Contains(sentence.Replace("{prefs}", Prefs).Replace("{data}", Data).Replace("{root}", _folder.Path), stderr);
+        if (kept is not null)
+            Assert.Equal(kept, File.ReadAllBytes(Prefs));
         Assert.DoesNotContain("   at ", stderr);
         Assert.DoesNotContain("Exception", stderr);
         if (newer is not null)

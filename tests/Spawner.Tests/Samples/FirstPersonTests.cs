@@ -144,7 +144,7 @@ public sealed class FirstPersonTests
     {
         var c = Player(tune: c => (c.runFootStepSeconds, c.walkFootStepSeconds) = (runSeconds, walkSeconds));
         var audio = (SilentAudioBackend)_w.Host.Audio.Backend;
-        audio.ClearRecords();
+        audio.StartRecording();
         c.footStepTimer = timer;
         foreach (string key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Input.SetKey(Enum.Parse<Key>(key), true);

@@ -33,7 +33,8 @@ public static class Layouts
         float bodyW = (slender ? 0.38f : 0.5f) * s;
         float bodyH = (slender ? 0.4f : 0.5f) * s;
         float bodyL = (slender ? 1.3f : 1.45f) * s;
-        float cy = legLen + bodyH * 0.5f - 0.08f * s;
+        var frame = new Frame(s, legLen, legW, bodyW, bodyH, bodyL, Sag: 0.08f);
+        float cy = frame.Cy;
         var fur = look.Coat;
         var belly = coat is null ? look.Belly : Color32.White;
 
@@ -89,26 +90,9 @@ public static class Layouts
             head.Add(new(new(0.085f * s, 0.02f * s, 0.295f * s), new Vector3(0.025f, 0.12f, 0.02f) * s, tear));
         }
 
-        Block[] leg =
-        [
-            new(new(0, -legLen * 0.5f, 0), new(legW, legLen, legW * 1.1f), fur, Fur: true),
-            new(new(0, -legLen + 0.04f * s, 0.03f * s), new(legW * 1.25f, 0.08f * s, legW * 1.6f), look.Paws),
-        ];
-
-        return new ModelLayout
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = neckEnd,
-            FrontLeftHip = new(-(bodyW * 0.5f - legW * 0.6f), legLen, bodyL * 0.32f),
-            BackLegZ = -bodyL * 0.36f,
-            HitPoint = new(0, cy + bodyH * 0.5f + 0.3f * s, bodyL * 0.2f),
-            Coat = coat,
-            CoatTile = 0.9f * s,
-            Stride = (slender ? 1.6f : 1.3f) * s,
-        };
+        var leg = frame.Leg(1.1f, fur, true, new Foot(0.04f, 0.03f, new(1.25f, 0.08f, 1.6f)), look.Paws);
+        return frame.Layout(name, body, head, leg, neckEnd, new Hips(0.6f, 0.32f, 0.36f), new HitPoint(0.3f, 0.2f),
+            slender ? 1.6f : 1.3f, coat, 0.9f * s);
     }
 
     /// <summary>What sets one dog-like animal apart from another.</summary>
@@ -126,7 +110,8 @@ public static class Layouts
         float bodyW = 0.32f * s;
         float bodyH = 0.36f * s;
         float bodyL = 0.95f * s;
-        float cy = legLen + bodyH * 0.5f - 0.06f * s;
+        var frame = new Frame(s, legLen, legW, bodyW, bodyH, bodyL, Sag: 0.06f);
+        float cy = frame.Cy;
         var fur = look.Coat;
         var belly = look.Belly;
 
@@ -166,24 +151,8 @@ public static class Layouts
             head.Add(new(new(0.08f * s, 0.2f * s, 0.02f * s), new Vector3(0.07f, 0.15f, 0.04f) * s, fur, new(0, 0, -12f)));
         }
 
-        Block[] leg =
-        [
-            new(new(0, -legLen * 0.5f, 0), new(legW, legLen, legW * 1.1f), fur),
-            new(new(0, -legLen + 0.03f * s, 0.03f * s), new(legW * 1.2f, 0.06f * s, legW * 1.5f), belly),
-        ];
-
-        return new ModelLayout
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = neckEnd,
-            FrontLeftHip = new(-(bodyW * 0.5f - legW * 0.6f), legLen, bodyL * 0.32f),
-            BackLegZ = -bodyL * 0.36f,
-            HitPoint = new(0, cy + bodyH * 0.5f + 0.3f * s, bodyL * 0.2f),
-            Stride = 1.1f * s,
-        };
+        var leg = frame.Leg(1.1f, fur, false, new Foot(0.03f, 0.03f, new(1.2f, 0.06f, 1.5f)), belly);
+        return frame.Layout(name, body, head, leg, neckEnd, new Hips(0.6f, 0.32f, 0.36f), new HitPoint(0.3f, 0.2f), 1.1f);
     }
 
     /// <summary>Head ornament of a hoofed animal.</summary>
@@ -206,7 +175,8 @@ public static class Layouts
         float bodyW = (bull ? 0.8f : deer ? 0.36f : 0.42f) * s;
         float bodyH = (bull ? 0.82f : deer ? 0.46f : 0.5f) * s;
         float bodyL = (bull ? 1.8f : deer ? 1.05f : 0.92f) * s;
-        float cy = legLen + bodyH * 0.5f - 0.06f * s;
+        var frame = new Frame(s, legLen, legW, bodyW, bodyH, bodyL, Sag: 0.06f);
+        float cy = frame.Cy;
         var fur = look.Coat;
         var belly = look.Belly;
 
@@ -290,24 +260,9 @@ public static class Layouts
             }
         }
 
-        Block[] leg =
-        [
-            new(new(0, -legLen * 0.5f, 0), new(legW, legLen, legW * 1.1f), fur),
-            new(new(0, -legLen + 0.05f * s, 0.0f), new(legW * 1.15f, 0.1f * s, legW * 1.25f), Hoof),
-        ];
-
-        return new ModelLayout
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = headPivot,
-            FrontLeftHip = new(-(bodyW * 0.5f - legW * 0.6f), legLen, bodyL * 0.34f),
-            BackLegZ = -bodyL * 0.36f,
-            HitPoint = new(0, cy + bodyH * 0.5f + 0.3f * s, bodyL * 0.2f),
-            Stride = (bull ? 1.4f : deer ? 1.7f : 1.2f) * s,
-        };
+        var leg = frame.Leg(1.1f, fur, false, new Foot(0.05f, 0f, new(1.15f, 0.1f, 1.25f)), Hoof);
+        return frame.Layout(name, body, head, leg, headPivot, new Hips(0.6f, 0.34f, 0.36f), new HitPoint(0.3f, 0.2f),
+            bull ? 1.4f : deer ? 1.7f : 1.2f);
     }
 
     public static ModelLayout Bear(string name, float s, Color32 coat, Color32 muzzle)
@@ -317,7 +272,8 @@ public static class Layouts
         float bodyW = 0.76f * s;
         float bodyH = 0.74f * s;
         float bodyL = 1.5f * s;
-        float cy = legLen + bodyH * 0.5f - 0.08f * s;
+        var frame = new Frame(s, legLen, legW, bodyW, bodyH, bodyL, Sag: 0.08f);
+        float cy = frame.Cy;
         var body = new List<Block>
         {
             new(new(0, cy, 0), new(bodyW, bodyH, bodyL), coat),
@@ -335,24 +291,10 @@ public static class Layouts
             new(new(-0.17f * s, 0.25f * s, 0.04f * s), new Vector3(0.12f, 0.12f, 0.06f) * s, coat),
             new(new(0.17f * s, 0.25f * s, 0.04f * s), new Vector3(0.12f, 0.12f, 0.06f) * s, coat),
         };
-        Block[] leg =
-        [
-            new(new(0, -legLen * 0.5f, 0), new(legW, legLen, legW * 1.05f), coat),
-            new(new(0, -legLen + 0.045f * s, 0.05f * s), new(legW * 1.15f, 0.09f * s, legW * 1.4f), new Color32(
-                (byte)(coat.R * 0.6f), (byte)(coat.G * 0.6f), (byte)(coat.B * 0.6f))),
-        ];
-        return new ModelLayout
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = new(0, cy + 0.08f * s, bodyL * 0.6f),
-            FrontLeftHip = new(-(bodyW * 0.5f - legW * 0.55f), legLen, bodyL * 0.32f),
-            BackLegZ = -bodyL * 0.34f,
-            HitPoint = new(0, cy + bodyH * 0.5f + 0.35f * s, bodyL * 0.2f),
-            Stride = 1.3f * s,
-        };
+        var leg = frame.Leg(1.05f, coat, false, new Foot(0.045f, 0.05f, new(1.15f, 0.09f, 1.4f)), new Color32(
+            (byte)(coat.R * 0.6f), (byte)(coat.G * 0.6f), (byte)(coat.B * 0.6f)));
+        return frame.Layout(name, body, head, leg, new(0, cy + 0.08f * s, bodyL * 0.6f), new Hips(0.55f, 0.32f, 0.34f),
+            new HitPoint(0.35f, 0.2f), 1.3f);
     }
 
     public static ModelLayout Crocodile(string name, float s, Color32 skin, Color32 belly, Texture? scales)
@@ -362,7 +304,8 @@ public static class Layouts
         float bodyW = 0.62f * s;
         float bodyH = 0.3f * s;
         float bodyL = 1.6f * s;
-        float cy = legLen + bodyH * 0.5f - 0.04f * s;
+        var frame = new Frame(s, legLen, legW, bodyW, bodyH, bodyL, Sag: 0.04f);
+        float cy = frame.Cy;
         var under = scales is null ? belly : Color32.White;
         var scute = new Color32((byte)(skin.R * 0.6f), (byte)(skin.G * 0.6f), (byte)(skin.B * 0.6f));
         var body = new List<Block>
@@ -391,25 +334,60 @@ public static class Layouts
             new(new(0.12f * s, 0.15f * s, 0.18f * s), new Vector3(0.09f, 0.07f, 0.09f) * s, new Color32(206, 184, 64)),
             new(new(0, 0.065f * s, 0.88f * s), new Vector3(0.1f, 0.03f, 0.05f) * s, scute),
         };
-        Block[] leg =
+        var leg = frame.Leg(1.2f, skin, true, new Foot(0.025f, 0.05f, new(1.7f, 0.05f, 1.9f)), scute);
+        // The legs splay out from the flanks rather than standing under the body.
+        return frame.Layout(name, body, head, leg, new(0, cy + 0.02f * s, bodyL * 0.5f), new Hips(-0.3f, 0.3f, 0.32f),
+            new HitPoint(0.35f, 0.25f), 0.7f, scales, 0.7f * s);
+    }
+
+    /// <summary>
+    /// Where a leg's foot block sits and how big it is: lifted <paramref name="Lift"/> and pushed forward
+    /// <paramref name="Forward"/> (times the scale) from the bottom of the leg; <paramref name="Size"/> is its width and
+    /// depth in leg widths and its height times the scale.
+    /// </summary>
+    private readonly record struct Foot(float Lift, float Forward, Vector3 Size);
+
+    /// <summary>
+    /// Where the hips sit: the front left one <paramref name="Inset"/> leg widths in from the body's side (negative
+    /// puts it outside) and <paramref name="FrontZ"/> body lengths forward; the back ones <paramref name="BackZ"/> body lengths back.
+    /// </summary>
+    private readonly record struct Hips(float Inset, float FrontZ, float BackZ);
+
+    /// <summary>Where hits land: <paramref name="Lift"/> (times the scale) above the back, <paramref name="Forward"/> body lengths forward.</summary>
+    private readonly record struct HitPoint(float Lift, float Forward);
+
+    /// <summary>
+    /// The proportions every family is built on: legs of a length and width under a body of a width, height and
+    /// length, its centre <paramref name="Sag"/> (times the scale <paramref name="S"/>) lower than the legs alone would put it.
+    /// </summary>
+    private readonly record struct Frame(float S, float LegLen, float LegW, float BodyW, float BodyH, float BodyL, float Sag)
+    {
+        /// <summary>Height of the body's centre above the ground.</summary>
+        public float Cy => LegLen + BodyH * 0.5f - Sag * S;
+
+        /// <summary>One leg hanging from its hip: the limb, <paramref name="depth"/> leg widths deep, and its foot.</summary>
+        public Block[] Leg(float depth, Color32 limb, bool fur, Foot foot, Color32 footColor) =>
         [
-            new(new(0, -legLen * 0.5f, 0), new(legW, legLen, legW * 1.2f), skin, Fur: true),
-            new(new(0, -legLen + 0.025f * s, 0.05f * s), new(legW * 1.7f, 0.05f * s, legW * 1.9f), scute),
+            new(new(0, -LegLen * 0.5f, 0), new(LegW, LegLen, LegW * depth), limb, Fur: fur),
+            new(new(0, -LegLen + foot.Lift * S, foot.Forward * S), new(LegW * foot.Size.X, foot.Size.Y * S, LegW * foot.Size.Z), footColor),
         ];
-        return new ModelLayout
-        {
-            Name = name,
-            Body = [.. body],
-            Head = [.. head],
-            Leg = leg,
-            HeadPivot = new(0, cy + 0.02f * s, bodyL * 0.5f),
-            FrontLeftHip = new(-(bodyW * 0.5f + legW * 0.3f), legLen, bodyL * 0.3f),
-            BackLegZ = -bodyL * 0.32f,
-            HitPoint = new(0, cy + bodyH * 0.5f + 0.35f * s, bodyL * 0.25f),
-            Coat = scales,
-            CoatTile = 0.7f * s,
-            Stride = 0.7f * s,
-        };
+
+        /// <summary>The finished layout; the stride is <paramref name="stride"/> times the scale.</summary>
+        public ModelLayout Layout(string name, List<Block> body, List<Block> head, Block[] leg, Vector3 headPivot, Hips hips, HitPoint hit,
+            float stride, Texture? coat = null, float coatTile = ModelLayout.DefaultCoatTile) => new()
+            {
+                Name = name,
+                Body = [.. body],
+                Head = [.. head],
+                Leg = leg,
+                HeadPivot = headPivot,
+                FrontLeftHip = new(-(BodyW * 0.5f - LegW * hips.Inset), LegLen, BodyL * hips.FrontZ),
+                BackLegZ = -BodyL * hips.BackZ,
+                HitPoint = new(0, Cy + BodyH * 0.5f + hit.Lift * S, BodyL * hit.Forward),
+                Coat = coat,
+                CoatTile = coatTile,
+                Stride = stride * S,
+            };
     }
 
     /// <summary>

@@ -46,7 +46,9 @@ public sealed class ModelLayout
     public Texture? Coat { get; init; }
 
     /// <summary>World size one repeat of the coat texture covers, so stripes and spots keep one scale on every block.</summary>
-    public float CoatTile { get; init; } = 0.8f;
+    public float CoatTile { get; init; } = DefaultCoatTile;
+
+    public const float DefaultCoatTile = 0.8f;
 
     /// <summary>How far the stride carries the body per leg cycle, for the walk pose.</summary>
     public float Stride { get; init; } = 1.2f;
