@@ -19,11 +19,13 @@ internal sealed class DefaultLogFile : IDisposable
     private readonly FileLogSink _sink;
     private readonly FoldingLogSink _folded;
 
-    private DefaultLogFile(Log log, FileLogSink sink, LogLevel level)
+    private DefaultLogFile(Log log, FileLogSink sink)
     {
         _log = log;
         _sink = sink;
-        _folded = new FoldingLogSink(sink, level);
+        // The record a player sends keeps the information lines (the seed among them) whatever --log-level shows;
+        // only a line's repeats within a second are folded.
+        _folded = new FoldingLogSink(sink, LogLevel.Info);
         log.AddSink(_folded);
     }
 
@@ -32,7 +34,7 @@ internal sealed class DefaultLogFile : IDisposable
     /// copy of the game cannot move the log the first is writing. When the folder takes no log, the run goes on with
     /// standard error alone and the log says why.
     /// </summary>
-    public static DefaultLogFile? Open(string folder, Log log, TextWriter error, LogLevel level)
+    public static DefaultLogFile? Open(string folder, Log log, TextWriter error)
     {
         string path = Path.Combine(folder, FileName);
         try
@@ -43,7 +45,7 @@ internal sealed class DefaultLogFile : IDisposable
                 if (File.Exists(older))
                     File.Move(older, PathOf(folder, i), overwrite: true);
             }
-            return new DefaultLogFile(log, new FileLogSink(path, error), level);
+            return new DefaultLogFile(log, new FileLogSink(path, error));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

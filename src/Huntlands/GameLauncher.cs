@@ -45,7 +45,7 @@ public static class GameLauncher
         }
 
         var log = new Log();
-        // The game's log keeps every line; only what a person reads is thinned out.
+        // The game's log keeps every line; standard error, what a person reads as it comes, shows the level asked for.
         var console = new FoldingLogSink(new ConsoleLogSink(error), options.LogLevel);
         log.AddSink(console);
         FileLogSink? fileLog = null;
@@ -67,7 +67,8 @@ public static class GameLauncher
                 error.WriteLine($"Cannot write the log file {logPath}: {FileProblem.Describe(e, logPath, writing: true)}.");
                 return ExitCodes.FilesUnusable;
             }
-            foldedFileLog = new FoldingLogSink(fileLog, options.LogLevel);
+            // A file is a record to read later: it keeps the information lines, folded as on standard error.
+            foldedFileLog = new FoldingLogSink(fileLog, LogLevel.Info);
             log.AddSink(foldedFileLog);
         }
 
@@ -110,7 +111,7 @@ public static class GameLauncher
         using (store)
         {
             // The store holds the folder's lock by now, so shifting the older logs along cannot disturb another copy.
-            using var defaultLog = options.LogFile is null ? DefaultLogFile.Open(folder, log, error, options.LogLevel) : null;
+            using var defaultLog = options.LogFile is null ? DefaultLogFile.Open(folder, log, error) : null;
             int seed = options.Seed ?? SeedFromClock();
             log.Info($"Random seed {seed}");
             log.Info($"Data folder {folder}");

@@ -34,7 +34,7 @@ public static class LaunchCommandLine
         };
         var logLevel = new Option<string>("--log-level")
         {
-            Description = "Least level of log line shown: info, warning or error (default: warning). Each distinct line shows at most once a second, with a count of its repeats.",
+            Description = "Least level of log line shown on standard error: info, warning or error (default: warning); log files keep every level. Each distinct line shows at most once a second, with a count of its repeats.",
             HelpName = "LEVEL",
             DefaultValueFactory = _ => "warning",
         };

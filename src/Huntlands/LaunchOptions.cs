@@ -18,7 +18,7 @@ public sealed record LaunchOptions
     /// <summary>Also write every log line to this file.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>The least level of log line shown on standard error and in the log file; each distinct line at most once a second.</summary>
+    /// <summary>The least level of log line shown on standard error (log files keep every level); each distinct line at most once a second.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>Input script to play; the run ends with it.</summary>

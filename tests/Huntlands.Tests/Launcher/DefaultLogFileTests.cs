@@ -54,7 +54,8 @@ public sealed class DefaultLogFileTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_data, "huntlands.log", "in-the-way"));
         var error = new StringWriter();
 
-        int status = GameLauncher.Run(new LaunchOptions { Headless = true, DataDir = _data, Seed = 1, Frames = 2 }, new StringWriter(), error);
+        int status = GameLauncher.Run(new LaunchOptions { Headless = true, DataDir = _data, Seed = 1, Frames = 2, LogLevel = Engine.Diagnostics.LogLevel.Info },
+            new StringWriter(), error);
 
         Assert.Equal(ExitCodes.Ok, status);
         Assert.Contains("WARN Cannot write the log file", error.ToString());

@@ -94,7 +94,7 @@ public sealed class GameLauncherTests : IDisposable
     {
         string logFile = Path.Combine(_root, "run.log");
 
-        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, LogLevel = LogLevel.Info, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
+        var (status, _, _) = Run(new LaunchOptions { LogFile = logFile, Seed = 42, Frames = 3, Scene = DemoScene.BuildIndex });
 
         Assert.Equal(ExitCodes.Ok, status);
         var lines = File.ReadAllLines(logFile);
@@ -112,7 +112,7 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
-    public void By_default_standard_error_and_the_log_file_leave_out_information_lines()
+    public void By_default_standard_error_leaves_out_information_lines_and_the_log_file_keeps_them()
     {
         string logFile = Path.Combine(_root, "run.log");
 
@@ -120,7 +120,7 @@ public sealed class GameLauncherTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, status);
         Assert.DoesNotContain("INFO ", error);
-        Assert.DoesNotContain(File.ReadAllLines(logFile), l => l.StartsWith("INFO ", StringComparison.Ordinal));
+        Assert.Equal("INFO Random seed 42", File.ReadAllLines(logFile)[0]);
     }
 
     [Fact]
