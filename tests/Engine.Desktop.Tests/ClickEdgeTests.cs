@@ -1,7 +1,6 @@
-using Huntlands.Engine.Core;
 using Huntlands.Engine.Desktop;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
+using Huntlands.TestSupport;
 using Raylib_cs;
 using MouseButton = Huntlands.Engine.Input.MouseButton;
 
@@ -10,28 +9,20 @@ namespace Huntlands.Engine.Desktop.Tests;
 /// <summary>A press and a release that fall between two frames are one click, whichever way the window reads input.</summary>
 public sealed class ClickEdgeTests
 {
-    private readonly GameHost _host;
-    private readonly HeadlessRunner _runner;
+    private readonly HostFixture _world = new();
     private readonly FakeDevice _device = new();
     private readonly FakeCounter _counter = new();
     private readonly RaylibInput _input;
 
-    public ClickEdgeTests()
-    {
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        _host.Scenes.Register(0, "Empty", (_, _) => { });
-        _host.Scenes.LoadSceneNow(0);
-        _runner = new HeadlessRunner(_host);
-        _input = new RaylibInput(_device);
-    }
+    public ClickEdgeTests() => _input = new RaylibInput(_device);
 
-    private InputState Input => _host.Input;
+    private InputState Input => _world.Host.Input;
 
     /// <summary>Polls as the window does without its events, then runs the frame that takes what was fed.</summary>
     private void PollFrame(bool focused = true)
     {
         _input.PollKeysAndButtons(Input, focused);
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
     }
 
     private (bool Down, bool Held, bool Up) Left() =>
@@ -41,12 +32,12 @@ public sealed class ClickEdgeTests
     public void Through_the_window_events_a_press_and_release_in_one_frame_is_a_click()
     {
         _input.FeedEvents([new(true, 0, true), new(true, 0, false), new(false, (int)KeyboardKey.Space, true), new(false, (int)KeyboardKey.Space, false)], Input);
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
 
         Assert.Equal((true, false, true), Left());
         Assert.True(Input.GetKeyDown(Key.Space) && Input.GetKeyUp(Key.Space));
 
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
         Assert.Equal((false, false, false), Left());
         Assert.False(Input.GetKeyDown(Key.Space));
     }
