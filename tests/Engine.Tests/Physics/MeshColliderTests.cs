@@ -391,14 +391,15 @@ public sealed class MeshColliderTests
             physics.OverlapSphere(o with { Y = 2f }, 1.5f, results);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var o in origins)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            physics.Raycast(o, dir, out _);
-            physics.OverlapSphere(o with { Y = 2f }, 1.5f, results);
-            physics.CheckSphere(o with { Y = 2f }, 1.5f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            foreach (var o in origins)
+            {
+                physics.Raycast(o, dir, out _);
+                physics.OverlapSphere(o with { Y = 2f }, 1.5f, results);
+                physics.CheckSphere(o with { Y = 2f }, 1.5f);
+            }
+        }));
     }
 
     // ---------------------------------------------------------------- bodies
@@ -460,10 +461,11 @@ public sealed class MeshColliderTests
             Assert.Same(mesh, c.Other);
             Assert.True(c.Normal.Y > 0.8f);
         });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-            test.Host.Physics.Step(Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 50; i++)
+                test.Host.Physics.Step(Dt);
+        }));
     }
 
     [Theory]

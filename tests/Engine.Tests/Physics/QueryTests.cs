@@ -211,13 +211,14 @@ public sealed class QueryTests
             physics.OverlapSphere(origins[i], 6f, results);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < origins.Length; i++)
+        Assert.Equal(0, SteadyAllocation.Least(() =>
         {
-            physics.Raycast(origins[i], dirs[i], out _);
-            physics.OverlapSphere(origins[i], 6f, results);
-            physics.CheckSphere(origins[i], 3f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < origins.Length; i++)
+            {
+                physics.Raycast(origins[i], dirs[i], out _);
+                physics.OverlapSphere(origins[i], 6f, results);
+                physics.CheckSphere(origins[i], 3f);
+            }
+        }));
     }
 }

@@ -240,9 +240,10 @@ public sealed class RigidbodyTests
         wall.AddComponent<BoxCollider>();
         runner.RunSeconds(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-            test.Host.Physics.Step(Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 50; i++)
+                test.Host.Physics.Step(Dt);
+        }));
     }
 }

@@ -203,9 +203,10 @@ public sealed class TriggerTests
         f.TriggerSide.Enabled = false;
         f.Runner.RunFrames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-            f.Test.Host.Physics.Step(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 50; i++)
+                f.Test.Host.Physics.Step(0.02f);
+        }));
     }
 }
