@@ -331,28 +331,14 @@ public sealed class CreatureAI : Component
             return false;
         const float every = 0.25f;
         _alarmTimer = every;
-        var players = CreatureWorld.Of(Host).Players;
-        PlayerDamageHook? nearest = null;
-        float best = float.PositiveInfinity;
-        var position = Transform.Position;
-        for (int i = 0; i < players.Count; i++)
-        {
-            var p = players[i];
-            if (p.IsDead || !p.IsActiveAndEnabled)
-                continue;
-            float d = Vector3.DistanceSquared(position, p.Transform.Position);
-            if (d < best)
-            {
-                best = d;
-                nearest = p;
-            }
-        }
+        var nearest = NearestVisiblePlayer(float.PositiveInfinity);
         if (nearest is null)
         {
             _alarmSeen = false;
             return false;
         }
         var at = nearest.Transform.Position;
+        float best = Vector3.DistanceSquared(Transform.Position, at);
         float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / every : 0f;
         _alarmLast = at;
         _alarmSeen = true;
