@@ -93,7 +93,12 @@ public static class LaunchCommandLine
             Description = "Seconds before a full-screen ad can be closed (default: 3, and 5 for rewarded videos).",
             HelpName = "S",
         };
-        foreach (var number in new[] { adFill, adCountdown })
+        var adCap = new Option<double?>("--ad-cap")
+        {
+            Description = "Frequency cap of interstitials: at most one per S seconds, none in the first S/2 (default: 120; 0: no cap).",
+            HelpName = "S",
+        };
+        foreach (var number in new[] { adFill, adCountdown, adCap })
             number.CustomParser = r => ParseDecimal(r, number);
         foreach (var number in new[] { seed, msaa, renderScale })
             number.CustomParser = r => ParseWhole(r, number);
@@ -101,6 +106,7 @@ public static class LaunchCommandLine
             number.CustomParser = r => ParseWhole(r, number) ?? 0;
         adFill.Validators.Add(r => InRange(r, adFill, 0, 1, "between 0 and 1"));
         adCountdown.Validators.Add(r => InRange(r, adCountdown, 0, double.MaxValue, "0 or more"));
+        adCap.Validators.Add(r => InRange(r, adCap, 0, double.MaxValue, "0 or more"));
         adLatency.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && !AdNetworkSettings.TryParseLatency(r.Tokens[0].Value, out _, out _, out string problem))
@@ -118,6 +124,7 @@ public static class LaunchCommandLine
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
             dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, crowd, adFill, adLatency, adCountdown,
+            adCap,
         };
         foreach (var option in root.Options)
         {
@@ -143,7 +150,7 @@ public static class LaunchCommandLine
             Msaa = parsed.GetValue(msaa),
             RenderScale = parsed.GetValue(renderScale),
             Crowd = parsed.GetValue(crowd),
-            AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown)),
+            AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown), parsed.GetValue(adCap)),
         }));
         return root;
     }
@@ -158,10 +165,10 @@ public static class LaunchCommandLine
         }
     }
 
-    /// <summary>The simulated ad networks' settings: the defaults, with what the three ad options say.</summary>
-    private static AdNetworkSettings AdSettings(double? fill, string? latency, double? countdown)
+    /// <summary>The simulated ad networks' settings: the defaults and the game's frequency cap, with what the ad options say.</summary>
+    private static AdNetworkSettings AdSettings(double? fill, string? latency, double? countdown, double? cap)
     {
-        var settings = new AdNetworkSettings();
+        var settings = new AdNetworkSettings { InterstitialCapSeconds = cap ?? AdNetworkSettings.DefaultInterstitialCapSeconds };
         if (fill is double rate)
             settings.FillRate = rate;
         if (AdNetworkSettings.TryParseLatency(latency, out double min, out double max, out _))

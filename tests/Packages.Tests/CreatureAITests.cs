@@ -9,9 +9,9 @@ public class CreatureHealthAndDeathTests
 {
     [Theory]
     [InlineData(60, 60, 0)]
-    [InlineData(60, 100, -40)]
+    [InlineData(60, 100, 0)]
     [InlineData(60, 15, 45)]
-    public void Damage_lowers_health_and_death_fires_once_at_zero_or_below(int health, int hit, int expected)
+    public void Damage_lowers_health_never_below_zero_and_death_fires_once_at_zero(int health, int hit, int expected)
     {
         var world = new PackageWorld();
         world.Terrain();
@@ -66,7 +66,7 @@ public class CreatureHealthAndDeathTests
     [Theory]
     [InlineData(1f, 5f)]
     [InlineData(6f, 6f)]
-    public void A_corpse_falls_over_lies_at_least_five_game_seconds_and_is_then_removed(float corpseSeconds, float expectedStay)
+    public void A_corpse_leans_over_away_from_its_killer_lies_at_least_five_game_seconds_and_is_then_removed(float corpseSeconds, float expectedStay)
     {
         var world = new PackageWorld();
         world.Terrain();
@@ -78,8 +78,11 @@ public class CreatureHealthAndDeathTests
         wolf.Damage(1000, AttackerKind.Player, attacker.Transform, 400f, false);
         double diedAt = world.Host.Time.Time;
         world.Runner.RunSeconds(0.6);
-        // On its side: its up axis now lies flat, and it was pushed away from the attacker at the origin.
-        Assert.True(MathF.Abs(wolf.Transform.Up.Y) < 0.05f, $"up {wolf.Transform.Up}");
+        // Its legs fold under it (the game's pose does that) as it leans over away from the attacker at the origin,
+        // and it was pushed that way too.
+        var up = wolf.Transform.Up;
+        Assert.True(up.X > 0.35f && up.Y is > 0.8f and < 0.95f, $"up {up}");
+        Assert.True(wolf.SceneObject.GetComponent<Huntlands.Engine.Animation.Animator>()!.GetBool(Huntlands.Packages.CreatureAI.CreatureAI.DeadParameter));
         Assert.True(wolf.Transform.Position.X > 3.2f, $"position {wolf.Transform.Position}");
         Assert.False(obj.GetComponent<Huntlands.Engine.Physics.BoxCollider>()!.Enabled);
 
@@ -280,22 +283,32 @@ public class CreatureBehaviourTests
         // Dead, it lies still.
         deer.Damage(1000, AttackerKind.Player, player.Transform, 0f, false);
         world.Runner.RunSeconds(1);
-        Assert.True(animator.GetBool("Idle"));
+        Assert.False(animator.GetBool("Move"));
+        Assert.True(animator.GetBool(Huntlands.Packages.CreatureAI.CreatureAI.DeadParameter));
     }
 
     [Fact]
-    public void A_bull_ignores_the_player_until_hit_then_charges_and_bites()
+    public void A_bull_ignores_a_player_beyond_its_guard_until_hit_and_charges_one_that_comes_close()
     {
         var world = new PackageWorld();
         world.Terrain();
         var player = world.Player(new Vector3(0f, 0f, 0f));
-        var bull = world.Spawn(CreatureKind.Bull, new Vector3(5f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        var bull = world.Spawn(CreatureKind.Bull, new Vector3(14f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        Assert.InRange(bull.GuardRadius, 5f, 12f);
         world.Runner.RunSeconds(4);
         Assert.Empty(player.Bites);
+        Assert.Equal(CreatureState.Wandering, bull.State);
 
         bull.Damage(5, AttackerKind.Player, player.Transform, 400f, false);
         world.Runner.RunUntil(() => player.Bites.Count > 0, 10, "bull's first hit");
         Assert.Same(player.Transform, bull.CurrentTarget);
+
+        // A second bull, never hit: walking up to it inside its guard is enough.
+        var other = world.Spawn(CreatureKind.Bull, new Vector3(-30f, 0f, 0f), ai => ai.WanderRadius = 1f);
+        world.Runner.RunSeconds(1);
+        Assert.Equal(CreatureState.Wandering, other.State);
+        player.Transform.Position = other.Transform.Position + new Vector3(other.GuardRadius - 2f, 0f, 0f);
+        world.Runner.RunUntil(() => other.State is CreatureState.Chasing or CreatureState.Attacking, 2, "the second bull's charge");
     }
 
     [Fact]

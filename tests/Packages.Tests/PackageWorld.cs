@@ -1,36 +1,17 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Diagnostics;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Terrain;
 using Huntlands.Packages.CreatureAI;
+using Huntlands.TestSupport;
 using Creature = Huntlands.Packages.CreatureAI.CreatureAI;
 using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
 namespace Huntlands.Packages.Tests;
 
 /// <summary>A host with one empty scene, a capturing log, a 60 Hz headless clock and helpers to stage creatures on a terrain.</summary>
-internal sealed class PackageWorld
+internal sealed class PackageWorld(int seed = 1) : HostFixture(seed)
 {
-    public PackageWorld(int seed = 1)
-    {
-        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-        Log = new CapturingLogSink();
-        Host.Log.AddSink(Log);
-        Host.Scenes.Register(0, "Test", (_, _) => { });
-        Host.Scenes.LoadSceneNow(0);
-        Runner = new HeadlessRunner(Host);
-    }
-
-    public GameHost Host { get; }
-
-    public CapturingLogSink Log { get; }
-
-    public HeadlessRunner Runner { get; }
-
-    public SceneObject Create(string name, Transform? parent = null) => Host.CreateObject(name, parent);
-
     /// <summary>A solid terrain whose base corner is at (-size/2, 0, -size/2), so the origin is in its middle.</summary>
     public HeightTerrain Terrain(float size = 128f, Func<float, float, float>? height = null, float maxHeight = 20f)
     {

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Diagnostics;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
+using Huntlands.TestSupport;
 using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
 namespace Huntlands.Spawner.Tests;
@@ -14,28 +13,17 @@ namespace Huntlands.Spawner.Tests;
 /// A host with one scene, a capturing log, the spawner's templates and helpers to build a terrain painted with two
 /// layers (grass, and rock where the paint function says so), a player, animal templates and a configured spawner.
 /// </summary>
-internal sealed class TeemWorld
+internal sealed class TeemWorld : HostFixture
 {
     public const int TerrainLayer = 0;
 
     public TeemWorld(int seed = 1, bool templates = true)
+        : base(seed)
     {
         TeemSystem.ResetStatics();
-        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-        Log = new CapturingLogSink();
-        Host.Log.AddSink(Log);
-        Host.Scenes.Register(0, "Test", (_, _) => { });
-        Host.Scenes.LoadSceneNow(0);
-        Runner = new HeadlessRunner(Host);
         if (templates)
             TeemResources.Register(Host);
     }
-
-    public GameHost Host { get; }
-
-    public CapturingLogSink Log { get; }
-
-    public HeadlessRunner Runner { get; }
 
     public Texture Grass { get; } = new("Grass", 1, 1);
 

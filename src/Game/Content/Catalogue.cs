@@ -5,8 +5,11 @@ using Huntlands.Game.Data;
 
 namespace Huntlands.Game.Content;
 
-/// <summary>One mission as the designers wrote it: its reward, the text the player reads and the animals to hunt.</summary>
-public sealed record MissionPlan(int Reward, string Description, Animaltype[] Targets);
+/// <summary>
+/// One mission as the designers wrote it: its reward, the text the player reads, the animals to hunt and the ground
+/// the hunt is on (where they appear and where the hunter starts). The ground is named here, never read from the text.
+/// </summary>
+public sealed record MissionPlan(int Reward, string Description, Animaltype[] Targets, MissionGround Ground);
 
 /// <summary>The catalogue's content: the missions in playing order and the characters with their prices.</summary>
 public static class Catalogue
@@ -14,19 +17,19 @@ public static class Catalogue
     /// <summary>Grazers first, then lone predators, then packs and mixed hunts, ending with the five fiercest.</summary>
     public static readonly MissionPlan[] Missions =
     [
-        new(100, "Hunt down two deer near the lake.", [Animaltype.Deer, Animaltype.Deer]),
-        new(150, "Three ibex graze on the ridge. Bring them down.", [Animaltype.ibex, Animaltype.ibex, Animaltype.ibex]),
-        new(200, "A stray dog is chasing a deer. Catch them both.", [Animaltype.DOg, Animaltype.Deer]),
-        new(300, "Two stray dogs are raiding the meadow. Stop them.", [Animaltype.DOg, Animaltype.DOg]),
-        new(400, "A bull guards a deer. Hunt both, and mind its horns!", [Animaltype.bull, Animaltype.Deer]),
-        new(500, "Two wolves stalk the herds. Hunt them down.", [Animaltype.wolf, Animaltype.wolf]),
-        new(650, "Something lurks by the lake. Hunt the crocodile.", [Animaltype.Crocodile]),
-        new(800, "A hungry bear has woken. Defeat it.", [Animaltype.bear]),
-        new(1000, "A pack: two wolves and a stray dog. Take all three.", [Animaltype.wolf, Animaltype.wolf, Animaltype.DOg]),
-        new(1200, "A cheetah and a lion share the hills. Defeat both.", [Animaltype.cheetah, Animaltype.lion]),
-        new(1500, "A bear leads two wolves. Defeat all three.", [Animaltype.bear, Animaltype.wolf, Animaltype.wolf]),
-        new(1800, "Clear the shore: two crocodiles, a bull, a cheetah.", [Animaltype.Crocodile, Animaltype.Crocodile, Animaltype.bull, Animaltype.cheetah]),
-        new(2200, "Final hunt: lion, bear, crocodile, cheetah and wolf.", [Animaltype.lion, Animaltype.bear, Animaltype.Crocodile, Animaltype.cheetah, Animaltype.wolf]),
+        new(100, "Hunt down two deer near the lake.", [Animaltype.Deer, Animaltype.Deer], MissionGround.Lake),
+        new(150, "Three ibex graze on the ridge. Bring them down.", [Animaltype.ibex, Animaltype.ibex, Animaltype.ibex], MissionGround.Ridge),
+        new(200, "A stray dog is chasing a deer. Catch them both.", [Animaltype.DOg, Animaltype.Deer], MissionGround.Meadow),
+        new(300, "Two stray dogs are raiding the meadow. Stop them.", [Animaltype.DOg, Animaltype.DOg], MissionGround.Meadow),
+        new(400, "A bull guards a deer. Hunt both, and mind its horns!", [Animaltype.bull, Animaltype.Deer], MissionGround.Pasture),
+        new(500, "Two wolves stalk the herds. Hunt them down.", [Animaltype.wolf, Animaltype.wolf], MissionGround.Meadow),
+        new(650, "Something lurks by the lake. Hunt the crocodile.", [Animaltype.Crocodile], MissionGround.Lake),
+        new(800, "A hungry bear has woken. Defeat it.", [Animaltype.bear], MissionGround.Land),
+        new(1000, "A pack: two wolves and a stray dog. Take all three.", [Animaltype.wolf, Animaltype.wolf, Animaltype.DOg], MissionGround.Land),
+        new(1200, "A cheetah and a lion share the hills. Defeat both.", [Animaltype.cheetah, Animaltype.lion], MissionGround.Ridge),
+        new(1500, "A bear leads two wolves. Defeat all three.", [Animaltype.bear, Animaltype.wolf, Animaltype.wolf], MissionGround.Land),
+        new(1800, "Clear the shore: two crocodiles, a bull, a cheetah.", [Animaltype.Crocodile, Animaltype.Crocodile, Animaltype.bull, Animaltype.cheetah], MissionGround.Lake),
+        new(2200, "Final hunt: lion, bear, crocodile, cheetah and wolf.", [Animaltype.lion, Animaltype.bear, Animaltype.Crocodile, Animaltype.cheetah, Animaltype.wolf], MissionGround.Land),
     ];
 
     /// <summary>Coins each character costs; the first is owned from the start.</summary>

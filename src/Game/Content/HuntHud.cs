@@ -11,7 +11,7 @@ using static Huntlands.Game.Content.UiKit;
 namespace Huntlands.Game.Content;
 
 /// <summary>
-/// The mission's hunt guidance on the heads-up canvas: the tracker card under the coins, the kill message under the
+/// The mission's hunt guidance on the heads-up canvas: the tracker card at the right edge, the kill message under the
 /// objective, and the pointer on its ring round the middle of the screen.
 /// </summary>
 public static class HuntHud
@@ -31,7 +31,8 @@ public static class HuntHud
         foreach (var kind in kinds)
             guide.KindNames[(int)kind] = Roster.KindName(kind);
 
-        var card = Place(host, "Tracker", canvas, TopLeft, new(20f, 156f), new(190f, 16f + HuntGuide.MaxRows * RowHeight));
+        // At the middle of the right edge, below the minimap and clear of every place an ad can be anchored.
+        var card = Place(host, "Tracker", canvas, new(1f, 0.5f), new(-20f, 0f), new(190f, 16f + HuntGuide.MaxRows * RowHeight), new(1f, 0.5f));
         guide.TrackerRows = new Label[HuntGuide.MaxRows];
         guide.TrackerPlates = new SceneObject[HuntGuide.MaxRows];
         for (int row = 0; row < guide.TrackerRows.Length; row++)
@@ -55,11 +56,14 @@ public static class HuntHud
         guide.ArrowSprites = arrows;
         guide.PointerArrow = Picture(pointer, arrows[0], PointerColor);
         guide.TargetPointer = pointer.GetComponent<UiRect>();
-        var caption = Place(host, "PointerCaption", pointer.Transform, TopCenter, new(0f, 54f), new(120f, 46f));
+        // The caption rides above the arrow, or above the target's head once it is in view; placed by its bottom edge.
+        var caption = Place(host, nameof(HuntGuide.PointerCaption), canvas, UiKit.Center, Vector2.Zero, new(120f, 46f), new(0.5f, 1f));
+        guide.PointerCaption = caption.GetComponent<UiRect>();
         Picture(caption, assets.Rounded(60, 23, 9f), Shade);
         guide.TargetName = Text(Place(host, nameof(HuntGuide.TargetName), caption.Transform, TopCenter, new(0f, 1f), new(120f, 22f)), "", 16f, Ink);
         guide.TargetDistance = Text(Place(host, nameof(HuntGuide.TargetDistance), caption.Transform, TopCenter, new(0f, 21f), new(120f, 24f)), "", 20f, Gold);
         pointer.SetActive(false);
+        caption.SetActive(false);
         return guide;
     }
 
@@ -76,7 +80,8 @@ public static class HuntHud
             (Key(InputAction.Run), "run"),
             (Key(InputAction.Jump), "jump"),
             ($"Left click, {Key(InputAction.Attack)}", "attack; hold repeats"),
-            ($"Right drag, {Key(InputAction.TurnLeft)} {Key(InputAction.TurnRight)}", "turn the camera"),
+            ($"Right drag, {Key(InputAction.TurnLeft)} {Key(InputAction.TurnRight)}", "turn and tilt the camera"),
+            ("Wheel, + -", "zoom the camera"),
             ($"Esc, {Key(InputAction.Pause)}", "pause and resume"),
             ("Gamepad", "sticks, A jump, X attack"),
             ("On screen", "stick and buttons"),

@@ -40,9 +40,12 @@ public static class MissionScene
 
         var treeRenderers = BuildWorld(host, assets);
         var playerPos = host.CreateObject("playerPos");
-        playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, MissionTerrain.PlayerStart);
+        // Each mission starts on its own ground's start, facing where its hunt begins, with the camera behind.
+        var start = MissionGrounds.StartFor(GlobalValue.PlayerCurrentLevel);
+        playerPos.Transform.Position = MissionTerrain.Surface(assets.Terrain, start.Position);
+        playerPos.Transform.LocalEulerAngles = new Vector3(0f, start.Heading, 0f);
         var locations = BuildSpawnPoints(host, assets.Terrain, MissionGrounds.SpawnsFor(GlobalValue.PlayerCurrentLevel));
-        var camera = BuildCamera(host, playerPos.Transform.Position);
+        var camera = BuildCamera(host, playerPos.Transform.Position, start.Heading);
         var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
         cutaway.Camera = camera;
         cutaway.Occluders = treeRenderers;
@@ -59,6 +62,9 @@ public static class MissionScene
 
         var hud = BuildHud(host, assets);
         var targetCanvas = BuildTargetCanvas(host, assets);
+        // The fight the camera frames is with the creature the pointer shows.
+        var guide = targetCanvas.Guide;
+        camera.FindFocus = () => guide.CurrentTarget;
         var controls = BuildTouchControls(host, assets);
         var touch = controls.Canvas.AddComponent<UIhandler>();
         touch.healthSlider = hud.Health;
@@ -149,11 +155,12 @@ public static class MissionScene
         return points;
     }
 
-    private static followPlayer BuildCamera(GameHost host, Vector3 start)
+    private static followPlayer BuildCamera(GameHost host, Vector3 start, float heading)
     {
         var obj = host.CreateObject("MainCamera");
         obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = start + CameraOffset;
+        var turned = Vector3.Transform(CameraOffset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * (MathF.PI / 180f)));
+        obj.Transform.Position = start + turned;
         obj.Transform.LookAt(start);
         var camera = obj.AddComponent<Camera>();
         camera.ClearMode = CameraClear.Sky;
@@ -161,6 +168,7 @@ public static class MissionScene
         camera.FarClip = 520f;
         var follow = obj.AddComponent<followPlayer>();
         follow.offset = CameraOffset;
+        follow.SetYawAtOnce(heading);
         follow.smoothSpeed = 0.1f;
         follow.KeepClear = true;
         follow.ObstacleLayers = 1 << SceneryLayer;
@@ -170,11 +178,17 @@ public static class MissionScene
 
     private readonly record struct Hud(Slider Health, Label HealthText, Label Coins, Button Pause);
 
-    /// <summary>Health and coins top left, the pause button top right beside the minimap.</summary>
+    /// <summary>The middle of the left edge: the one stretch of it no banner or box ad is ever anchored over.</summary>
+    internal static readonly Vector2 MiddleLeft = new(0f, 0.5f);
+
+    /// <summary>
+    /// Health and coins at the middle of the left edge, clear of every corner and edge an ad can be anchored to; the
+    /// pause button top right beside the minimap.
+    /// </summary>
     private static Hud BuildHud(GameHost host, GameAssets assets)
     {
         var canvas = Canvas(host, "HudCanvas", 0);
-        var card = Place(host, "HealthCard", canvas.Transform, TopLeft, new(20f, 20f), new(300f, 64f));
+        var card = Place(host, "HealthCard", canvas.Transform, MiddleLeft, new(20f, -102f), new(300f, 64f), TopLeft);
         Picture(card, assets.Rounded(150, 32, 10f), Shade);
         Picture(Place(host, "HealthIcon", card.Transform, TopLeft, new(12f, 10f), new(44f, 44f)), assets.Heart, Color32.White);
         var bar = Place(host, "HealthBar", card.Transform, TopLeft, new(66f, 18f), new(220f, 28f));
@@ -192,7 +206,7 @@ public static class MissionScene
         slider.SetValueWithoutNotify(100f);
         var healthText = Text(Place(host, "txtHealth", bar.Transform, UiKit.Center, Vector2.Zero, new(220f, 28f)), "100/100", 20f, Ink);
 
-        var purse = Place(host, "CoinCard", canvas.Transform, TopLeft, new(20f, 94f), new(190f, 50f));
+        var purse = Place(host, "CoinCard", canvas.Transform, MiddleLeft, new(20f, -30f), new(190f, 50f), TopLeft);
         Picture(purse, assets.Rounded(95, 25, 10f), Shade);
         Picture(Place(host, "CoinIcon", purse.Transform, TopLeft, new(10f, 8f), new(34f, 34f)), assets.Coin, Color32.White);
         var coins = Text(Place(host, "CoinText", purse.Transform, TopLeft, new(54f, 5f), new(128f, 40f)), "0", 26f, Gold, TextAlignment.Left);
@@ -203,7 +217,7 @@ public static class MissionScene
         return new Hud(slider, healthText, coins, pause);
     }
 
-    private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map);
+    private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map, HuntGuide Guide);
 
     /// <summary>The mission's objective along the top and the minimap, shown once play begins.</summary>
     private static TargetHud BuildTargetCanvas(GameHost host, GameAssets assets)
@@ -223,8 +237,8 @@ public static class MissionScene
         minimap.WaterLevel = MissionTerrain.WaterLevel;
         minimap.FindTarget = static () => GamePlay.Instence?.Spawnplayer is { IsDestroyed: false } player ? player.Transform : null;
         minimap.SkipUpdate = static () => GamePlay.Instence?.isfinish ?? false;
-        HuntHud.Build(host, canvas.Transform, assets);
-        return new TargetHud(canvas, objective, map);
+        var guide = HuntHud.Build(host, canvas.Transform, assets);
+        return new TargetHud(canvas, objective, map, guide);
     }
 
     private readonly record struct Controls(SceneObject Canvas, TouchJoystick Joystick, Button Sprint, Button Jump, Button Attack);

@@ -29,6 +29,9 @@ public static class Scenery
     private const float TreeSpacing = 13f;
     private const float RockSpacing = 17f;
     private const float ClearingRadius = 30f;
+
+    // Round the other grounds' starts: room to stand and look about, not a whole clearing.
+    private const float StartClearance = 14f;
     private const float SpawnClearance = 9f;
 
     /// <summary>From this distance on trees and rocks are drawn with fewer, larger faces.</summary>
@@ -165,10 +168,13 @@ public static class Scenery
     public static ClearZone[] KeepClear()
     {
         var spawns = MissionGrounds.All.ToArray();
-        var zones = new ClearZone[spawns.Length + 1];
+        var starts = MissionGrounds.OtherStarts.ToArray();
+        var zones = new ClearZone[spawns.Length + starts.Length + 1];
         zones[0] = new ClearZone(MissionTerrain.PlayerStart, ClearingRadius);
         for (int i = 0; i < spawns.Length; i++)
             zones[i + 1] = new ClearZone(spawns[i], SpawnClearance);
+        for (int i = 0; i < starts.Length; i++)
+            zones[spawns.Length + 1 + i] = new ClearZone(starts[i], StartClearance);
         return zones;
     }
 

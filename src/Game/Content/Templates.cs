@@ -48,6 +48,12 @@ public static class Templates
             root.Tag = AnimalsTag;
             var ai = root.AddComponent<CreatureAI>();
             ai.Kind = (CreatureKind)(int)kind;
+            var stats = Tuning.Target(kind);
+            ai.MaxHealth = stats.Health;
+            ai.CurrentHealth = stats.Health;
+            ai.BiteDamageMin = stats.BiteMin;
+            ai.BiteDamageMax = stats.BiteMax;
+            ai.BiteInterval = stats.BiteInterval;
             var box = root.AddComponent<BoxCollider>();
             box.Center = model.Extent.Center;
             box.Size = model.Extent.Size;
@@ -84,13 +90,18 @@ public static class Templates
             capsule.Height = extent.Size.Z;
             capsule.Center = new Vector3(0f, capsule.Radius, extent.Center.Z);
             // Rocks and logs up to about half the animal's height are stepped over.
+            var stats = Tuning.Hunter(index);
             var controller = root.AddComponent<AnimalController>();
             controller.StepHeight = extent.Size.Y * 0.5f;
+            controller.WalkSpeed *= stats.Speed;
+            controller.SprintSpeed *= stats.Speed;
             // In deep water the back and head stay above the surface.
             controller.SwimDepth = extent.Size.Y * 0.55f;
+            // A jump clears about the animal's own shoulder height, whatever its size.
+            controller.JumpSpeed = MathF.Sqrt(2f * 9.81f * ShoulderHeight(extent.Size.Y));
             var hook = root.AddComponent<PlayerDamageHook>();
             hook.TextHeight = extent.Max.Y + 0.3f;
-            root.AddComponent<PlayerHealth>();
+            root.AddComponent<PlayerHealth>().CurrentHealth = stats.Health;
             root.AddComponent<AudioSource>();
             root.AddComponent<AnimalVoice>().AttackClip = assets.Bite;
             Rig(root, model);
@@ -101,15 +112,17 @@ public static class Templates
             var head = root.Transform.FindDeep(ModelRigNames.Head)!;
             var jaw = root.Host.CreateObject(JawName, head);
             jaw.Transform.LocalPosition = new Vector3(0f, -0.05f, FrontOf(layout.Head) + 0.15f);
-            AddTrigger(jaw, 0.3f * height);
+            AddTrigger(jaw, 0.3f * height, stats);
             // The jaw also answers to the other tag, so either kind of quarry can be bitten.
-            jaw.AddComponent<MAttackTrigger>();
+            var other = jaw.AddComponent<MAttackTrigger>();
+            other.DamageAmountMin = stats.DamageMin;
+            other.DamageAmountMax = stats.DamageMax;
             foreach (var (legName, pawName) in (ReadOnlySpan<(string, string)>)[(ModelRigNames.FrontLeftLeg, LeftPawName), (ModelRigNames.FrontRightLeg, RightPawName)])
             {
                 var leg = root.Transform.FindDeep(legName)!;
                 var paw = root.Host.CreateObject(pawName, leg);
                 paw.Transform.LocalPosition = new Vector3(0f, -layout.FrontLeftHip.Y + 0.12f, 0.12f);
-                AddTrigger(paw, 0.15f * height);
+                AddTrigger(paw, 0.15f * height, stats);
             }
         });
     }
@@ -180,12 +193,14 @@ public static class Templates
         return obj.Transform;
     }
 
-    private static void AddTrigger(SceneObject obj, float radius)
+    private static void AddTrigger(SceneObject obj, float radius, HunterStats stats)
     {
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
-        obj.AddComponent<Attacktriggers>();
+        var trigger = obj.AddComponent<Attacktriggers>();
+        trigger.DamageAmountMin = stats.DamageMin;
+        trigger.DamageAmountMax = stats.DamageMax;
     }
 
     /// <summary>A small bar over the creature, on its own canvas beneath the heads-up display, that empties as it is hurt.</summary>
@@ -204,6 +219,9 @@ public static class Templates
         health.HealthBAr = slider;
         health.BarHeight = height;
     }
+
+    /// <summary>About where an animal's shoulders are, for its height to the top of its head.</summary>
+    internal static float ShoulderHeight(float height) => height * 0.75f;
 
     private static float FrontOf(Block[] blocks)
     {

@@ -47,8 +47,9 @@ public sealed class AiHealthSystem : Component
         if (HealthBAr is null || _creature is null || _rect is null)
             return;
         // After the camera's own late step (it started earlier), so the bar sits where this frame draws the creature.
+        // A dead creature's bar goes at once: an empty bar over a corpse says nothing.
         bool show = false;
-        var camera = Host.Rendering.MainCamera;
+        var camera = _creature.IsDead ? null : Host.Rendering.MainCamera;
         float scale = Host.Ui.Scale;
         if (camera is not null && scale > 0f)
         {

@@ -115,9 +115,10 @@ public sealed class GamePlay : Component, IMissionRewardScreen
         CloseDailoge();
     }
 
-    /// <summary>Shows the player's health on the bar and as "health/total".</summary>
+    /// <summary>Shows the player's health on the bar and as "health/total"; a value below 0 (an overkill) reads as 0.</summary>
     public void UpdateHealth(int val, int totalval)
     {
+        val = Math.Max(val, 0);
         Need(healthSlider, nameof(healthSlider)).Value = val;
         Need(txtHealth, nameof(txtHealth)).Text =
             val.ToString(CultureInfo.InvariantCulture) + "/" + totalval.ToString(CultureInfo.InvariantCulture);

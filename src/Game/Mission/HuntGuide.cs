@@ -48,6 +48,12 @@ public sealed class HuntGuide : Component
     /// <summary>Arrows turned clockwise in equal steps, the first pointing up.</summary>
     public Sprite[] ArrowSprites = [];
 
+    /// <summary>
+    /// The plate of the target's name and distance: over the target's head while it is in view, so the label never
+    /// covers it, and beside the arrow on the ring otherwise. Placed from the middle of the canvas.
+    /// </summary>
+    public UiRect? PointerCaption;
+
     /// <summary>The nearest target's distance, "62 m".</summary>
     public Label? TargetDistance;
 
@@ -59,6 +65,18 @@ public sealed class HuntGuide : Component
 
     /// <summary>Radius of the pointer's ring round the middle of the screen, in reference pixels.</summary>
     public float PointerRadius = 200f;
+
+    /// <summary>
+    /// Metres above a creature's origin the caption sits once the creature is in view: over its head and its health
+    /// bar, so the label never covers the body.
+    /// </summary>
+    public float OverHeadHeight = 2.6f;
+
+    /// <summary>Reference pixels the marked point keeps from the window's edges to count as in view.</summary>
+    public float InViewMargin = 60f;
+
+    /// <summary>Farthest, in metres ahead of the camera, the caption marks a target over its head; beyond, it rides with the arrow.</summary>
+    public float OverHeadDistance = 40f;
 
     public float MessageSeconds = 2.5f;
 
@@ -85,6 +103,9 @@ public sealed class HuntGuide : Component
 
     /// <summary>The target's bearing from the camera's heading, in degrees clockwise (0 straight ahead).</summary>
     public float CurrentBearing { get; private set; }
+
+    /// <summary>Whether the caption marks the target over its head (it is in view) rather than riding with the arrow.</summary>
+    public bool CaptionOverHead { get; private set; }
 
     protected override void OnStart()
     {
@@ -186,10 +207,14 @@ public sealed class HuntGuide : Component
         {
             if (TargetPointer.SceneObject.ActiveSelf)
                 TargetPointer.SceneObject.SetActive(false);
+            if (PointerCaption is not null && PointerCaption.SceneObject.ActiveSelf)
+                PointerCaption.SceneObject.SetActive(false);
             return;
         }
         if (!TargetPointer.SceneObject.ActiveSelf)
             TargetPointer.SceneObject.SetActive(true);
+        if (PointerCaption is not null && !PointerCaption.SceneObject.ActiveSelf)
+            PointerCaption.SceneObject.SetActive(true);
 
         var to = CurrentTarget.Position - player!.Transform.Position;
         to.Y = 0f;
@@ -198,7 +223,14 @@ public sealed class HuntGuide : Component
         float bearing = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
         CurrentBearing = bearing * (180f / MathF.PI);
         // Screen y grows downwards: straight ahead is the top of the ring.
-        TargetPointer.AnchoredPosition = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing)) * PointerRadius;
+        var onRing = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing)) * PointerRadius;
+        TargetPointer.AnchoredPosition = onRing;
+        if (PointerCaption is not null)
+        {
+            CaptionOverHead = OverHead(CurrentTarget.Position, out var overHead);
+            // Its bottom edge on the point over the head, or on the arrow's top.
+            PointerCaption.AnchoredPosition = CaptionOverHead ? overHead : onRing - new Vector2(0f, TargetPointer.SizeDelta.Y * 0.5f);
+        }
         if (PointerArrow is not null && ArrowSprites.Length > 0)
         {
             float turns = bearing / (2f * MathF.PI);
@@ -217,6 +249,28 @@ public sealed class HuntGuide : Component
             _shownKind = _nearestKind;
             TargetName.Text = NameOf(_shownKind);
         }
+    }
+
+    /// <summary>
+    /// Where, from the middle of the canvas in reference pixels, the point over the creature's head is drawn; false
+    /// when there is no camera or the point is behind it or near the window's edges.
+    /// </summary>
+    private bool OverHead(Vector3 position, out Vector2 fromMiddle)
+    {
+        fromMiddle = default;
+        var camera = Host.Rendering.MainCamera;
+        float scale = Host.Ui.Scale;
+        if (camera is null || scale <= 0f)
+            return false;
+        var screen = camera.WorldToScreenPoint(position + new Vector3(0f, OverHeadHeight, 0f));
+        if (!(screen.Z > camera.NearClip) || screen.Z > OverHeadDistance || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+            return false;
+        float margin = InViewMargin * scale;
+        float width = Host.Ui.ScreenWidth, height = Host.Ui.ScreenHeight;
+        if (screen.X < margin || screen.X > width - margin || screen.Y < margin * 2f || screen.Y > height - margin)
+            return false;
+        fromMiddle = (new Vector2(screen.X, screen.Y) - new Vector2(width, height) * 0.5f) / scale;
+        return true;
     }
 
     /// <summary>The nearest living creature whose kind still has an open entry on the list.</summary>

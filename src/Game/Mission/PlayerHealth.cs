@@ -7,7 +7,7 @@ namespace Huntlands.Game.Mission;
 /// <summary>The player's animal's health: creature attacks land here, and a fatal one fails the mission.</summary>
 public sealed class PlayerHealth : Component
 {
-    /// <summary>Remaining health; it may go below zero.</summary>
+    /// <summary>Remaining health; never below zero.</summary>
     public int CurrentHealth = 100;
 
     /// <summary>Raised on every hit.</summary>
@@ -33,7 +33,10 @@ public sealed class PlayerHealth : Component
     /// <summary>Takes one creature attack off the health and shows the result; at zero or below the mission fails.</summary>
     public void DamagePlayer(int DamageAmount)
     {
-        CurrentHealth -= DamageAmount;
+        // Once down, the animal takes no more hits: the mission has failed already.
+        if (CurrentHealth <= 0)
+            return;
+        CurrentHealth = (int)Math.Max((long)CurrentHealth - DamageAmount, 0L);
         DamageEvent.Invoke();
         var mission = GamePlay.Instence;
         mission?.UpdateHealth(CurrentHealth, 100);

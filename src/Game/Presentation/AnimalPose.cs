@@ -7,12 +7,17 @@ namespace Huntlands.Game.Presentation;
 /// <summary>
 /// Poses a block-built animal from its animator's flags: while "Move" is set the legs swing in diagonal pairs and the
 /// body bobs with the stride; while "Idle" is set the body breathes and the head looks slowly about. Without either
-/// flag (a dead or a frozen animal) every part eases back to its rest pose.
+/// flag (a frozen animal) every part eases back to its rest pose. In the air after a jump ("Airborne") it stretches into a leap. A "WindUp" above 0 draws the animal back onto its
+/// haunches, head raised, before it strikes; "Dead" folds the legs under it and settles the body onto the ground
+/// over <see cref="CollapseSeconds"/>.
 /// </summary>
 public sealed class AnimalPose : Component
 {
     public const string MoveFlag = "Move";
     public const string IdleFlag = "Idle";
+    public const string WindUpValue = "WindUp";
+    public const string DeadFlag = "Dead";
+    public const string AirborneFlag = "Airborne";
 
     public Transform? Body;
     public Transform? Head;
@@ -33,6 +38,15 @@ public sealed class AnimalPose : Component
     /// <summary>Breaths per second while idle.</summary>
     public float BreathRate = 0.35f;
 
+    /// <summary>Seconds a dead animal takes to fold its legs and settle.</summary>
+    public float CollapseSeconds = 0.5f;
+
+    /// <summary>How far a folded leg turns about its hip, in degrees.</summary>
+    public float FoldAngle = 80f;
+
+    /// <summary>How far the body draws back at the top of a wind-up, in degrees of rearing.</summary>
+    public float WindUpAngle = 14f;
+
     private Animator? _animator;
     private Vector3 _bodyRest;
     private Quaternion _headRest = Quaternion.Identity;
@@ -41,6 +55,21 @@ public sealed class AnimalPose : Component
     private float _breath;
     private float _walkWeight;
     private float _idleWeight;
+    private float _deadTime = -1f;
+    private float _collapse;
+    private float _windUp;
+    private float _leap;
+    private Vector3 _frontLeftHip, _frontRightHip, _backLeftHip, _backRightHip;
+    private float _hipHeight;
+
+    /// <summary>How far the collapse has gone, 0 (standing) to 1 (lying on folded legs).</summary>
+    public float Collapse => _collapse;
+
+    /// <summary>How far the leap pose (forelegs reaching, hind legs trailing) is drawn, 0 to 1.</summary>
+    public float LeapWeight => _leap;
+
+    /// <summary>How far the wind-up pose is drawn, 0 to 1.</summary>
+    public float WindUpWeight => _windUp;
 
     /// <summary>How far into the walk blend the pose is, 0 (standing) to 1 (striding).</summary>
     public float WalkWeight => _walkWeight;
@@ -55,6 +84,11 @@ public sealed class AnimalPose : Component
             _bodyRest = Body.LocalPosition;
         if (Head is not null)
             _headRest = Head.LocalRotation;
+        _frontLeftHip = FrontLeftLeg?.LocalPosition ?? default;
+        _frontRightHip = FrontRightLeg?.LocalPosition ?? default;
+        _backLeftHip = BackLeftLeg?.LocalPosition ?? default;
+        _backRightHip = BackRightLeg?.LocalPosition ?? default;
+        _hipHeight = MathF.Max(MathF.Max(_frontLeftHip.Y, _backLeftHip.Y), 0f);
         _lastPosition = Transform.Position;
     }
 
@@ -87,30 +121,62 @@ public sealed class AnimalPose : Component
         if (_breath > MathF.Tau * 64f)
             _breath -= MathF.Tau * 64f;
 
-        float swing = MathF.Sin(_phase) * SwingAngle * _walkWeight;
+        bool dead = _animator is not null && _animator.GetBool(DeadFlag);
+        if (dead)
+        {
+            // By the animal's own clock from the moment it fell, eased so it slumps rather than drops.
+            _deadTime = _deadTime < 0f ? 0f : _deadTime + dt;
+            float t = CollapseSeconds > 0f ? Math.Clamp(_deadTime / CollapseSeconds, 0f, 1f) : 1f;
+            _collapse = t * t * (3f - 2f * t);
+        }
+        else
+        {
+            _deadTime = -1f;
+            _collapse = 0f;
+        }
+        float windUp = dead || _animator is null ? 0f : Math.Clamp(_animator.GetFloat(WindUpValue), 0f, 1f);
+        // Quick to gather, quicker to let go as the strike lands.
+        _windUp += (windUp - _windUp) * Math.Clamp(dt * (windUp > _windUp ? 14f : 20f), 0f, 1f);
+
+        bool airborne = !dead && _animator is not null && _animator.GetBool(AirborneFlag);
+        _leap += ((airborne ? 1f : 0f) - _leap) * Math.Clamp(dt * 12f, 0f, 1f);
+
+        float swing = MathF.Sin(_phase) * SwingAngle * _walkWeight * (1f - _collapse) * (1f - _leap);
         FrontLeftSwing = -swing;
-        SetLeg(FrontLeftLeg, -swing);
-        SetLeg(BackRightLeg, -swing);
-        SetLeg(FrontRightLeg, swing);
-        SetLeg(BackLeftLeg, swing);
+        // Folded, the front legs tuck back under the chest and the hind legs forward under the belly; gathering
+        // for a strike, the front legs reach forward and the hind legs plant back.
+        float fold = FoldAngle * _collapse;
+        // Leaping, the forelegs stretch forward and the hind legs kick back, and the body pitches nose up.
+        float brace = WindUpAngle * _windUp + 30f * _leap;
+        float drop = _hipHeight * 0.72f * _collapse;
+        SetLeg(FrontLeftLeg, _frontLeftHip, drop, -swing + fold - brace);
+        SetLeg(BackRightLeg, _backRightHip, drop, -swing - fold + brace * 0.5f + 40f * _leap);
+        SetLeg(FrontRightLeg, _frontRightHip, drop, swing + fold - brace);
+        SetLeg(BackLeftLeg, _backLeftHip, drop, swing - fold + brace * 0.5f + 40f * _leap);
 
         if (Body is not null)
         {
-            float bob = MathF.Abs(MathF.Cos(_phase)) * 0.04f * _walkWeight;
-            float breathe = (MathF.Sin(_breath) * 0.5f + 0.5f) * 0.015f * _idleWeight;
-            Body.LocalPosition = _bodyRest + new Vector3(0f, bob + breathe, 0f);
+            float bob = MathF.Abs(MathF.Cos(_phase)) * 0.04f * _walkWeight * (1f - _collapse);
+            float breathe = (MathF.Sin(_breath) * 0.5f + 0.5f) * 0.015f * _idleWeight * (1f - _collapse);
+            Body.LocalPosition = _bodyRest + new Vector3(0f, bob + breathe - drop, -0.08f * _windUp);
+            // Rearing back on the haunches: nose up, about the hind legs.
+            Body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -brace * 0.6f * (MathF.PI / 180f));
         }
         if (Head is not null)
         {
-            float look = MathF.Sin(_breath * 0.37f) * 14f * _idleWeight;
-            float nod = MathF.Sin(_phase * 2f) * 3f * _walkWeight + MathF.Sin(_breath) * 2f * _idleWeight;
+            float life = 1f - _collapse;
+            float look = MathF.Sin(_breath * 0.37f) * 14f * _idleWeight * life;
+            float nod = (MathF.Sin(_phase * 2f) * 3f * _walkWeight + MathF.Sin(_breath) * 2f * _idleWeight) * life
+                - brace * 1.4f + 30f * _collapse;
             Head.LocalRotation = _headRest * Quaternion.CreateFromYawPitchRoll(look * (MathF.PI / 180f), nod * (MathF.PI / 180f), 0f);
         }
     }
 
-    private static void SetLeg(Transform? leg, float degrees)
+    private static void SetLeg(Transform? leg, Vector3 hip, float drop, float degrees)
     {
-        if (leg is not null)
-            leg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
+        if (leg is null)
+            return;
+        leg.LocalPosition = hip - new Vector3(0f, drop, 0f);
+        leg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
     }
 }

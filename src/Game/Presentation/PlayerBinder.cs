@@ -29,7 +29,7 @@ public sealed class PlayerBinder : Component
         {
             MainCamera.player = player;
             // Start at the follow offset rather than easing in from wherever the camera was placed.
-            MainCamera.Transform.Position = player.Transform.Position + MainCamera.offset;
+            MainCamera.Transform.Position = player.Transform.Position + MainCamera.TurnedOffset();
             MainCamera.Transform.LookAt(player.Transform.Position);
         }
         var controller = player.GetComponent<AnimalController>();

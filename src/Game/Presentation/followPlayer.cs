@@ -6,7 +6,10 @@ namespace Huntlands.Game.Presentation;
 
 /// <summary>
 /// The mission camera: eases towards an offset from the followed object and keeps looking at it. The player may turn
-/// the offset round the object (<see cref="Yaw"/>); at a yaw of 0 it is the offset exactly as set.
+/// the offset round the object (<see cref="Yaw"/>), tilt it up or down (<see cref="Pitch"/>) and bring it nearer or
+/// further (<see cref="Zoom"/>); at a yaw and pitch of 0 and a zoom of 1 it is the offset exactly as set. When
+/// <see cref="FindFocus"/> names a creature within <see cref="FramingDistance"/>, the camera rises, pulls back and
+/// moves out to the side, looking between the two, so the followed animal's body does not hide it.
 /// </summary>
 public sealed class followPlayer : Component
 {
@@ -20,6 +23,26 @@ public sealed class followPlayer : Component
 
     /// <summary>Turn of the offset round the followed object's vertical axis, in degrees clockwise seen from above.</summary>
     public float Yaw;
+
+    /// <summary>Tilt of the offset, in degrees: positive looks down from higher up. Kept within <see cref="MinPitch"/> to <see cref="MaxPitch"/>.</summary>
+    public float Pitch;
+
+    public float MinPitch = -12f;
+
+    public float MaxPitch = 40f;
+
+    /// <summary>The offset's length as a multiple of its set length, kept within <see cref="MinZoom"/> to <see cref="MaxZoom"/>.</summary>
+    public float Zoom = 1f;
+
+    public float MinZoom = 0.55f;
+
+    public float MaxZoom = 1.8f;
+
+    /// <summary>The creature the fight is with, if any; read each frame.</summary>
+    public Func<Transform?>? FindFocus;
+
+    /// <summary>Within this many metres of the followed animal a focus is framed with it.</summary>
+    public float FramingDistance = 6.5f;
 
     /// <summary>
     /// Keeps the camera inside the terrain's square, at least <see cref="GroundClearance"/> above its surface (or its
@@ -58,6 +81,22 @@ public sealed class followPlayer : Component
     // How quickly the shown turn closes on the asked one: most of the way within a fifth of a second.
     private const float TurnFollowRate = 12f;
 
+    // How far the close-combat framing has blended in, 0 to 1, and the point it looks at.
+    private float _framing;
+    private Vector3 _focusPoint;
+
+    // The framing blends in over about a third of a second and out a little slower.
+    private const float FramingInRate = 6f;
+    private const float FramingOutRate = 3f;
+
+    // What the framing adds at its full weight: a rise in tilt, a pull back, and a step out to the side.
+    private const float FramingPitch = 22f;
+    private const float FramingPullBack = 1.35f;
+    private const float FramingSide = 2.2f;
+
+    /// <summary>How far the close-combat framing has blended in, 0 (none) to 1.</summary>
+    public float Framing => _framing;
+
     protected override void OnLateFrame() => SmoothFollow();
 
     /// <summary>One follow step. The easing is per frame on purpose: the camera keeps easing while the game is paused.</summary>
@@ -66,8 +105,9 @@ public sealed class followPlayer : Component
         // A player's animal that has been removed (the mission ended) is as good as none.
         if (player is null || player.IsDestroyed)
             return;
-        var target = player.Transform.Position;
+        var target = Followed(player.Transform.Position);
         var current = Transform.Position;
+        UpdateFraming(target);
         float t = float.IsNaN(smoothSpeed) ? 0f : Math.Clamp(smoothSpeed, 0f, 1f);
         if (_shownYaw != Yaw && float.IsFinite(Yaw))
         {
@@ -80,14 +120,86 @@ public sealed class followPlayer : Component
             // turns with the mouse; the easing then only closes the distance.
             current = target + Turn(current - target, turn);
         }
-        var desired = target + Turned(_shownYaw);
+        var desired = target + Framed(Turned(_shownYaw));
         if (KeepClear)
             desired = Clear(target, desired);
         var next = current + (desired - current) * t;
         if (KeepClear)
             next = AboveGround(InsideWorld(Leashed(target, next, desired)));
         Transform.Position = next;
-        Transform.LookAt(target);
+        Transform.LookAt(_framing > 0f ? Vector3.Lerp(target, _focusPoint, _framing * 0.5f) : target);
+    }
+
+    /// <summary>
+    /// The point followed: the animal itself, but at the ground's height while it is in the air, so a jump shows as
+    /// the animal rising in a still view rather than the whole view rising with it.
+    /// </summary>
+    private Vector3 Followed(Vector3 position)
+    {
+        if (!KeepClear)
+            return position;
+        var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
+        if (terrain?.Data is null)
+            return position;
+        position.Y = MathF.Min(position.Y, terrain.SurfaceY(position));
+        return position;
+    }
+
+    private void UpdateFraming(Vector3 target)
+    {
+        var focus = FindFocus?.Invoke();
+        bool near = false;
+        if (focus is not null && !focus.SceneObject.IsDestroyed)
+        {
+            var to = focus.Position - target;
+            to.Y = 0f;
+            if (to.LengthSquared() <= FramingDistance * FramingDistance)
+            {
+                near = true;
+                _focusPoint = new Vector3(focus.Position.X, target.Y, focus.Position.Z);
+            }
+        }
+        float rate = near ? FramingInRate : FramingOutRate;
+        float step = 1f - MathF.Exp(-rate * Host.Time.UnscaledDeltaTime);
+        _framing += ((near ? 1f : 0f) - _framing) * step;
+        if (!near && _framing < 1e-3f)
+            _framing = 0f;
+    }
+
+    /// <summary>The turned offset with the player's tilt and zoom, and the close-combat framing blended in.</summary>
+    private Vector3 Framed(Vector3 turned)
+    {
+        float pitch = Math.Clamp(float.IsFinite(Pitch) ? Pitch : 0f, MinPitch, MaxPitch) + FramingPitch * _framing;
+        float zoom = Math.Clamp(float.IsFinite(Zoom) ? Zoom : 1f, MinZoom, MaxZoom) * (1f + (FramingPullBack - 1f) * _framing);
+        if (pitch == 0f && zoom == 1f && _framing == 0f)
+            return turned;
+        var flat = new Vector3(turned.X, 0f, turned.Z);
+        float across = flat.Length();
+        float length = turned.Length();
+        if (across < 1e-4f || length < 1e-4f)
+            return turned * zoom;
+        // Tilt in the vertical plane through the offset: raise its elevation, keep its length.
+        float elevation = MathF.Atan2(turned.Y, across) + pitch * (MathF.PI / 180f);
+        elevation = Math.Clamp(elevation, -0.35f, 1.45f);
+        var back = flat / across;
+        var result = (back * MathF.Cos(elevation) + Vector3.UnitY * MathF.Sin(elevation)) * (length * zoom);
+        if (_framing > 0f)
+        {
+            // Out to the side away from the focus, which opens the angle between the two as the camera sees them,
+            // so the line of sight to the focus passes beside the followed animal's body.
+            var side = Vector3.Cross(Vector3.UnitY, back);
+            var player = this.player!.Transform.Position;
+            float lean = Vector3.Dot(_focusPoint - player, side) >= 0f ? -1f : 1f;
+            result += side * (lean * FramingSide * _framing);
+        }
+        return result;
+    }
+
+    /// <summary>Turns the camera to <paramref name="yaw"/> at once, without the swing a player's turn eases through.</summary>
+    public void SetYawAtOnce(float yaw)
+    {
+        Yaw = SignedDegrees(yaw);
+        _shownYaw = Yaw;
     }
 
     /// <summary>An angle in degrees brought into -180 to 180.</summary>
@@ -127,7 +239,7 @@ public sealed class followPlayer : Component
 
     private Vector3 Leashed(Vector3 target, Vector3 position, Vector3 desired)
     {
-        float limit = offset.Length() * MaxLag;
+        float limit = MathF.Max(offset.Length() * MaxLag, (desired - target).Length() * 1.1f);
         var away = position - target;
         float distance = away.Length();
         if (distance > limit && limit > 0f)

@@ -99,6 +99,7 @@ public sealed class AdNetworkHub : IHostHold
     private readonly List<RaisedBatch> _inFlight = [];
     private readonly Action _joinBatches;
     private long _sequence;
+    private double _lastInterstitialAt = double.NegativeInfinity;
     private FullScreenShow? _requested;
     private int _requestedFrame;
     private FullScreenShow? _current;
@@ -205,6 +206,23 @@ public sealed class AdNetworkHub : IHostHold
     internal bool DrawInitFailure(AdNetworkKind network) => Draw(SettingsOf(network).InitFailureRate);
 
     internal int DrawProduct() => AdProducts.Draw(Host.Random);
+
+    /// <summary>
+    /// True while the network's frequency cap holds interstitials back: in the first half of the cap after the run
+    /// starts, and for the whole cap after the last interstitial of either network came up.
+    /// </summary>
+    internal bool InterstitialCapped(AdNetworkKind network)
+    {
+        double cap = SettingsOf(network).InterstitialCapSeconds;
+        if (cap <= 0)
+            return false;
+        double now = Now;
+        lock (_gate)
+            return now < cap / 2 || now - _lastInterstitialAt < cap;
+    }
+
+    internal string CapMessage(AdNetworkKind network) =>
+        $"No fill: interstitials are capped at one per {SettingsOf(network).InterstitialCapSeconds:0.#} s.";
 
     /// <summary>Notes a request and makes sure the pump and the networks' canvases exist.</summary>
     internal void Record(AdNetworkKind network, string operation, string? id, bool testMode = false)
@@ -350,6 +368,8 @@ public sealed class AdNetworkHub : IHostHold
             _requested = null;
             _current = show;
             show.StartedAt = Now;
+            if (show.Format == FullScreenFormat.Interstitial)
+                _lastInterstitialAt = show.StartedAt;
         }
         OpenOverlay(show, _overlayCanvas);
         // As on a phone, the game behind a full-screen ad stops until the ad is closed: nothing of it runs, and it is

@@ -11,12 +11,16 @@ public sealed class AdNetworkSettings
     public const double DefaultInterstitialCountdownSeconds = 3;
     public const double DefaultRewardedCountdownSeconds = 5;
 
+    /// <summary>The frequency cap the game sets on its interstitials: one per two minutes.</summary>
+    public const double DefaultInterstitialCapSeconds = 120;
+
     private double _fillRate = 1;
     private double _minLatency = DefaultMinLatencySeconds;
     private double _maxLatency = DefaultMaxLatencySeconds;
     private double _interstitialCountdown = DefaultInterstitialCountdownSeconds;
     private double _rewardedCountdown = DefaultRewardedCountdownSeconds;
     private double _initFailureRate;
+    private double _interstitialCap;
 
     /// <summary>Share of load requests that get an ad, 0 to 1; the rest fail with "no fill".</summary>
     public double FillRate
@@ -52,6 +56,16 @@ public sealed class AdNetworkSettings
         set => _initFailureRate = Fraction(value, nameof(InitFailureRate));
     }
 
+    /// <summary>
+    /// The publisher's frequency cap: at most one interstitial per this many seconds, and none in the first half of
+    /// it after the networks start (60 s at the game's 120). 0, a network's own default, is no cap.
+    /// </summary>
+    public double InterstitialCapSeconds
+    {
+        get => _interstitialCap;
+        set => _interstitialCap = Seconds(value, nameof(InterstitialCapSeconds));
+    }
+
     /// <summary>Sets both countdowns at once, as the command line's single countdown option does.</summary>
     public void SetCountdowns(double seconds)
     {
@@ -78,6 +92,7 @@ public sealed class AdNetworkSettings
         _interstitialCountdown = other._interstitialCountdown;
         _rewardedCountdown = other._rewardedCountdown;
         _initFailureRate = other._initFailureRate;
+        _interstitialCap = other._interstitialCap;
     }
 
     /// <summary>Reads a latency range written "MIN-MAX" in seconds, such as "0.3-1.5"; a single number is a fixed latency.</summary>

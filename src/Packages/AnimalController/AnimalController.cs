@@ -227,6 +227,8 @@ public sealed class AnimalController : Component
         {
             Animator.SetBool("Move", IsMoving);
             Animator.SetBool("Idle", !IsMoving);
+            // Off the ground after a jump (a swim is not a leap).
+            Animator.SetBool("Airborne", !IsGrounded && JumpCount > 0 && !IsSwimming);
         }
     }
 

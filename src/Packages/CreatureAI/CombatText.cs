@@ -36,6 +36,9 @@ public sealed class CombatText : Component
     /// <summary>World units per second a number climbs.</summary>
     public float RiseSpeed = 1.2f;
 
+    /// <summary>Reference pixels a number climbs on screen over its life, on top of its rise in the world, so it reads as rising however far off the hit was.</summary>
+    public float RisePixels = 60f;
+
     /// <summary>Seconds a number stays; it fades over the second half.</summary>
     public float Lifetime = 0.9f;
 
@@ -193,7 +196,9 @@ public sealed class CombatText : Component
             Hide(ref entry);
             return;
         }
-        var at = new Vector2(screen.X, screen.Y) / scale + entry.Spread;
+        float life = Math.Clamp(entry.Age / MathF.Max(Lifetime, 1e-4f), 0f, 1f);
+        float climb = RisePixels * life * (2f - life);
+        var at = new Vector2(screen.X, screen.Y) / scale + entry.Spread - new Vector2(0f, climb);
         rect.AnchoredPosition = at;
         float half = Lifetime * 0.5f;
         float fade = entry.Age <= half ? 1f : Math.Clamp(1f - (entry.Age - half) / MathF.Max(half, 1e-4f), 0f, 1f);

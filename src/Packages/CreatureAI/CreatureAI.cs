@@ -14,7 +14,7 @@ namespace Huntlands.Packages.CreatureAI;
 /// </summary>
 /// <remarks>
 /// Setting <see cref="Kind"/> loads that kind's numbers, so a template sets the kind first and then whatever it
-/// wants to differ. A dead creature tips onto its side, lies for <see cref="CorpseSeconds"/> of game time (never
+/// wants to differ. A dead creature collapses (its pose folds the legs as the body leans over), lies for <see cref="CorpseSeconds"/> of game time (never
 /// under <see cref="MinimumCorpseSeconds"/>, so whatever waits on its death can finish) and is then destroyed.
 /// </remarks>
 public sealed class CreatureAI : Component
@@ -83,6 +83,7 @@ public sealed class CreatureAI : Component
             BiteDamageMax = p.BiteMax;
             BiteInterval = p.BiteInterval;
             WanderRadius = p.WanderRadius;
+            GuardRadius = p.GuardRadius;
         }
     }
 
@@ -90,7 +91,7 @@ public sealed class CreatureAI : Component
 
     public int MaxHealth;
 
-    /// <summary>Health left; it may go below 0 on the killing blow.</summary>
+    /// <summary>Health left; never below 0.</summary>
     public int CurrentHealth;
 
     /// <summary>Where damage numbers appear; without one, <see cref="HitPointHeight"/> above the object.</summary>
@@ -104,6 +105,9 @@ public sealed class CreatureAI : Component
 
     /// <summary>How far from where it started a creature wanders.</summary>
     public float WanderRadius;
+
+    /// <summary>How near a player may come to a defender before it charges unprovoked; 0 lets a player walk up to it.</summary>
+    public float GuardRadius;
 
     /// <summary>How near a player must come before a predator notices it.</summary>
     public float SightRadius;
@@ -125,7 +129,7 @@ public sealed class CreatureAI : Component
     /// <summary>Seconds a corpse lies before it is removed; values under <see cref="MinimumCorpseSeconds"/> count as that.</summary>
     public float CorpseSeconds = 6f;
 
-    /// <summary>Seconds the creature takes to tip onto its side when it dies.</summary>
+    /// <summary>Seconds the creature takes to collapse when it dies.</summary>
     public float FallSeconds = 0.5f;
 
     /// <summary>
@@ -133,6 +137,18 @@ public sealed class CreatureAI : Component
     /// 0 (the default) leaves it calm until it is hit.
     /// </summary>
     public float AlarmRadius;
+
+    /// <summary>Seconds before each bite that the creature shows it is about to strike.</summary>
+    public float WindUpSeconds = 0.35f;
+
+    /// <summary>The animator's 0-to-1 progress of the wind-up before a bite; 0 while no bite is coming.</summary>
+    public const string WindUpParameter = "WindUp";
+
+    /// <summary>The animator flag set once the creature is dead.</summary>
+    public const string DeadParameter = "Dead";
+
+    // How far over onto its side a corpse leans once its legs have folded under it.
+    private const float CorpseLean = 0.45f;
 
     /// <summary>Whether a death takes the creature off the wildlife spawner's population count.</summary>
     public bool NotifySpawnerOnDeath = true;
@@ -144,6 +160,9 @@ public sealed class CreatureAI : Component
     public UiEvent DamageEvent { get; } = new();
 
     public bool IsDead => _state == CreatureState.Dead;
+
+    /// <summary>How far through the wind-up before its next bite the creature is, 0 (none coming) to 1 (biting now).</summary>
+    public float WindUp { get; private set; }
 
     public CreatureState State => _state;
 
@@ -173,7 +192,7 @@ public sealed class CreatureAI : Component
     {
         if (IsDead || amount <= 0 || IsDestroyed)
             return;
-        CurrentHealth = (int)Math.Max((long)CurrentHealth - amount, int.MinValue);
+        CurrentHealth = (int)Math.Max((long)CurrentHealth - amount, 0L);
         LastHitCritical = critical;
         if (attacker is not null && attacker.SceneObject.IsDestroyed)
             attacker = null;
@@ -269,10 +288,20 @@ public sealed class CreatureAI : Component
         }
         if (Temperament == CreatureTemperament.Predator)
         {
-            var seen = NearestVisiblePlayer();
+            var seen = NearestVisiblePlayer(SightRadius);
             if (seen is not null)
             {
                 StartChase(seen, provoked: false);
+                return;
+            }
+        }
+        else if (Temperament == CreatureTemperament.Defender && GuardRadius > 0f)
+        {
+            // Too close: it lowers its horns and charges as if it had been hit.
+            var near = NearestVisiblePlayer(GuardRadius);
+            if (near is not null)
+            {
+                StartChase(near, provoked: true);
                 return;
             }
         }
@@ -302,28 +331,14 @@ public sealed class CreatureAI : Component
             return false;
         const float every = 0.25f;
         _alarmTimer = every;
-        var players = CreatureWorld.Of(Host).Players;
-        PlayerDamageHook? nearest = null;
-        float best = float.PositiveInfinity;
-        var position = Transform.Position;
-        for (int i = 0; i < players.Count; i++)
-        {
-            var p = players[i];
-            if (p.IsDead || !p.IsActiveAndEnabled)
-                continue;
-            float d = Vector3.DistanceSquared(position, p.Transform.Position);
-            if (d < best)
-            {
-                best = d;
-                nearest = p;
-            }
-        }
+        var nearest = NearestVisiblePlayer(float.PositiveInfinity);
         if (nearest is null)
         {
             _alarmSeen = false;
             return false;
         }
         var at = nearest.Transform.Position;
+        float best = Vector3.DistanceSquared(Transform.Position, at);
         float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / every : 0f;
         _alarmLast = at;
         _alarmSeen = true;
@@ -398,6 +413,7 @@ public sealed class CreatureAI : Component
         float distance = FlatDistance(targetPosition);
         if (distance > AttackRange * 1.25f)
         {
+            SetWindUp(0f);
             _state = CreatureState.Chasing;
             _repathTimer = 0f;
             return;
@@ -408,7 +424,12 @@ public sealed class CreatureAI : Component
             StepTowards(slot, WalkSpeed * dt);
         Face(targetPosition, dt);
         if (_biteTimer > 0f)
+        {
+            float windUp = WindUpSeconds > 0f ? 1f - _biteTimer / WindUpSeconds : 0f;
+            SetWindUp(Math.Clamp(windUp, 0f, 1f));
             return;
+        }
+        SetWindUp(0f);
         _biteTimer = MathF.Max(BiteInterval, 0.05f);
         int low = Math.Min(BiteDamageMin, BiteDamageMax);
         int high = Math.Max(BiteDamageMin, BiteDamageMax);
@@ -493,8 +514,17 @@ public sealed class CreatureAI : Component
         StartChase(hook, provoked: true);
     }
 
+    private void SetWindUp(float value)
+    {
+        if (WindUp == value)
+            return;
+        WindUp = value;
+        _animator?.SetFloat(WindUpParameter, value);
+    }
+
     private void EnterWander(bool idle)
     {
+        SetWindUp(0f);
         _state = CreatureState.Wandering;
         _targetHook = null;
         _targetTransform = null;
@@ -514,8 +544,10 @@ public sealed class CreatureAI : Component
             _agent.ResetPath();
             _agent.Enabled = false;
         }
+        SetWindUp(0f);
         _animator?.SetBool("Move", false);
-        _animator?.SetBool("Idle", true);
+        _animator?.SetBool("Idle", false);
+        _animator?.SetBool(DeadParameter, true);
         // The corpse stops taking hits and blocking the way.
         var colliders = new List<Collider>();
         SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
@@ -528,12 +560,12 @@ public sealed class CreatureAI : Component
             right = Vector3.UnitX;
         right = Vector3.Normalize(right);
         var away = attacker is not null ? Flat(position - attacker.Position) : Vector3.Zero;
-        // Tip over to the side facing away from the killer.
+        // The legs fold under it (its pose does that) as it leans over to the side facing away from the killer.
         float side = Vector3.Dot(right, away) >= 0f ? 1f : -1f;
         var fallDirection = right * side;
         var axis = Vector3.Cross(Vector3.UnitY, fallDirection);
         _fallFrom = Transform.Rotation;
-        _fallTo = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI * 0.5f) * _fallFrom);
+        _fallTo = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), CorpseLean) * _fallFrom);
         _deathPosition = position;
         float slide = float.IsFinite(ragdollForce) ? Math.Clamp(ragdollForce / 1000f, 0f, 1.5f) : 0f;
         _slide = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * slide : Vector3.Zero;
@@ -563,11 +595,11 @@ public sealed class CreatureAI : Component
         }
     }
 
-    private PlayerDamageHook? NearestVisiblePlayer()
+    private PlayerDamageHook? NearestVisiblePlayer(float radius)
     {
         var players = CreatureWorld.Of(Host).Players;
         PlayerDamageHook? best = null;
-        float bestDistance = SightRadius * SightRadius;
+        float bestDistance = radius * radius;
         var position = Transform.Position;
         for (int i = 0; i < players.Count; i++)
         {

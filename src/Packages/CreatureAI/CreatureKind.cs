@@ -56,14 +56,15 @@ internal readonly record struct CreatureProfile(
     int BiteMin,
     int BiteMax,
     float BiteInterval,
-    float WanderRadius)
+    float WanderRadius,
+    float GuardRadius = 0f)
 {
     public static CreatureProfile For(CreatureKind kind) => kind switch
     {
         CreatureKind.Lion => new(CreatureTemperament.Predator, 120, 2.2f, 8.5f, 22f, 2.4f, 8, 12, 1.2f, 18f),
         CreatureKind.Dog => new(CreatureTemperament.Predator, 60, 2.6f, 8f, 16f, 1.8f, 3, 6, 0.9f, 14f),
         CreatureKind.Crocodile => new(CreatureTemperament.Predator, 150, 1.2f, 5.5f, 10f, 2.6f, 10, 15, 1.6f, 8f),
-        CreatureKind.Bull => new(CreatureTemperament.Defender, 140, 1.8f, 7.5f, 14f, 2.4f, 8, 12, 1.3f, 16f),
+        CreatureKind.Bull => new(CreatureTemperament.Defender, 140, 1.8f, 7.5f, 14f, 2.4f, 8, 12, 1.3f, 16f, GuardRadius: 9f),
         CreatureKind.Wolf => new(CreatureTemperament.Predator, 70, 2.4f, 8f, 20f, 2f, 5, 8, 1f, 20f),
         CreatureKind.Cheetah => new(CreatureTemperament.Predator, 80, 2.6f, 11f, 24f, 2f, 5, 9, 0.9f, 22f),
         CreatureKind.Ibex => new(CreatureTemperament.Grazer, 50, 1.8f, 7.5f, 14f, 1.8f, 2, 4, 1.2f, 16f),

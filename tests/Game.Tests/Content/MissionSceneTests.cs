@@ -114,10 +114,14 @@ public sealed class MissionSceneTests : IDisposable
         Run("wait 1");
         var player = Play.Spawnplayer!;
         var controller = player.GetComponent<AnimalController>()!;
-        float startZ = player.Transform.Position.Z;
+        var start = player.Transform.Position;
+        // W walks the way the camera looks, which at the start is the mission's heading.
+        float heading = MissionGrounds.StartFor(GlobalValue.PlayerCurrentLevel).Heading * MathF.PI / 180f;
+        var ahead = new System.Numerics.Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
 
         Run("hold W 1.5");
-        Assert.True(player.Transform.Position.Z - startZ > 3f, $"the animal went {player.Transform.Position.Z - startZ:0.0} m forward");
+        float forward = System.Numerics.Vector3.Dot(player.Transform.Position - start, ahead);
+        Assert.True(forward > 3f, $"the animal went {forward:0.0} m forward");
 
         Run("click AttackButton\nwait 0.1");
         Assert.Equal(1, controller.AttackCount);

@@ -148,7 +148,7 @@ public sealed class GamePlayTests
     }
 
     [Fact]
-    public void Bites_show_on_the_health_display_and_the_one_that_takes_it_below_zero_fails_the_mission()
+    public void Bites_show_on_the_health_display_and_the_one_that_takes_it_to_zero_fails_the_mission_and_stops_there()
     {
         using var game = new MissionGame().Started();
         var health = game.Health;
@@ -166,10 +166,14 @@ public sealed class GamePlayTests
 
         hook.TakeHit(80);
         Assert.True(hook.IsDead);
-        Assert.Equal(-10, health.CurrentHealth);
-        Assert.Equal("-10/100", game.Play.txtHealth.Text);
+        Assert.Equal(0, health.CurrentHealth);
+        Assert.Equal("0/100", game.Play.txtHealth.Text);
         Assert.Equal((2, 1), (damageEvents, deathEvents));
         Assert.True(game.Play.HasEnded);
+
+        // A bite on the fallen animal is no news: no event, no second failure, still 0.
+        hook.TakeHit(5);
+        Assert.Equal((0, "0/100", 2, 1), (health.CurrentHealth, game.Play.txtHealth.Text, damageEvents, deathEvents));
     }
 
     [Fact]

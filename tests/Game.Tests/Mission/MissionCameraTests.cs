@@ -47,7 +47,8 @@ public sealed class MissionCameraTests
         var host = mission.Host;
         var camera = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
         var input = host.Input;
-        Assert.Equal(0f, camera.Yaw);
+        // The mission starts the camera behind the hunter's heading; turns here are measured from north.
+        camera.SetYawAtOnce(0f);
 
         input.SetMousePosition(new Vector2(600, 400));
         mission.Runner.RunFrame();

@@ -89,6 +89,8 @@ public sealed class MissionPlayThroughTests : IDisposable
     /// </summary>
     private void Hunt(SceneObject player, List<CreatureAI> targets, Button attackButton, double seconds)
     {
+        // The keys below steer on the world's axes: with the camera looking north, W walks north.
+        _host.Find("MainCamera")!.GetComponent<Huntlands.Game.Presentation.followPlayer>()!.SetYawAtOnce(0f);
         var buttonAt = _host.Ui.GetScreenRect(attackButton).Center;
         var input = _host.Input;
         bool pressed = false;

@@ -45,6 +45,19 @@ public class LaunchCommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], 120.0)]
+    [InlineData(new[] { "--ad-cap", "0" }, 0.0)]
+    [InlineData(new[] { "--ad-cap", "45.5" }, 45.5)]
+    public void The_interstitial_cap_is_two_minutes_unless_the_option_says_otherwise(string[] args, double seconds)
+    {
+        var settings = Parse(args).Options!.AdSettings;
+        Assert.Equal(seconds, settings.InterstitialCapSeconds);
+        var copy = new Huntlands.Packages.Ads.AdNetworkSettings();
+        copy.CopyFrom(settings);
+        Assert.Equal(seconds, copy.InterstitialCapSeconds);
+    }
+
+    [Theory]
     [InlineData(new string[0], LogLevel.Warning)]
     [InlineData(new[] { "--log-level", "info" }, LogLevel.Info)]
     [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
@@ -72,6 +85,7 @@ public class LaunchCommandLineTests
     [InlineData("--seed", "lots")]
     [InlineData("--frames", "ten")]
     [InlineData("--speed", "2")]
+    [InlineData("--ad-cap", "-1")]
     [InlineData("--script")]
     [InlineData("--log-level", "debug")]
     public void Bad_options_are_refused_before_the_game_starts(params string[] args)

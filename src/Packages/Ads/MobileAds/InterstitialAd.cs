@@ -21,7 +21,7 @@ public sealed class InterstitialAd : MobileFullScreenAd
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        var load = MobileAdsNetwork.DrawLoad(_hub, "interstitial load", UnitId);
+        var load = MobileAdsNetwork.DrawLoad(_hub, "interstitial load", UnitId, interstitial: true);
         _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
         {
             if (load.Error is not null)
@@ -43,6 +43,12 @@ public sealed class InterstitialAd : MobileFullScreenAd
             if (!_loaded)
             {
                 _hub.Host.Log.Warning("Mobile ads network: the interstitial is not loaded yet, so it is not shown.");
+                return;
+            }
+            if (_hub.InterstitialCapped(AdNetworkKind.Mobile))
+            {
+                // The creative stays loaded for the next show the cap lets through.
+                _hub.Host.Log.Info("Mobile ads network: " + _hub.CapMessage(AdNetworkKind.Mobile));
                 return;
             }
             var show = new FullScreenShow

@@ -17,13 +17,15 @@ public static class MobileAdsNetwork
     internal static AdError NoFill() => new(AdErrorCode.NoFill, "No fill: the network had no ad for this request.");
 
     /// <summary>Records a load request and draws how it will turn out now, on the caller's thread, so a seed replays the same ads.</summary>
-    internal static MobileLoad DrawLoad(AdNetworkHub hub, string operation, string unitId)
+    internal static MobileLoad DrawLoad(AdNetworkHub hub, string operation, string unitId, bool interstitial = false)
     {
         hub.Record(AdNetworkKind.Mobile, operation, unitId, MobileAdsTestIds.IsTest(unitId));
         double latency = hub.DrawLatency(AdNetworkKind.Mobile);
         bool fill = hub.DrawFill(AdNetworkKind.Mobile);
         int product = hub.DrawProduct();
-        var error = unitId.Length == 0 ? EmptyUnitId() : fill ? null : NoFill();
+        var error = unitId.Length == 0 ? EmptyUnitId()
+            : interstitial && hub.InterstitialCapped(AdNetworkKind.Mobile) ? new AdError(AdErrorCode.NoFill, hub.CapMessage(AdNetworkKind.Mobile))
+            : fill ? null : NoFill();
         return new MobileLoad(latency, error, product);
     }
 

@@ -56,6 +56,7 @@ public static class VideoAdsNetwork
         double latency = hub.DrawLatency(AdNetworkKind.Video);
         bool fill = hub.DrawFill(AdNetworkKind.Video);
         int product = hub.DrawProduct();
+        bool capped = !IsRewarded(placementId) && hub.InterstitialCapped(AdNetworkKind.Video);
         var state = hub.Video;
         bool initialized;
         lock (hub.Gate)
@@ -71,6 +72,11 @@ public static class VideoAdsNetwork
             if (placementId.Length == 0)
             {
                 listener.OnPlacementFailedToLoad(placementId, VideoAdsLoadError.InvalidArgument, "The placement id is empty.");
+                return;
+            }
+            if (capped)
+            {
+                listener.OnPlacementFailedToLoad(placementId, VideoAdsLoadError.NoFill, hub.CapMessage(AdNetworkKind.Video));
                 return;
             }
             if (!fill)
@@ -104,7 +110,12 @@ public static class VideoAdsNetwork
                 Fail(hub, listener, placementId, VideoAdsShowError.NotReady, $"Placement {placementId} is not loaded.");
                 return;
             }
-            bool rewarded = placementId.Contains("rewarded", StringComparison.OrdinalIgnoreCase);
+            bool rewarded = IsRewarded(placementId);
+            if (!rewarded && hub.InterstitialCapped(AdNetworkKind.Video))
+            {
+                Fail(hub, listener, placementId, VideoAdsShowError.NotReady, hub.CapMessage(AdNetworkKind.Video));
+                return;
+            }
             var show = new FullScreenShow
             {
                 Network = AdNetworkKind.Video,
@@ -134,6 +145,8 @@ public static class VideoAdsNetwork
 
     private static void Fail(AdNetworkHub hub, IVideoAdsShowListener listener, string placementId, VideoAdsShowError error, string message) =>
         hub.Schedule(AdNetworkKind.Video, 0, () => listener.OnShowFailed(placementId, error, message));
+
+    private static bool IsRewarded(string placementId) => placementId.Contains("rewarded", StringComparison.OrdinalIgnoreCase);
 }
 
 /// <summary>The video network's state in one game; guarded by the hub's lock.</summary>

@@ -2,9 +2,9 @@ using System.Numerics;
 using Huntlands.Engine.Desktop;
 using Raylib_cs;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
-/// <summary>The terrain's chunk meshes: skirts deep enough to close every crack, and parts that keep every triangle.</summary>
+/// <summary>The terrain's chunk meshes: skirts deep enough to close every crack, parts that keep every triangle, and vertex blends read from the paint.</summary>
 public sealed class TerrainChunksTests
 {
     [Fact]
@@ -67,6 +67,33 @@ public sealed class TerrainChunksTests
             Assert.Equal(part.Positions.Length, part.Blends.Length);
         }
         Assert.Equal(Triangles(whole).Order(), parts.SelectMany(Triangles).Order());
+    }
+
+    [Fact]
+    public void A_vertex_s_blend_is_its_cell_s_paint_at_the_centre_sums_to_full_weight_everywhere_and_unpainted_ground_is_the_first_layer()
+    {
+        // Three by two cells: painted half and half, faintly, in pure layers and not at all.
+        Vector4[] cells =
+        [
+            new(0.5f, 0.5f, 0f, 0f), new(0f, 0f, 0.2f, 0.2f), new(0f, 0f, 0f, 1f),
+            new(0f, 0f, 0f, 0f), new(0f, 1f, 0f, 0f), new(0f, 0f, 0f, 0f),
+        ];
+
+        Assert.Equal(new Color(128, 128, 0, 0), SplatBlend.At(cells, 3, 2, 0.5f / 3f, 0.25f));
+        Assert.Equal(new Color(0, 0, 128, 128), SplatBlend.At(cells, 3, 2, 1.5f / 3f, 0.25f));
+        Assert.Equal(new Color(255, 0, 0, 0), SplatBlend.At(cells, 3, 2, 2.5f / 3f, 0.75f));
+        // The far edges and beyond read the edge cells, as a clamped texture does.
+        Assert.Equal(new Color(0, 0, 0, 255), SplatBlend.At(cells, 3, 2, 1f, 0f));
+        Assert.Equal(new Color(0, 0, 0, 255), SplatBlend.At(cells, 3, 2, 1.2f, -0.3f));
+
+        for (float u = 0f; u <= 1f; u += 0.05f)
+        {
+            for (float v = 0f; v <= 1f; v += 0.05f)
+            {
+                var c = SplatBlend.At(cells, 3, 2, u, v);
+                Assert.InRange(c.R + c.G + c.B + c.A, 253, 257);
+            }
+        }
     }
 
     /// <summary>Along a shared edge, wherever one side's edge is above the other's, its skirt's foot is at or below the other's edge.</summary>

@@ -1,6 +1,6 @@
 using Huntlands.Engine.Desktop;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
 public sealed class UiFontTests
 {

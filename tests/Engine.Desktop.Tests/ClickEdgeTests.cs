@@ -1,37 +1,31 @@
-using Huntlands.Engine.Core;
 using Huntlands.Engine.Desktop;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
+using Huntlands.TestSupport;
 using Raylib_cs;
 using MouseButton = Huntlands.Engine.Input.MouseButton;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
-/// <summary>A press and a release that fall between two frames are one click, whichever way the window reads input.</summary>
+/// <summary>
+/// How the window's keys and buttons reach the host: every key has its window code, codes it does not know are passed
+/// over, and a press and a release that fall between two frames are one click, whichever way the window reads input.
+/// </summary>
 public sealed class ClickEdgeTests
 {
-    private readonly GameHost _host;
-    private readonly HeadlessRunner _runner;
+    private readonly HostFixture _world = new();
     private readonly FakeDevice _device = new();
     private readonly FakeCounter _counter = new();
     private readonly RaylibInput _input;
 
-    public ClickEdgeTests()
-    {
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        _host.Scenes.Register(0, "Empty", (_, _) => { });
-        _host.Scenes.LoadSceneNow(0);
-        _runner = new HeadlessRunner(_host);
-        _input = new RaylibInput(_device);
-    }
+    public ClickEdgeTests() => _input = new RaylibInput(_device);
 
-    private InputState Input => _host.Input;
+    private InputState Input => _world.Host.Input;
 
     /// <summary>Polls as the window does without its events, then runs the frame that takes what was fed.</summary>
     private void PollFrame(bool focused = true)
     {
         _input.PollKeysAndButtons(Input, focused);
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
     }
 
     private (bool Down, bool Held, bool Up) Left() =>
@@ -41,12 +35,12 @@ public sealed class ClickEdgeTests
     public void Through_the_window_events_a_press_and_release_in_one_frame_is_a_click()
     {
         _input.FeedEvents([new(true, 0, true), new(true, 0, false), new(false, (int)KeyboardKey.Space, true), new(false, (int)KeyboardKey.Space, false)], Input);
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
 
         Assert.Equal((true, false, true), Left());
         Assert.True(Input.GetKeyDown(Key.Space) && Input.GetKeyUp(Key.Space));
 
-        _runner.RunFrame();
+        _world.Runner.RunFrame();
         Assert.Equal((false, false, false), Left());
         Assert.False(Input.GetKeyDown(Key.Space));
     }
@@ -109,6 +103,39 @@ public sealed class ClickEdgeTests
         _device.Buttons[1] = false;
         PollFrame();
         Assert.True(Input.GetMouseButtonUp(MouseButton.Right));
+    }
+
+    [Fact]
+    public void Every_engine_key_has_its_own_window_key_and_is_pressed_through_both_the_events_and_the_polled_queue()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        var codes = keys.Select(RaylibInput.ToRaylib).ToArray();
+        Assert.DoesNotContain(KeyboardKey.Null, codes);
+        Assert.Equal(codes.Length, codes.Distinct().Count());
+
+        for (int i = 0; i < keys.Length; i++)
+        {
+            _input.FeedEvents([new(false, (int)codes[i], true), new(false, (int)codes[i], false)], Input);
+            _world.Runner.RunFrame();
+            Assert.Equal([keys[i]], keys.Where(Input.GetKeyDown));
+
+            _device.Queue.Enqueue((int)codes[i]);
+            PollFrame();
+            Assert.Equal([keys[i]], keys.Where(Input.GetKeyUp));
+        }
+    }
+
+    [Fact]
+    public void Window_events_for_buttons_and_keys_the_engine_does_not_know_are_passed_over_and_the_click_among_them_still_counts()
+    {
+        // The window layer numbers up to eight mouse buttons, and keys beyond any the engine maps.
+        _input.FeedEvents([new(true, 3, true), new(true, 7, true), new(true, 0, true), new(false, -1, true), new(false, 161, true),
+            new(false, 100_000, true), new(true, 0, false), new(true, 7, false), new(true, -1, false)], Input);
+        _world.Runner.RunFrame();
+
+        Assert.Equal((true, false, true), Left());
+        Assert.False(Input.GetMouseButtonDown(MouseButton.Right) || Input.GetMouseButtonDown(MouseButton.Middle));
+        Assert.DoesNotContain(Enum.GetValues<Key>(), Input.GetKeyDown);
     }
 
     [Theory]

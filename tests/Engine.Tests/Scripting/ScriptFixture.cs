@@ -1,33 +1,29 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Scripting;
 using Huntlands.Engine.Storage;
 using Huntlands.Engine.UI;
+using Huntlands.TestSupport;
 
-namespace Huntlands.Tests.Scripting;
+namespace Huntlands.Engine.Tests.Scripting;
 
 /// <summary>A headless host with one small UI scene, a memory store and click counters, and a loop that plays scripts on it.</summary>
-internal sealed class ScriptFixture
+internal sealed class ScriptFixture : HostFixture
 {
-    public const double FrameTime = 1.0 / 60.0;
-
     public ScriptFixture(Action<GameHost, SceneObject>? extra = null)
+        : this(SeededStore(), extra)
     {
-        Store.SetInt("Coins", 400);
-        Store.SetFloat("Volume", 0.5f);
-        Store.SetFloat("Big", 1234.5678f);
-        Host = new GameHost(new HostOptions { Preferences = Store, RethrowHookExceptions = true });
-        Host.Log.AddSink(Log);
+    }
+
+    private ScriptFixture(MemoryPreferenceStore store, Action<GameHost, SceneObject>? extra)
+        : base(new HostOptions { Preferences = store, RethrowHookExceptions = true })
+    {
+        Store = store;
         Host.Scenes.Register(0, "Ui", (host, _) => Build(host, extra));
         Host.Scenes.Register(1, "Other", (host, _) => host.CreateObject("Other"));
     }
 
-    public MemoryPreferenceStore Store { get; } = new();
-
-    public GameHost Host { get; }
-
-    public CapturingLogSink Log { get; } = new();
+    public MemoryPreferenceStore Store { get; }
 
     /// <summary>Clicks received, by button name ("Coin#1" for the second coin).</summary>
     public Dictionary<string, int> Clicks { get; } = [];
@@ -48,7 +44,7 @@ internal sealed class ScriptFixture
             runner.BeforeFrame();
             if (runner.IsFinished)
                 break;
-            Host.Frame(FrameTime);
+            Runner.RunFrame();
             Frames++;
         }
         runner.HostEnded();
@@ -56,6 +52,15 @@ internal sealed class ScriptFixture
     }
 
     public int ClicksOf(string name) => Clicks.GetValueOrDefault(name);
+
+    private static MemoryPreferenceStore SeededStore()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Coins", 400);
+        store.SetFloat("Volume", 0.5f);
+        store.SetFloat("Big", 1234.5678f);
+        return store;
+    }
 
     private void Build(GameHost host, Action<GameHost, SceneObject>? extra)
     {

@@ -1,7 +1,7 @@
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Scripting;
 
-namespace Huntlands.Tests.Scripting;
+namespace Huntlands.Engine.Tests.Scripting;
 
 public class ScriptParserTests
 {

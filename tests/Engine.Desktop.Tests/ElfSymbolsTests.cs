@@ -1,6 +1,6 @@
 using Huntlands.Engine.Desktop;
 
-namespace Huntlands.Tests.Desktop;
+namespace Huntlands.Engine.Desktop.Tests;
 
 /// <summary>The window finds its event callbacks by name in the graphics library it ships with.</summary>
 public sealed class ElfSymbolsTests

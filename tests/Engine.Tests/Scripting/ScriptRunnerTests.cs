@@ -6,7 +6,7 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scripting;
 using Huntlands.Engine.UI;
 
-namespace Huntlands.Tests.Scripting;
+namespace Huntlands.Engine.Tests.Scripting;
 
 public class ScriptRunnerTests
 {
@@ -267,7 +267,7 @@ public class ScriptRunnerTests
         public readonly List<string> Seen = [];
         public SceneObject? Pointer;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             var input = Host.Input;
             string keys = (input.GetKey(Key.A) ? "A" : "") + (input.GetKey(Key.S) ? "S" : "") + (input.GetKey(Key.W) ? "W" : "")
@@ -424,7 +424,7 @@ public class ScriptRunnerTests
     {
         private float _yaw, _pitch;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             var input = Host.Input;
             _yaw += input.GetAxis("Mouse X") * 5f;
@@ -512,7 +512,7 @@ public class ScriptRunnerTests
     {
         public SceneObject? Target { get; set; }
 
-        protected override void OnStart() => Repeat(() =>
+        protected internal override void OnStart() => Repeat(() =>
         {
             if (Target is { ActiveSelf: false })
             {
@@ -526,7 +526,7 @@ public class ScriptRunnerTests
     {
         public int SpaceDowns, SpaceUps, SpaceHeldFrames, OneDowns, OneUps, OneHeldFrames;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             var input = Host.Input;
             SpaceDowns += input.GetKeyDown(Key.Space) ? 1 : 0;

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+using Huntlands.Engine.Input;
+using Huntlands.Engine.Navigation;
+using Huntlands.Engine.Physics;
+using Huntlands.Engine.Rendering;
+using Huntlands.Game.Content;
+using Huntlands.Game.Mission;
+using Huntlands.Game.Presentation;
+using Huntlands.Packages.AnimalController;
+using Huntlands.Packages.CreatureAI;
+
+namespace Huntlands.Game.Tests.Mission;
+
+/// <summary>What the mission's camera and pointer show of a fight, on the real ground with the real hunter.</summary>
+public sealed class FightViewTests
+{
+    /// <summary>
+    /// A deer held still 2.5 to 6 m from the hunter (a metre clear of its nose and on), ahead, to the sides and behind as the camera faces: once the
+    /// camera has settled both are in view, the line of sight to the deer's middle misses the hunter's body, and the
+    /// pointer marks the deer from above its head.
+    /// </summary>
+    [Fact]
+    public void Within_six_metres_the_camera_frames_hunter_and_target_and_the_hunter_never_hides_it()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var camera = follow.GetComponent<Camera>()!;
+        var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
+        var body = player.GetComponent<CapsuleCollider>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        var terrain = host.Terrains.Active!;
+        var centre = new Vector3(-20f, 0f, 10f);
+
+        foreach (float distance in (ReadOnlySpan<float>)[2.5f, 4f, 6f])
+        {
+            foreach (float bearing in (ReadOnlySpan<float>)[0f, 40f, -40f, 90f, 180f])
+            {
+                var at = Ground(terrain, centre);
+                player.Transform.Position = at;
+                // The camera's heading decides what "ahead" is: north at a yaw of 0.
+                var heading = Vector3.Normalize(new Vector3(-follow.offset.X, 0f, -follow.offset.Z));
+                var dir = Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -bearing * MathF.PI / 180f));
+                deer.Transform.Position = Ground(terrain, at + dir * distance);
+                // As in a fight, the hunter faces its quarry.
+                player.Transform.LookAt(new Vector3(deer.Transform.Position.X, at.Y, deer.Transform.Position.Z));
+                mission.Runner.RunSeconds(1.5);
+                string where = $"deer {distance} m at {bearing} deg";
+                Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+
+                var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+                {
+                    var v = camera.WorldToViewportPoint(point);
+                    Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+                }
+                Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+                    $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                Assert.True(guide.CaptionOverHead, $"{where}: the caption rides with the arrow");
+                var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
+                var head = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 1.4f, 0f));
+                Assert.True(caption.Bottom <= head.Y + 1f, $"{where}: the caption {caption} reaches below the deer's head at {head}");
+            }
+        }
+
+        // Far off, the framing lets go and the pointer goes back to its ring.
+        deer.Transform.Position = Ground(terrain, player.Transform.Position + new Vector3(0f, 0f, -40f));
+        mission.Runner.RunSeconds(2);
+        Assert.True(follow.Framing < 0.05f, $"framing {follow.Framing:0.00} with the deer 40 m off");
+        Assert.False(guide.CaptionOverHead);
+    }
+
+    /// <summary>Right-drag tilts within its limits, the wheel and + and - zoom within theirs, and a jump does not move the view.</summary>
+    [Fact]
+    public void The_player_tilts_and_zooms_the_camera_within_limits_and_a_jump_clears_the_shoulders_under_a_still_camera()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        foreach (var target in Targets(play))
+            target.SceneObject.SetActive(false);
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        mission.Runner.RunSeconds(1);
+        float Elevation()
+        {
+            var d = follow.Transform.Position - player.Transform.Position;
+            return MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        }
+        float Distance() => Vector3.Distance(follow.Transform.Position, player.Transform.Position);
+        float level = Elevation(), near = Distance();
+
+        host.Input.SetMouseButton(MouseButton.Right, true);
+        for (int i = 0; i < 60; i++)
+        {
+            host.Input.AddMouseDelta(new Vector2(0f, 20f));
+            mission.Runner.RunFrame();
+        }
+        mission.Runner.RunSeconds(1);
+        Assert.Equal(follow.MaxPitch, follow.Pitch);
+        Assert.InRange(Elevation(), level + follow.MaxPitch - 3f, level + follow.MaxPitch + 3f);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Input.AddMouseDelta(new Vector2(0f, -20f));
+            mission.Runner.RunFrame();
+        }
+        host.Input.SetMouseButton(MouseButton.Right, false);
+        Assert.Equal(follow.MinPitch, follow.Pitch);
+        follow.Pitch = 0f;
+
+        for (int i = 0; i < 30; i++)
+        {
+            host.Input.AddScroll(new Vector2(0f, 1f));
+            mission.Runner.RunFrame();
+        }
+        mission.Runner.RunSeconds(1);
+        Assert.Equal(follow.MinZoom, follow.Zoom);
+        Assert.InRange(Distance(), near * follow.MinZoom * 0.9f, near * follow.MinZoom * 1.1f);
+        host.Input.SetKey(Key.Minus, true);
+        mission.Runner.RunSeconds(3);
+        host.Input.SetKey(Key.Minus, false);
+        Assert.Equal(follow.MaxZoom, follow.Zoom);
+        follow.Zoom = 1f;
+        mission.Runner.RunSeconds(2);
+
+        // A jump from level ground: the body rises to about its shoulder height, the camera stays where it was.
+        var controller = player.GetComponent<AnimalController>()!;
+        var pose = player.GetComponent<AnimalPose>()!;
+        float ground = player.Transform.Position.Y;
+        float cameraY = follow.Transform.Position.Y;
+        float highest = ground, cameraDrift = 0f, leap = 0f;
+        controller.Jump();
+        for (int i = 0; i < 90; i++)
+        {
+            mission.Runner.RunFrame();
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            cameraDrift = MathF.Max(cameraDrift, MathF.Abs(follow.Transform.Position.Y - cameraY));
+            leap = MathF.Max(leap, pose.LeapWeight);
+        }
+        float height = player.GetComponent<CapsuleCollider>()!.Bounds.Size.Y;
+        float shoulder = Templates.ShoulderHeight(MathF.Max(height, 0.1f));
+        Assert.Equal(1, controller.JumpCount);
+        Assert.InRange(highest - ground, 0.5f, 1.6f);
+        Assert.True(cameraDrift < 0.1f, $"the camera rose {cameraDrift:0.00} m with a {highest - ground:0.00} m jump (shoulder {shoulder:0.00} m)");
+        Assert.True(leap > 0.5f, $"the leap pose reached only {leap:0.00}");
+        Assert.True(controller.IsGrounded);
+    }
+
+    internal static List<CreatureAI> Targets(GamePlay play) =>
+        play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
+
+    private static void Hold(CreatureAI creature)
+    {
+        creature.Enabled = false;
+        if (creature.GetComponent<NavAgent>() is { } agent)
+            agent.Enabled = false;
+    }
+
+    private static Vector3 Ground(Huntlands.Engine.Terrain.Terrain terrain, Vector3 at) => new(at.X, terrain.SurfaceY(at), at.Z);
+
+    /// <summary>Whether the line of sight passes through the hunter's capsule (its body as the physics has it).</summary>
+    private static bool SightCrosses(Vector3 from, Vector3 to, CapsuleCollider body)
+    {
+        float half = MathF.Max(body.Height * 0.5f - body.Radius, 0f);
+        var a = body.Transform.TransformPoint(body.Center - new Vector3(0f, 0f, half));
+        var b = body.Transform.TransformPoint(body.Center + new Vector3(0f, 0f, half));
+        for (int i = 0; i <= 400; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 400f);
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            if (Vector3.Distance(p, a + ab * t) < body.Radius)
+                return true;
+        }
+        return false;
+    }
+}
