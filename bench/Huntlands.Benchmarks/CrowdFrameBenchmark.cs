@@ -23,17 +23,10 @@ public class CrowdFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        GameScenes.Register(_host);
-        GlobalValue.PlayerCurrentLevel = 0;
-        GlobalValue.BgVolume = 0.5f;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-        for (int i = 0; i < 120; i++)
-            _host.Frame(1.0 / 60.0);
+        _host = MissionHost.Start(120);
         Populate(_host, Creatures);
         // Past the crowd's first steps: every creature started, every list grown to size.
-        for (int i = 0; i < 300; i++)
-            _host.Frame(1.0 / 60.0);
+        MissionHost.Step(_host, 300);
     }
 
     [Benchmark]

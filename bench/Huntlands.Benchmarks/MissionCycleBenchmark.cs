@@ -21,21 +21,14 @@ public class MissionCycleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        GameScenes.Register(_host);
-        GlobalValue.PlayerCurrentLevel = 0;
-        GlobalValue.BgVolume = 0.5f;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
-        for (int i = 0; i < FramesPerCycle; i++)
-            _host.Frame(1.0 / 60.0);
+        _host = MissionHost.Start(FramesPerCycle);
     }
 
     [Benchmark]
     public void Cycle()
     {
         _host.Scenes.LoadScene(MissionScene.BuildIndex);
-        for (int i = 0; i < FramesPerCycle; i++)
-            _host.Frame(1.0 / 60.0);
+        MissionHost.Step(_host, FramesPerCycle);
     }
 
     [GlobalCleanup]

@@ -14,15 +14,8 @@ public class MissionFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new HostOptions { Seed = 1 });
-        GameScenes.Register(_host);
-        // The first mission hunts grazers, so the player survives however long the benchmark runs.
-        GlobalValue.PlayerCurrentLevel = 0;
-        GlobalValue.BgVolume = 0.5f;
-        _host.Scenes.LoadSceneNow(MissionScene.BuildIndex);
         // Past the start-up: targets landed, the first ads loaded, every list grown to size.
-        for (int i = 0; i < 600; i++)
-            _host.Frame(1.0 / 60.0);
+        _host = MissionHost.Start(600);
     }
 
     [Benchmark]
