@@ -32,6 +32,9 @@ internal static class SelectionScreens
 
         // The name sits under the screen's title, above the hunter's head.
         screen.CharacterName = MenuKit.Title(host, t, nameof(BUSSelection.CharacterName), "", TopCenter, new(0f, 160f), new(600f, 48f), 40f, Gold);
+        // The card under the name: the hunter's numbers, and whether it has coats.
+        screen.Statstext = Text(Place(host, nameof(BUSSelection.Statstext), t, TopCenter, new(0f, 210f), new(600f, 30f)), "", 24f, Ink);
+        screen.Coatstext = Text(Place(host, nameof(BUSSelection.Coatstext), t, TopCenter, new(0f, 240f), new(600f, 26f)), "", 20f, new Color32(236, 248, 236));
         MenuKit.TextButton(host, assets, t, "previus", "<", UiKit.Center, new(-360f, 10f), new(88f, 88f), MenuKit.Slate, 52f, screen.previus, 44f);
         MenuKit.TextButton(host, assets, t, "next", ">", UiKit.Center, new(360f, 10f), new(88f, 88f), MenuKit.Slate, 52f, screen.next, 44f);
 
@@ -53,7 +56,7 @@ internal static class SelectionScreens
 
         var buy = Place(host, "BuyBtn", t, BottomCenter, new(-190f, -44f), new(340f, 96f));
         var tag = buy.AddComponent<CostimzebtnScript>();
-        tag.BuyBtn = MenuKit.TextButton(host, assets, buy.Transform, "BuyCharcter", "", TopLeft, Vector2.Zero, new(340f, 96f), MenuKit.Orange, 30f, screen.BuyCharcter, 20f);
+        tag.BuyBtn = MenuKit.TextButton(host, assets, buy.Transform, "AskBuyCharcter", "", TopLeft, Vector2.Zero, new(340f, 96f), MenuKit.Orange, 30f, screen.AskBuyCharcter, 20f);
         var buyFace = tag.BuyBtn.Transform;
         Text(Place(host, "BuyCaption", buyFace, TopLeft, new(26f, 0f), new(110f, 96f)), "BUY", 36f, Ink, TextAlignment.Left);
         Picture(Place(host, "CoinIcon", buyFace, TopLeft, new(132f, 26f), new(44f, 44f)), assets.Coin, Color32.White);
@@ -62,7 +65,7 @@ internal static class SelectionScreens
         screen.BuyBtn = buy;
 
         var byVideo = Place(host, "BuyBtnbyad", t, BottomCenter, new(190f, -44f), new(340f, 96f));
-        var videoFace = MenuKit.TextButton(host, assets, byVideo.Transform, "Buybywatchad", "", TopLeft, Vector2.Zero, new(340f, 96f), MenuKit.Green, 30f, screen.Buybywatchad, 20f).Transform;
+        var videoFace = MenuKit.TextButton(host, assets, byVideo.Transform, "AskBuybywatchad", "", TopLeft, Vector2.Zero, new(340f, 96f), MenuKit.Green, 30f, screen.AskBuybywatchad, 20f).Transform;
         Text(Place(host, "VideoCaption", videoFace, TopCenter, new(0f, 14f), new(320f, 40f)), "UNLOCK FREE", 32f, Ink);
         Text(Place(host, "VideoHint", videoFace, TopCenter, new(0f, 56f), new(320f, 26f)), "watch a short video", 18f, new Color32(236, 248, 236));
         screen.BuyBtnbyad = byVideo;
@@ -72,6 +75,16 @@ internal static class SelectionScreens
         screen.msgtext = Text(Fill(host, "msgtext", message.Transform), "", 30f, Ink);
         screen.Msgpanel = message;
         message.SetActive(false);
+
+        // The question before BUY or UNLOCK, over the stand: price and balance, then yes or no.
+        var confirm = Place(host, nameof(BUSSelection.Confirmpanel), t, UiKit.Center, new(0f, 0f), new(620f, 230f), UiKit.Center);
+        Picture(confirm, assets.Rounded(310, 115, 14f), MenuKit.CardColor with { A = 240 });
+        screen.Confirmtext = Text(Place(host, nameof(BUSSelection.Confirmtext), confirm.Transform, TopCenter, new(0f, 22f), new(590f, 40f)), "", 28f, Ink);
+        screen.Balancetext = Text(Place(host, nameof(BUSSelection.Balancetext), confirm.Transform, TopCenter, new(0f, 68f), new(590f, 32f)), "", 24f, Gold);
+        MenuKit.TextButton(host, assets, confirm.Transform, "Confirm", "YES", TopCenter, new(-130f, 122f), new(220f, 80f), MenuKit.Orange, 36f, screen.Confirm, 16f);
+        MenuKit.TextButton(host, assets, confirm.Transform, "CancelConfirm", "NO", TopCenter, new(130f, 122f), new(220f, 80f), MenuKit.Slate, 36f, screen.CancelConfirm, 16f);
+        screen.Confirmpanel = confirm;
+        confirm.SetActive(false);
         return screen;
     }
 
@@ -95,6 +108,10 @@ internal static class SelectionScreens
             screen.btnLocation[i] = slot.Transform;
         }
         screen.LevelBtn = MissionButton(assets);
+        // The chosen mission's briefing and reward, under the board.
+        float below = 170f + boardSize.Y + 8f;
+        screen.Briefingtext = Text(Place(host, nameof(LevelSelection.Briefingtext), t, TopCenter, new(0f, below), new(boardSize.X, 32f)), "", 26f, Ink);
+        screen.Rewardtext = Text(Place(host, nameof(LevelSelection.Rewardtext), t, TopCenter, new(0f, below + 34f), new(boardSize.X, 28f)), "", 22f, Gold);
         screen.PlayBtn = MenuKit.TextButton(host, assets, t, "LoadLevel", "PLAY", BottomCenter, new(0f, -44f), new(340f, 96f), MenuKit.Orange, 46f, screen.LoadLevel, 20f);
         return screen;
     }

@@ -45,6 +45,17 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
 
     /// <summary>The name of the character on the stand.</summary>
     public Label? CharacterName;
+
+    /// <summary>The character's health, damage and speed.</summary>
+    public Label? Statstext;
+
+    /// <summary>Whether the character has coats to choose from.</summary>
+    public Label? Coatstext;
+
+    /// <summary>The question put before a purchase or a video unlock, with the price and the balance.</summary>
+    public SceneObject? Confirmpanel;
+    public Label? Confirmtext;
+    public Label? Balancetext;
     public Transform? BtnLocation;
     public Template? CharacterBtnprefebs;
 
@@ -52,6 +63,9 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
     public Vector2 BtnStep = new(0f, 84f);
 
     private SceneObject? Spawnedbtn;
+
+    // What Confirm carries out: the purchase or the video unlock the panel asked about.
+    private Action? _pending;
 
     public List<SceneObject> SpawnCharacterbtn = [];
 
@@ -110,6 +124,11 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
         catalogue.SpawnCharacter(index);
         if (CharacterName is not null)
             CharacterName.Text = catalogue.character[index].Name;
+        if (Statstext is not null)
+            Statstext.Text = StatsLine(index);
+        if (Coatstext is not null)
+            Coatstext.Text = CoatsLine(index, CoatCount(catalogue));
+        CancelConfirm();
         if (index != 0)
             Need(texturepanel, nameof(BUSSelection), nameof(texturepanel)).SetActive(false);
         else
@@ -214,6 +233,49 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
         Playbtnhandler(true);
     }
 
+    /// <summary>BUY: asks first, showing the price and the balance; Confirm buys.</summary>
+    public void AskBuyCharcter()
+    {
+        var character = Catalogue.character[CharacterNum];
+        Ask(BuyCharcter, $"Buy {character.Name} for {Coins(character.price)} coins?");
+    }
+
+    /// <summary>UNLOCK FREE: asks first, showing the price the video saves and the balance; Confirm plays the video.</summary>
+    public void AskBuybywatchad()
+    {
+        var character = Catalogue.character[CharacterNum];
+        Ask(Buybywatchad, $"Watch a video to unlock {character.Name} ({Coins(character.price)} coins)?");
+    }
+
+    /// <summary>Yes on the question: carries out what it asked about.</summary>
+    public void Confirm()
+    {
+        var pending = _pending;
+        CancelConfirm();
+        pending?.Invoke();
+    }
+
+    /// <summary>No on the question: closes it and nothing else.</summary>
+    public void CancelConfirm()
+    {
+        _pending = null;
+        Confirmpanel?.SetActive(false);
+    }
+
+    /// <summary>Health, damage and speed of character <paramref name="index"/>, as its card shows them.</summary>
+    public static string StatsLine(int index)
+    {
+        var stats = Huntlands.Game.Content.Tuning.Hunter(index);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Health {stats.Health}   Damage {stats.DamageMin}-{stats.DamageMax}   Speed {stats.Speed:0.00}x");
+    }
+
+    /// <summary>Whether character <paramref name="index"/> has coats: only character 0 wears the coat column's.</summary>
+    public static string CoatsLine(int index, int coats) =>
+        index == 0 && coats > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{coats} coats: pick one on the left")
+            : "No coats for this hunter";
+
     /// <summary>Asks for a rewarded video; the character browsed when it pays out is the one unlocked.</summary>
     public void Buybywatchad()
     {
@@ -244,6 +306,20 @@ public sealed class BUSSelection : Component, ICharacterRewardScreen
 
     /// <summary>The store key of character <paramref name="index"/>'s ownership entry.</summary>
     public static string UnlockKey(int index) => GlobalValue.UnlockCharacter + index.ToString(CultureInfo.InvariantCulture);
+
+    private void Ask(Action operation, string question)
+    {
+        _pending = operation;
+        Need(Confirmtext, nameof(BUSSelection), nameof(Confirmtext)).Text = question;
+        Need(Balancetext, nameof(BUSSelection), nameof(Balancetext)).Text = $"Your balance: {Coins(GlobalValue.TotalCoins)} coins";
+        Need(Confirmpanel, nameof(BUSSelection), nameof(Confirmpanel)).SetActive(true);
+        Sound.Audioclick(SoundManager.Audio.Sound5);
+    }
+
+    private static string Coins(int amount) => amount.ToString(CultureInfo.InvariantCulture);
+
+    // One coat button is made per character, so there are no more coats than characters.
+    private static int CoatCount(GameManager catalogue) => Math.Min(catalogue.tigertexture.Length, catalogue.character.Length);
 
     private IEnumerator<Wait?> HideMSg()
     {

@@ -29,6 +29,10 @@ public sealed class LevelSelection : Component
 
     public Button? PlayBtn;
 
+    /// <summary>The chosen mission's briefing, and the coins it pays.</summary>
+    public Label? Briefingtext;
+    public Label? Rewardtext;
+
     /// <summary>The mission buttons; position i holds mission i's.</summary>
     public List<SceneObject> SpawnLevel = [];
 
@@ -93,6 +97,7 @@ public sealed class LevelSelection : Component
         for (int i = 0; i < SpawnLevel.Count; i++)
             SpawnLevel[i].GetComponent<LevelBtnScript>()?.SelectedImage?.SetActive(false);
         SpawnLevel[index].GetComponent<LevelBtnScript>()?.SelectedImage?.SetActive(true);
+        ShowBriefing(index);
         var play = Need(PlayBtn, nameof(LevelSelection), nameof(PlayBtn));
         if (index <= GlobalValue.TotalunlockLevel)
         {
@@ -102,6 +107,23 @@ public sealed class LevelSelection : Component
         else
         {
             play.Interactable = false;
+        }
+    }
+
+    /// <summary>The briefing and reward of mission <paramref name="index"/>; a locked one says so and still shows both.</summary>
+    public void ShowBriefing(int index)
+    {
+        var missions = Huntlands.Game.Content.Catalogue.Missions;
+        if (index < 0 || index >= missions.Length)
+            return;
+        var plan = missions[index];
+        string number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (Briefingtext is not null)
+            Briefingtext.Text = $"Mission {number}: {plan.Description}";
+        if (Rewardtext is not null)
+        {
+            string reward = $"Reward: {plan.Reward.ToString(CultureInfo.InvariantCulture)} coins";
+            Rewardtext.Text = index <= GlobalValue.TotalunlockLevel ? reward : reward + " (locked)";
         }
     }
 

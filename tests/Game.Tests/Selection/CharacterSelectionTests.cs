@@ -73,7 +73,8 @@ public sealed class CharacterSelectionTests
         GlobalValue.TotalCoins = coins;
         game.Click("next");
 
-        game.Click("BuyCharcter");
+        game.Click("AskBuyCharcter");
+        game.Click("Confirm");
 
         Assert.Equal(bought ? 1 : 0, Owned(1));
         Assert.Equal(bought ? 1 : 0, GlobalValue.CurrentPlayer);
@@ -88,6 +89,68 @@ public sealed class CharacterSelectionTests
         Assert.True(game.IsActive("Msgpanel"));
         game.Runner.RunSeconds(0.3);
         Assert.False(game.IsActive("Msgpanel"));
+    }
+
+    // BUY and UNLOCK ask first with the price and the balance: no spends nothing and plays no video, yes does the operation.
+    [Theory]
+    [InlineData("AskBuyCharcter", "Buy Panther for 1500 coins?", false)]
+    [InlineData("AskBuyCharcter", "Buy Panther for 1500 coins?", true)]
+    [InlineData("AskBuybywatchad", "Watch a video to unlock Panther (1500 coins)?", false)]
+    [InlineData("AskBuybywatchad", "Watch a video to unlock Panther (1500 coins)?", true)]
+    public void Buy_and_unlock_ask_with_price_and_balance_and_only_yes_acts(string ask, string question, bool yes)
+    {
+        using var game = Menu();
+        var screen = game.OpenCharacters();
+        GlobalValue.TotalCoins = 2000;
+        game.Click("next");
+
+        game.Click(ask);
+
+        Assert.True(game.IsActive("Confirmpanel"));
+        Assert.Equal(question, screen.Confirmtext!.Text);
+        Assert.Equal("Your balance: 2000 coins", screen.Balancetext!.Text);
+        Assert.Equal(0, Owned(1));
+
+        game.Click(yes ? "Confirm" : "CancelConfirm");
+
+        Assert.False(game.IsActive("Confirmpanel"));
+        bool bought = yes && ask == "AskBuyCharcter";
+        Assert.Equal(bought ? 1 : 0, Owned(1));
+        Assert.Equal(bought ? 500 : 2000, GlobalValue.TotalCoins);
+        Assert.Equal(yes && ask == "AskBuybywatchad", game.Ads.reward == rewardtype.Character);
+    }
+
+    [Fact]
+    public void Browsing_away_closes_the_question_so_yes_never_buys_another_hunter()
+    {
+        using var game = Menu();
+        var screen = game.OpenCharacters();
+        GlobalValue.TotalCoins = 5000;
+        game.Click("next");
+        game.Click("AskBuyCharcter");
+
+        game.Click("next");
+
+        Assert.False(game.IsActive("Confirmpanel"));
+        screen.Confirm();
+        Assert.Equal(0, Owned(1));
+        Assert.Equal(0, Owned(2));
+        Assert.Equal(5000, GlobalValue.TotalCoins);
+    }
+
+    [Fact]
+    public void Each_card_shows_its_hunters_numbers_and_whether_it_has_coats()
+    {
+        using var game = Menu();
+        var screen = game.OpenCharacters();
+        for (int i = 0; i < Tuning.Hunters.Length; i++)
+        {
+            var stats = Tuning.Hunters[i];
+            Assert.Equal(i, screen.CharacterNum);
+            Assert.Equal(FormattableString.Invariant($"Health {stats.Health}   Damage {stats.DamageMin}-{stats.DamageMax}   Speed {stats.Speed:0.00}x"), screen.Statstext!.Text);
+            Assert.Equal(i == 0 ? $"{Catalogue.Limits.Coats} coats: pick one on the left" : "No coats for this hunter", screen.Coatstext!.Text);
+            game.Click("next");
+        }
     }
 
     [Fact]

@@ -83,6 +83,21 @@ public sealed class LevelSelectionTests
         Assert.Equal(1, GlobalValue.PlayerCurrentLevel);
     }
 
+    [Fact]
+    public void The_chosen_tile_shows_its_briefing_and_reward_and_a_locked_one_says_so()
+    {
+        using var game = Menu(store => store.SetInt("Unlocklevel_total", 2));
+        var screen = game.OpenLevels();
+        Assert.Equal("Mission 3: " + Catalogue.Missions[2].Description, screen.Briefingtext!.Text);
+
+        for (int i = 0; i < Missions; i++)
+        {
+            game.Click(game.Live("LevelBtn")[i]);
+            Assert.Equal($"Mission {i + 1}: {Catalogue.Missions[i].Description}", screen.Briefingtext.Text);
+            Assert.Equal($"Reward: {Catalogue.Missions[i].Reward} coins" + (i > 2 ? " (locked)" : ""), screen.Rewardtext!.Text);
+        }
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
