@@ -77,7 +77,7 @@ internal static class SelectionScreens
         message.SetActive(false);
 
         // The question before BUY or UNLOCK, over the stand: price and balance, then yes or no.
-        var confirm = Place(host, nameof(BUSSelection.Confirmpanel), t, UiKit.Center, new(0f, 0f), new(620f, 230f), UiKit.Center);
+        var confirm = Place(host, nameof(BUSSelection.Confirmpanel), t, UiKit.Center, new(0f, 40f), new(620f, 230f), UiKit.Center);
         Picture(confirm, assets.Rounded(310, 115, 14f), MenuKit.CardColor with { A = 240 });
         screen.Confirmtext = Text(Place(host, nameof(BUSSelection.Confirmtext), confirm.Transform, TopCenter, new(0f, 22f), new(590f, 40f)), "", 28f, Ink);
         screen.Balancetext = Text(Place(host, nameof(BUSSelection.Balancetext), confirm.Transform, TopCenter, new(0f, 68f), new(590f, 32f)), "", 24f, Gold);
