@@ -73,6 +73,7 @@ public sealed class GameAssets
     public Material WaterMaterial => _waterMaterial ??= new Material("Lake", Water) { TextureScale = new(24f, 24f) };
 
     public AudioClip Music => ProcessAssets.Music;
+    public AudioClip ThreatMusic => ProcessAssets.ThreatMusic;
     public AudioClip Click => ProcessAssets.Click;
     public AudioClip Bite => ProcessAssets.Bite;
     public AudioClip Roar => ProcessAssets.Roar;

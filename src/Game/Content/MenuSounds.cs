@@ -37,7 +37,7 @@ public static class MenuSounds
     private static readonly Lazy<AudioClip> ChimeClip = new(BuildChime);
     private static readonly Lazy<AudioClip> SwishClip = new(BuildSwish);
 
-    /// <summary>Four bars of a soft pad under a slow tune; every voice ends on a bar line, so it loops cleanly.</summary>
+    /// <summary>A minute of a soft pad under a slow tune that varies pass by pass; every voice ends on a bar line, so it loops cleanly.</summary>
     public static AudioClip Music() => MusicClip.Value;
 
     /// <summary>A short wooden tock: a level picked.</summary>
@@ -52,48 +52,93 @@ public static class MenuSounds
     /// <summary>A breathy swish: a character is shown.</summary>
     public static AudioClip Swish() => SwishClip.Value;
 
+    // The order the menu theme plays its four-bar passes in: the tune, the tune varied, a quiet pass of the chords
+    // alone, a new tune from the chords, and the tune again. Each number says how a pass treats the melody.
+    private static readonly int[] Passes = [0, 1, 2, 3, 1, 0];
+
+    /// <summary>Bars in the menu theme: six passes of four, 72 seconds before it comes round.</summary>
+    public static int MusicBars => Passes.Length * Chords.Length;
+
     private static AudioClip BuildMusic()
     {
         float beat = 60f / Tempo;
         int beatFrames = (int)MathF.Round(beat * SampleRate);
         int barFrames = beatFrames * 4;
         int eighth = beatFrames / 2;
-        var samples = new float[barFrames * Chords.Length];
-        for (int bar = 0; bar < Chords.Length; bar++)
+        var samples = new float[barFrames * MusicBars];
+        var choice = new ContentRandom(0x7E11u);
+        var passMelody = new float[Melody.Length];
+        var pads = new float[Chords.Length][];
+        for (int pass = 0; pass < Passes.Length; pass++)
         {
-            var chord = Chords[bar];
-            int barStart = bar * barFrames;
-            for (int i = 0; i < barFrames; i++)
+            int passStart = pass * barFrames * Chords.Length;
+            // The quiet pass moves the chords round by two so the ear hears somewhere new.
+            int rotate = Passes[pass] == 2 ? 2 : 0;
+            for (int bar = 0; bar < Chords.Length; bar++)
             {
-                float t = i / (float)SampleRate;
-                float swell = MathF.Sin(MathF.PI * i / barFrames);
-                float pad = 0f;
-                foreach (float f in chord)
-                    pad += MathF.Sin(MathF.Tau * f * t) + 0.25f * MathF.Sin(MathF.Tau * f * 2f * t);
-                // A low root on every bar keeps the loop grounded.
-                pad += 0.8f * MathF.Sin(MathF.Tau * chord[0] * 0.5f * t);
-                samples[barStart + i] += pad / (chord.Length + 1) * 0.2f * swell;
+                int chordIndex = (bar + rotate) % Chords.Length;
+                // A chord's pad is the same every time it comes round: computed once, then copied in.
+                var pad = pads[chordIndex] ??= Pad(Chords[chordIndex], barFrames);
+                pad.CopyTo(samples, passStart + bar * barFrames);
             }
-        }
-        for (int step = 0; step < Melody.Length; step++)
-        {
-            float f = Melody[step];
-            if (f <= 0f)
-                continue;
-            // A note lasts until the next one starts, or two eighths into a rest.
-            int length = eighth * (step + 1 < Melody.Length && Melody[step + 1] <= 0f ? 2 : 1);
-            int start = step * eighth;
-            length = Math.Min(length, samples.Length - start);
-            for (int i = 0; i < length; i++)
+            PassMelody(Passes[pass], passMelody, ref choice);
+            for (int step = 0; step < passMelody.Length; step++)
             {
-                float t = i / (float)SampleRate;
-                float env = MathF.Min(1f, i / 400f) * MathF.Exp(-t * 2.5f) * MathF.Min(1f, (length - i) / 300f);
-                float vibrato = 1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t);
-                float tone = MathF.Sin(MathF.Tau * f * vibrato * t) + 0.35f * MathF.Sin(MathF.Tau * f * 2f * t) + 0.12f * MathF.Sin(MathF.Tau * f * 3f * t);
-                samples[start + i] += tone * env * 0.09f;
+                float f = passMelody[step];
+                if (f <= 0f)
+                    continue;
+                // A note lasts until the next one starts, or two eighths into a rest.
+                int length = eighth * (step + 1 < passMelody.Length && passMelody[step + 1] <= 0f ? 2 : 1);
+                int start = passStart + step * eighth;
+                length = Math.Min(length, samples.Length - start);
+                for (int i = 0; i < length; i++)
+                {
+                    float t = i / (float)SampleRate;
+                    float env = MathF.Min(1f, i / 400f) * MathF.Exp(-t * 2.5f) * MathF.Min(1f, (length - i) / 300f);
+                    float vibrato = 1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t);
+                    float tone = MathF.Sin(MathF.Tau * f * vibrato * t) + 0.35f * MathF.Sin(MathF.Tau * f * 2f * t) + 0.12f * MathF.Sin(MathF.Tau * f * 3f * t);
+                    samples[start + i] += tone * env * 0.09f;
+                }
             }
         }
         return new AudioClip("Menu music", SampleRate, 1, samples);
+    }
+
+    // One bar of the pad on a chord, swelling in and out within the bar.
+    private static float[] Pad(float[] chord, int barFrames)
+    {
+        var pad = new float[barFrames];
+        for (int i = 0; i < barFrames; i++)
+        {
+            float t = i / (float)SampleRate;
+            float swell = MathF.Sin(MathF.PI * i / barFrames);
+            float sum = 0f;
+            foreach (float f in chord)
+                sum += MathF.Sin(MathF.Tau * f * t) + 0.25f * MathF.Sin(MathF.Tau * f * 2f * t);
+            // A low root on every bar keeps the theme grounded.
+            sum += 0.8f * MathF.Sin(MathF.Tau * chord[0] * 0.5f * t);
+            pad[i] = sum / (chord.Length + 1) * 0.2f * swell;
+        }
+        return pad;
+    }
+
+    // Fills one pass's melody: 0 the tune as written, 1 the tune with some notes moved to another chord tone,
+    // 2 no tune at all, 3 a new tune drawn from each bar's chord.
+    private static void PassMelody(int kind, float[] melody, ref ContentRandom choice)
+    {
+        int perBar = Melody.Length / Chords.Length;
+        for (int step = 0; step < melody.Length; step++)
+        {
+            var chord = Chords[step / perBar];
+            float tone = chord[(int)(choice.Next() % (uint)chord.Length)] * 4f;
+            melody[step] = kind switch
+            {
+                0 => Melody[step],
+                1 => Melody[step] > 0f && step % perBar != 0 && choice.Value() < 0.4f ? tone : Melody[step],
+                2 => 0f,
+                _ => step % 2 == 0 || choice.Value() < 0.3f ? tone : 0f,
+            };
+        }
     }
 
     private static AudioClip Pluck(string name, float frequency, float seconds, float decay, float level)

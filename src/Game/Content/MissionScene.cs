@@ -59,6 +59,10 @@ public static class MissionScene
         music.Clip = assets.Music;
         music.Loop = true;
         music.PlayOnStart = true;
+        var threat = music.SceneObject.AddComponent<ThreatMusic>();
+        threat.Source = music;
+        threat.Calm = assets.Music;
+        threat.Tense = assets.ThreatMusic;
 
         var hud = BuildHud(host, assets);
         var targetCanvas = BuildTargetCanvas(host, assets);

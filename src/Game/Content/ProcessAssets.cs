@@ -38,6 +38,7 @@ internal static class ProcessAssets
     private static readonly Lazy<Mesh> LazyWaterMesh = new(() => Engine.Rendering.Mesh.Plane(260f, 260f, 1, 1, "Lake"));
 
     private static readonly Lazy<AudioClip> LazyMusic = new(() => Sounds.MissionMusic());
+    private static readonly Lazy<AudioClip> LazyThreatMusic = new(() => Sounds.MissionThreatMusic());
     private static readonly Lazy<AudioClip> LazyClick = new(() => Sounds.ButtonClick());
     private static readonly Lazy<AudioClip> LazyBite = new(() => Sounds.Bite());
     private static readonly Lazy<AudioClip> LazyRoar = new(() => Sounds.Roar());
@@ -81,6 +82,7 @@ internal static class ProcessAssets
     public static Mesh WaterMesh => LazyWaterMesh.Value;
 
     public static AudioClip Music => LazyMusic.Value;
+    public static AudioClip ThreatMusic => LazyThreatMusic.Value;
     public static AudioClip Click => LazyClick.Value;
     public static AudioClip Bite => LazyBite.Value;
     public static AudioClip Roar => LazyRoar.Value;

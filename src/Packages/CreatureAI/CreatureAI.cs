@@ -61,6 +61,7 @@ public sealed class CreatureAI : Component
     private float _alarmTimer;
     private Vector3 _alarmLast;
     private bool _alarmSeen;
+    private bool _listed;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -238,6 +239,11 @@ public sealed class CreatureAI : Component
 
     protected override void OnEnabled()
     {
+        if (!_listed)
+        {
+            _listed = true;
+            CreatureWorld.Of(Host).Creatures.Add(this);
+        }
         // Back from a pool, somewhere else: home is where it now stands, and what it was doing there is over.
         if (!_started || IsDead)
             return;
@@ -246,6 +252,38 @@ public sealed class CreatureAI : Component
             agent.Warp(_home);
         EnterWander(idle: true);
         _lastPosition = Transform.Position;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!_listed)
+            return;
+        _listed = false;
+        CreatureWorld.Of(Host).Creatures.Remove(this);
+    }
+
+    /// <summary>
+    /// Whether a live predator of this host is hunting a player or stands within <paramref name="radius"/> metres of
+    /// one. Walks the host's list of active creatures and allocates nothing, so a caller may ask a few times a second.
+    /// </summary>
+    public static bool PredatorClosingIn(GameHost host, float radius)
+    {
+        var world = CreatureWorld.Of(host);
+        float radiusSquared = radius * radius;
+        foreach (var creature in world.Creatures)
+        {
+            if (creature.Temperament != CreatureTemperament.Predator || creature.IsDead || creature.IsDestroyed)
+                continue;
+            if (creature._state is CreatureState.Chasing or CreatureState.Attacking && creature._targetHook is { IsDead: false })
+                return true;
+            var at = creature.Transform.Position;
+            foreach (var player in world.Players)
+            {
+                if (!player.IsDead && Vector3.DistanceSquared(player.Transform.Position, at) <= radiusSquared)
+                    return true;
+            }
+        }
+        return false;
     }
 
     protected override void OnFrame()

@@ -6,6 +6,7 @@ namespace Huntlands.Packages.CreatureAI;
 internal sealed class CreatureWorld
 {
     public readonly List<PlayerDamageHook> Players = [];
+    public readonly List<CreatureAI> Creatures = [];
     public ICreatureSpawner? Spawner;
     public CombatText? CombatText;
     public Transform? AmbientHunter;

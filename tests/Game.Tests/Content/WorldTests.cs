@@ -148,7 +148,7 @@ public sealed class WorldTests
         Assert.True(colours > 16, $"{name} is nearly flat paint ({colours} colours)");
     }
 
-    public static TheoryData<string> Clips => ["Music", "Click", "Bite", "Roar"];
+    public static TheoryData<string> Clips => ["Music", "Threat music", "Click", "Bite", "Roar"];
 
     [Theory]
     [MemberData(nameof(Clips))]
@@ -158,6 +158,7 @@ public sealed class WorldTests
         var clip = name switch
         {
             "Music" => assets.Music,
+            "Threat music" => assets.ThreatMusic,
             "Click" => assets.Click,
             "Bite" => assets.Bite,
             _ => assets.Roar,
@@ -167,9 +168,9 @@ public sealed class WorldTests
         double rms = Math.Sqrt(s.Average(v => (double)v * v));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000})");
         Assert.Equal(0f, s[0], 0.05f);
-        if (name == "Music")
+        if (name.EndsWith("music", StringComparison.OrdinalIgnoreCase))
         {
-            Assert.InRange(clip.Length, 4f, 20f);
+            Assert.InRange(clip.Length, 60f, 180f);
             // The loop point: the last sample runs on into the first without a jump.
             Assert.True(MathF.Abs(s[^1] - s[0]) < 0.05f, $"the loop jumps by {MathF.Abs(s[^1] - s[0]):0.000}");
         }
