@@ -29,58 +29,43 @@ public sealed class SpawnPlacementTests
     }
 
     /// <summary>Carries the player to a new spot every 15 s for 4 minutes of game time; returns how many members were placed.</summary>
-    private static int Walk(int scene, int seed, List<string> faults)
+    private static int Walk(int scene, int seed, List<string> faults) => SpawnerGroundRun.Play(scene, seed, (host, runner, teem) =>
     {
-        MissionGame.ResetStatics();
-        var host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-        try
+        // Spawn checks come faster than in play, so each ground gets its thousand quickly.
+        teem.m_UpdateTickFrequency = 0.25f;
+        int placed = 0;
+        float water = scene == MissionScene.BuildIndex ? MissionTerrain.WaterLevel : SpawnerGroundTerrain.WaterLevel;
+        teem.ObjectSpawned += (obj, record) =>
         {
-            GameScenes.Register(host);
-            host.Scenes.LoadSceneNow(scene);
-            var runner = new HeadlessRunner(host);
-            runner.RunFrames(2);
-            var teem = host.Find("Teem", includeInactive: true)!.GetComponent<TeemSystem>()!;
-            // Spawn checks come faster than in play, so each ground gets its thousand quickly.
-            teem.m_UpdateTickFrequency = 0.25f;
-            int placed = 0;
-            float water = scene == MissionScene.BuildIndex ? MissionTerrain.WaterLevel : SpawnerGroundTerrain.WaterLevel;
-            teem.ObjectSpawned += (obj, record) =>
-            {
-                placed++;
-                var player = teem.m_PlayerObject!.Position;
-                var at = obj.Transform.Position;
-                string? fault = null;
-                float d = Vector3.Distance(at, player);
-                float slope = Slope(host, at);
-                if (d < teem.m_MinRadius)
-                    fault = $"{d:0.0} m from the player";
-                else if (slope > teem.maxSteepness + 0.01f)
-                    fault = $"on a {slope:0} degree slope";
-                else if (record.HeightType == TeemObject.HeightTypeEnum.Land && at.Y < water)
-                    fault = $"under water at {at.Y:0.0}";
-                else if (host.Physics.CheckSphere(at + new Vector3(0f, 0.6f, 0f), 0.3f, teem.SceneryLayerMask))
-                    fault = "inside scenery";
-                if (fault is not null)
-                    faults.Add($"scene {scene} seed {seed}: {record.ObjectName} at {at} {fault}");
-            };
+            placed++;
+            var player = teem.m_PlayerObject!.Position;
+            var at = obj.Transform.Position;
+            string? fault = null;
+            float d = Vector3.Distance(at, player);
+            float slope = Slope(host, at);
+            if (d < teem.m_MinRadius)
+                fault = $"{d:0.0} m from the player";
+            else if (slope > teem.maxSteepness + 0.01f)
+                fault = $"on a {slope:0} degree slope";
+            else if (record.HeightType == TeemObject.HeightTypeEnum.Land && at.Y < water)
+                fault = $"under water at {at.Y:0.0}";
+            else if (host.Physics.CheckSphere(at + new Vector3(0f, 0.6f, 0f), 0.3f, teem.SceneryLayerMask))
+                fault = "inside scenery";
+            if (fault is not null)
+                faults.Add($"scene {scene} seed {seed}: {record.ObjectName} at {at} {fault}");
+        };
 
-            var random = new Random(seed);
-            var player = teem.m_PlayerObject!;
-            for (int leg = 0; leg < 16; leg++)
-            {
-                runner.RunSeconds(15);
-                var to = new Vector2(random.Next(-150, 150), random.Next(-150, 150));
-                if (Ground(host, to) is float y)
-                    player.Position = new Vector3(to.X, y + 1f, to.Y);
-            }
-            return placed;
-        }
-        finally
+        var random = new Random(seed);
+        var player = teem.m_PlayerObject!;
+        for (int leg = 0; leg < 16; leg++)
         {
-            host.Shutdown();
-            MissionGame.ResetStatics();
+            runner.RunSeconds(15);
+            var to = new Vector2(random.Next(-150, 150), random.Next(-150, 150));
+            if (Ground(host, to) is float y)
+                player.Position = new Vector3(to.X, y + 1f, to.Y);
         }
-    }
+        return placed;
+    });
 
     private static float? Ground(GameHost host, Vector2 xz) =>
         host.Physics.Raycast(new Vector3(xz.X, 500f, xz.Y), -Vector3.UnitY, out var hit, 1000f, 1 << 0) ? hit.Point.Y : null;

@@ -32,25 +32,10 @@ public sealed class SpawnSightTests(ITestOutputHelper output)
         Assert.True(popIns == 0, $"{popIns} appeared in sight: " + string.Join("; ", notes));
     }
 
-    private static WalkProbe Walk(int scene, int seed)
+    private static WalkProbe Walk(int scene, int seed) => SpawnerGroundRun.Play(scene, seed, (host, runner, teem) =>
     {
-        MissionGame.ResetStatics();
-        var host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-        try
-        {
-            GameScenes.Register(host);
-            host.Scenes.LoadSceneNow(scene);
-            var runner = new HeadlessRunner(host);
-            runner.RunFrames(2);
-            var teem = host.Find("Teem", includeInactive: true)!.GetComponent<TeemSystem>()!;
-            var probe = new WalkProbe(host, runner, teem);
-            probe.Walk(Minutes * 60.0, seed, firstPerson: scene != MissionScene.BuildIndex);
-            return probe;
-        }
-        finally
-        {
-            host.Shutdown();
-            MissionGame.ResetStatics();
-        }
-    }
+        var probe = new WalkProbe(host, runner, teem);
+        probe.Walk(Minutes * 60.0, seed, firstPerson: scene != MissionScene.BuildIndex);
+        return probe;
+    });
 }
