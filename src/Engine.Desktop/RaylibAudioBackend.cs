@@ -8,37 +8,13 @@ namespace Huntlands.Engine.Desktop;
 /// Each clip is loaded once; every voice plays an alias of it, so one clip can sound on many sources at once.
 /// Raylib sounds neither loop nor report their position, so the engine's voice table keeps both from the frame clock.
 /// </remarks>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceDevice<Sound>
+internal sealed unsafe class RaylibAudioBackend : VoiceBackend<Sound>, IVoiceDevice<Sound>
 {
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly AudioVoices<Sound> _voices;
 
-    public RaylibAudioBackend() => _voices = new AudioVoices<Sound>(this);
-
-    public void Play(AudioSource source, AudioClip clip) => _voices.Play(source, clip, source.Host.Time.FrameCount);
-
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
-        _voices.PlayOneShot(source, clip, volumeScale, source.Host.Time.FrameCount);
-
-    public void Stop(AudioSource source) => _voices.Stop(source);
-
-    public void Pause(AudioSource source) => _voices.Pause(source);
-
-    public void Resume(AudioSource source) => _voices.Resume(source);
-
-    public void HoldAll(bool held) => _voices.HoldAll(held);
-
-    public void SourceChanged(AudioSource source) => _voices.SourceChanged(source);
-
-    public bool IsPlaying(AudioSource source) => _voices.IsPlaying(source);
-
-    public float GetTime(AudioSource source) => _voices.GetTime(source);
-
-    public void Update(float unscaledDeltaTime, int frame) => _voices.Update(unscaledDeltaTime, frame);
-
-    public void Shutdown()
+    public override void Shutdown()
     {
-        _voices.Clear();
+        base.Shutdown();
         foreach (var sounds in _clips.Values)
             sounds.Unload();
         _clips.Clear();

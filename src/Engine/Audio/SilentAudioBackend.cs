@@ -7,9 +7,8 @@ public readonly record struct AudioPlayRecord(string SourceName, string ClipName
 /// Plays nothing, but keeps time like a device would; used headless and when no sound device is found. It keeps
 /// only the voices sounding now, and records the sounds started only while <see cref="StartRecording"/> asked it to.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend() : VoiceBackend<SilentAudioBackend.Silence>(SilentDevice.Instance)
 {
-    private readonly AudioVoices<Silence> _voices = new(SilentDevice.Instance);
     private readonly List<AudioPlayRecord> _played = [];
 
     /// <summary>Whether sounds started are being recorded in <see cref="Played"/>.</summary>
@@ -19,10 +18,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     public IReadOnlyList<AudioPlayRecord> Played => _played;
 
     /// <summary>Voices sounding now, main and one-shot.</summary>
-    public int ActiveVoiceCount => _voices.ActiveVoiceCount;
+    public int ActiveVoiceCount => Voices.ActiveVoiceCount;
 
     /// <summary>Voices the backend holds, sounding or paused; stopped and finished ones are not kept.</summary>
-    public int HeldVoiceCount => _voices.MainVoiceCount + _voices.OneShotCount;
+    public int HeldVoiceCount => Voices.MainVoiceCount + Voices.OneShotCount;
 
     /// <summary>Records every sound started from now on, forgetting any recorded before.</summary>
     public void StartRecording()
@@ -39,41 +38,24 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void ClearRecords() => _played.Clear();
 
-    public void Play(AudioSource source, AudioClip clip)
+    public override void Play(AudioSource source, AudioClip clip)
     {
         int frame = source.Host.Time.FrameCount;
-        _voices.Play(source, clip, frame);
+        Voices.Play(source, clip, frame);
         if (Recording)
             _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume, source.Pitch, source.Loop, false, frame));
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    public override void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         int frame = source.Host.Time.FrameCount;
-        _voices.PlayOneShot(source, clip, volumeScale, frame);
+        Voices.PlayOneShot(source, clip, volumeScale, frame);
         if (Recording)
             _played.Add(new AudioPlayRecord(source.Name, clip.Name, source.EffectiveVolume * volumeScale, source.Pitch, false, true, frame));
     }
 
-    public void Stop(AudioSource source) => _voices.Stop(source);
-
-    public void Pause(AudioSource source) => _voices.Pause(source);
-
-    public void Resume(AudioSource source) => _voices.Resume(source);
-
-    public void HoldAll(bool held) => _voices.HoldAll(held);
-
-    public void SourceChanged(AudioSource source) => _voices.SourceChanged(source);
-
-    public bool IsPlaying(AudioSource source) => _voices.IsPlaying(source);
-
-    public float GetTime(AudioSource source) => _voices.GetTime(source);
-
-    public void Update(float unscaledDeltaTime, int frame) => _voices.Update(unscaledDeltaTime, frame);
-
-    public void Shutdown() => _voices.Clear();
-
-    private readonly struct Silence;
+    /// <summary>What a silent voice holds: nothing.</summary>
+    public readonly struct Silence;
 
     /// <summary>A device whose sounds last exactly as long as the frame clock says.</summary>
     private sealed class SilentDevice : IVoiceDevice<Silence>
