@@ -113,9 +113,17 @@ internal static unsafe class DriverTuning
     {
         LookUpGl();
         if (s_glClear != null)
+        {
             s_glClear(bits);
-        else
-            Rlgl.ClearScreenBuffers();
+            return;
+        }
+        // Raylib's own clear takes colour and depth together: mask the colour when it is to stay.
+        bool keepColour = (bits & GlColorBufferBit) == 0;
+        if (keepColour)
+            Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (keepColour)
+            Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>The current context's GL_RENDERER string, or null when it cannot be read.</summary>
