@@ -21,13 +21,8 @@ public sealed partial class AdsManager
             return;
         }
         initAdmobInterstitial(InterstitialId);
-        if (VideoAdsNetwork.IsInitialized(Host))
-        {
-            // Not asked whether the placement has loaded: one that has not ends in the show-failed callback.
-            OpenAppPause = true;
-            _videoInterstitialLoad.Used();
-            VideoAdsNetwork.Show(Host, _androidAdUnitIdInt, this);
-        }
+        // Not asked whether the placement has loaded: one that has not ends in the show-failed callback.
+        ShowVideoAds();
     }
 
     /// <summary>
@@ -66,22 +61,17 @@ public sealed partial class AdsManager
         Host.Log.Info("Reward based video ad is not ready yet.");
     }
 
-    public void OnShowVideoRewarded()
-    {
-        if (!VideoAdsNetwork.IsInitialized(Host))
-            return;
-        OpenAppPause = true;
-        _videoRewardedLoad.Used();
-        VideoAdsNetwork.Show(Host, _androidAdUnitIdRewarded, this);
-    }
+    public void OnShowVideoRewarded() => ShowVideoPlacement(_videoRewardedLoad, _androidAdUnitIdRewarded);
 
-    public void ShowVideoAds()
+    public void ShowVideoAds() => ShowVideoPlacement(_videoInterstitialLoad, _androidAdUnitIdInt);
+
+    private void ShowVideoPlacement(AdLoadRetry load, string placementId)
     {
         if (!VideoAdsNetwork.IsInitialized(Host))
             return;
         OpenAppPause = true;
-        _videoInterstitialLoad.Used();
-        VideoAdsNetwork.Show(Host, _androidAdUnitIdInt, this);
+        load.Used();
+        VideoAdsNetwork.Show(Host, placementId, this);
     }
 
     public void openappsettrue(bool bl) => OpenAppPause = bl;
