@@ -81,11 +81,7 @@ public static class MissionWildlife
         system.StartingAIAmount = 20;
         system.m_UpdateTickFrequency = 0.5f;
         system.maxSteepness = 40;
-        system.CheckEveryMember = true;
-        // Nothing appears where the player is looking, short of where the fog swallows it.
-        system.HideSpawnsFromView = true;
-        system.ViewDistance = host.Rendering.Settings.FogEnd;
-        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
+        WildlifeKit.PlaceOutOfSight(host, system);
 
         AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);
         AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);

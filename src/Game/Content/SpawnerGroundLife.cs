@@ -87,11 +87,7 @@ public static class SpawnerGroundLife
         system.StartingAIAmount = 15;
         system.m_UpdateTickFrequency = 1f;
         system.maxSteepness = 40;
-        system.CheckEveryMember = true;
-        // Nothing appears where the player is looking, short of where the fog swallows it.
-        system.HideSpawnsFromView = true;
-        system.ViewDistance = host.Rendering.Settings.FogEnd;
-        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
+        WildlifeKit.PlaceOutOfSight(host, system);
 
         if (meshMode)
         {

@@ -19,6 +19,18 @@ internal static class WildlifeKit
     /// <summary>Nothing that walks spawns lower than this; on both grounds the lake's surface is at 8 m.</summary>
     public const int DryLand = 9;
 
+    /// <summary>
+    /// How both grounds place their life: every member of a group tested where it lands, clear of the scenery, and
+    /// nothing appearing where the player is looking, short of where the fog swallows it.
+    /// </summary>
+    public static void PlaceOutOfSight(GameHost host, TeemSystem system)
+    {
+        system.CheckEveryMember = true;
+        system.HideSpawnsFromView = true;
+        system.ViewDistance = host.Rendering.Settings.FogEnd;
+        system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
+    }
+
     /// <summary>A record for the template called <paramref name="name"/>, spawning on dry land unless <paramref name="configure"/> says otherwise.</summary>
     public static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
         (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
