@@ -5,6 +5,7 @@ using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;
 using static Huntlands.Spawner.TeemObject;
