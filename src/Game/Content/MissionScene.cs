@@ -87,6 +87,7 @@ public static class MissionScene
         var gamePlayObject = host.CreateObject("GamePlay");
         var gamePlay = gamePlayObject.AddComponent<GamePlay>();
         gamePlayObject.AddComponent<PauseKeys>();
+        gamePlayObject.AddComponent<BodySpacing>();
         gamePlay.playerPos = playerPos.Transform;
         gamePlay.Location = locations;
         gamePlay.Teem = teem;
