@@ -80,6 +80,118 @@ public sealed class FightViewTests
         Assert.False(guide.CaptionOverHead);
     }
 
+    /// <summary>
+    /// Closer still, as a fight is: a deer touching the hunter or up to 2 m clear of it, on every side as the camera
+    /// faces, with the hunter facing it or turned away from it (the deer at its back). Both stay in view and the line
+    /// of sight to the deer's middle misses the hunter's body.
+    /// </summary>
+    [Fact]
+    public void At_contact_to_two_metres_on_any_side_the_hunter_never_hides_the_target()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var camera = follow.GetComponent<Camera>()!;
+        var body = player.GetComponent<CapsuleCollider>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        var deerBody = deer.GetComponent<BoxCollider>()!;
+        var terrain = host.Terrains.Active!;
+        var centre = new Vector3(-20f, 0f, 10f);
+
+        foreach (float gap in (ReadOnlySpan<float>)[0.05f, 1f, 2f])
+        {
+            foreach (float bearing in (ReadOnlySpan<float>)[0f, 60f, -60f, 120f, 180f])
+            {
+                foreach (bool facing in (ReadOnlySpan<bool>)[true, false])
+                {
+                    var at = Ground(terrain, centre);
+                    player.Transform.Position = at;
+                    var heading = Vector3.Normalize(new Vector3(-follow.offset.X, 0f, -follow.offset.Z));
+                    var dir = Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -bearing * MathF.PI / 180f));
+                    player.Transform.LookAt(at + (facing ? dir : -dir));
+                    var hunter = BodyFootprint.Of(body);
+                    for (float d = 0f; d < 12f; d += 0.02f)
+                    {
+                        deer.Transform.Position = Ground(terrain, hunter.Middle + dir * d);
+                        deer.Transform.LookAt(deer.Transform.Position + new Vector3(dir.Z, 0f, -dir.X));
+                        if (hunter.Gap(BodyFootprint.Of(deerBody), out _) >= gap)
+                            break;
+                    }
+                    mission.Runner.RunSeconds(1.5);
+                    string where = $"deer {gap} m clear at {bearing} deg, hunter {(facing ? "facing it" : "turned away")}";
+                    Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+                    var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                    foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+                    {
+                        var v = camera.WorldToViewportPoint(point);
+                        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+                    }
+                    Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+                        $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two wolves biting a hunter that stands its ground (they take sides round it, one often at its back): over ten
+    /// seconds of the fight, seen from the camera the player has, both wolves stay in view and the hunter's body
+    /// hides neither.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Two_wolves_at_the_hunter_both_stay_in_view_and_clear_of_its_body(int seed)
+    {
+        using var mission = new RealMission(seed, mission: 5);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        var camera = follow.GetComponent<Camera>()!;
+        var body = player.GetComponent<CapsuleCollider>()!;
+        var wolves = Targets(play);
+        var health = player.GetComponent<PlayerHealth>()!;
+        health.CurrentHealth = 100000;
+        foreach (var wolf in wolves)
+            wolf.Transform.Position = Ground(host.Terrains.Active!, player.Transform.Position + new Vector3(wolf == wolves[0] ? 6f : -5f, 0f, 4f));
+        mission.Runner.RunSeconds(3);
+        int frames = 0, hidden = 0, outOfView = 0;
+        string first = "";
+        for (int i = 0; i < 600; i++)
+        {
+            mission.Runner.RunFrame();
+            foreach (var wolf in wolves)
+            {
+                frames++;
+                var middle = wolf.Transform.Position + new Vector3(0f, 0.45f, 0f);
+                var v = camera.WorldToViewportPoint(middle);
+                if (!(v.Z > 0f && v.X is > 0.03f and < 0.97f && v.Y is > 0.03f and < 0.97f))
+                {
+                    outOfView++;
+                    first = first.Length > 0 ? first : $"frame {i}: a wolf out of view at {v}";
+                }
+                else if (SightCrosses(camera.Transform.Position, middle, body))
+                {
+                    hidden++;
+                    first = first.Length > 0 ? first : $"frame {i}: a wolf behind the hunter, {Vector3.Distance(wolf.Transform.Position, player.Transform.Position):0.0} m off";
+                }
+            }
+        }
+        Assert.True(hidden + outOfView <= frames / 50, $"of {frames} wolf-frames, {hidden} hidden by the hunter and {outOfView} out of view; {first}");
+    }
+
     /// <summary>Right-drag tilts within its limits, the wheel and + and - zoom within theirs, and a jump does not move the view.</summary>
     [Fact]
     public void The_player_tilts_and_zooms_the_camera_within_limits_and_a_jump_clears_the_shoulders_under_a_still_camera()
