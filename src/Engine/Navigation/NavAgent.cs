@@ -44,6 +44,7 @@ public sealed class NavAgent : Component
     private float _angularSpeed = 120f;
     private float _stoppingDistance;
     private float _maxSlope = 45f;
+    private float _radius = 0.4f;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed
@@ -78,6 +79,25 @@ public sealed class NavAgent : Component
     {
         get => _maxSlope;
         set => _maxSlope = Math.Clamp(float.IsNaN(value) ? 45f : value, 0f, 90f);
+    }
+
+    /// <summary>Half the body's width: how far it keeps from obstacles when it steps by <see cref="CanStandAt"/>.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = NonNegative(value);
+    }
+
+    /// <summary>
+    /// Whether the agent could stand with its feet at <paramref name="position"/>: on ground its paths may cross
+    /// (gentle, dry, inside the map's border) with its body clear of every obstacle. For moves made outside a path.
+    /// </summary>
+    public bool CanStandAt(Vector3 position)
+    {
+        var terrain = Host.Terrains.FindAt(position);
+        if (terrain?.Data is not { } data)
+            return false;
+        return NavGrid.For(Host, terrain, data, _maxSlope).CanStand(position, _radius);
     }
 
     /// <summary>Most grid cells one plan may expand; a longer search ends with a partial path.</summary>
@@ -130,11 +150,14 @@ public sealed class NavAgent : Component
             return false;
         }
         var basePosition = terrain.Position;
-        var grid = NavGrid.For(data, _maxSlope);
+        var grid = NavGrid.For(Host, terrain, data, _maxSlope);
         var position = Transform.Position;
         int goal = grid.CellAt(target - basePosition);
+        // Beside a rock or a trunk the goal's own cell may be closed; the open one next to it will do.
+        if (!grid.IsWalkable(goal) && grid.CanStand(target, _radius))
+            goal = grid.NearestWalkable(goal, 1);
         int start = grid.NearestWalkable(grid.CellAt(position - basePosition), 3);
-        if (start < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
+        if (start < 0 || goal < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
         {
             PathStatus = NavPathStatus.Invalid;
             return false;

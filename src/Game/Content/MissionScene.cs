@@ -132,14 +132,7 @@ public static class MissionScene
         }
         var rocks = host.CreateObject("Rocks");
         foreach (var rock in Scenery.ScatterRocks(assets.Terrain, keepClear))
-        {
-            var obj = WorldKit.PlaceProp(host, rocks.Transform, rock, assets);
-            obj.Layer = SceneryLayer;
-            var box = obj.AddComponent<BoxCollider>();
-            var bounds = assets.Mesh(rock.Kind).Bounds;
-            box.Center = bounds.Center;
-            box.Size = bounds.Size * 0.8f;
-        }
+            WorldKit.PlaceRock(host, rocks.Transform, rock, assets);
         return treeRenderers;
     }
 
