@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
@@ -26,6 +27,12 @@ public static class HuntHud
     public static HuntGuide Build(GameHost host, Transform canvas, GameAssets assets)
     {
         var guide = canvas.SceneObject.AddComponent<HuntGuide>();
+        // The way round the lake and the rocks, planned as the hunter's own route; it stands still where it is put.
+        var wayfinder = host.CreateObject(nameof(HuntGuide.Wayfinder)).AddComponent<NavAgent>();
+        wayfinder.IsStopped = true;
+        wayfinder.Speed = 0f;
+        wayfinder.MaxSlope = 40f;
+        guide.Wayfinder = wayfinder;
         var kinds = Enum.GetValues<Animaltype>();
         guide.KindNames = new string[kinds.Length];
         foreach (var kind in kinds)
