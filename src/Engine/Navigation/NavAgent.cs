@@ -37,6 +37,7 @@ public sealed class NavAgent : Component
     private readonly List<int> _cells = new(128);
     private Vector3 _destination;
     private HeightTerrain? _terrain;
+    private NavGrid? _grid;
     private int _corner;
     private bool _warnedNoTerrain;
     private float _speed = 3.5f;
@@ -165,6 +166,7 @@ public sealed class NavAgent : Component
         bool complete = grid.FindPath(start, goal, Math.Max(1, MaxSearchNodes), _cells);
         BuildCorners(terrain, grid, basePosition, position, complete ? target : (Vector3?)null);
         _terrain = terrain;
+        _grid = grid;
         HasPath = true;
         PathStatus = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
         UpdateRemaining(position);
@@ -208,6 +210,14 @@ public sealed class NavAgent : Component
             var toEnd = Flat(_corners[^1] - position);
             if (step.LengthSquared() > toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f)
                 step = toEnd;
+        }
+        if (HasPath && step.LengthSquared() > 0f && _grid is { } grid && !grid.CanStand(position + step, _radius) && grid.CanStand(position, _radius))
+        {
+            // Something stands in the way the plan did not see (the body would brush a trunk or a rock): the walk
+            // ends here, and whoever sent the agent plans again.
+            ResetPath();
+            Velocity = Vector3.Zero;
+            step = Vector3.Zero;
         }
         position += step;
         var terrain = _terrain is { IsActiveAndEnabled: true } ? _terrain : FindTerrain();
@@ -254,7 +264,8 @@ public sealed class NavAgent : Component
         // Straighten the cell chain: from each corner, go as far along it as the ground stays walkable in a straight line.
         _corners.Add(startLocal);
         var anchor = startLocal;
-        int i = 1;
+        // From a closed cell (beside a trunk, say) the way out runs first to the open cell the plan starts from.
+        int i = grid.IsWalkable(grid.CellAt(startLocal)) ? 1 : 0;
         while (i < _cells.Count)
         {
             int far = i;

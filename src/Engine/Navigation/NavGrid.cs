@@ -31,6 +31,11 @@ internal sealed class NavGrid
     private readonly bool[] _ground;
     private readonly bool[] _walkable;
     private readonly bool[] _nearObstacle;
+
+    // Which obstacles reach near each cell: a chain per cell through the two lists, -1 ending it.
+    private readonly int[] _nearHead;
+    private readonly List<int> _nearNext = [];
+    private readonly List<NavObstacle> _nearItem = [];
     private readonly int[] _region;
     private readonly float _maxSlope;
     private int _heightsVersion = -1;
@@ -60,6 +65,7 @@ internal sealed class NavGrid
         _ground = new bool[cells];
         _walkable = new bool[cells];
         _nearObstacle = new bool[cells];
+        _nearHead = new int[cells];
         _region = new int[cells];
         _g = new float[cells];
         _parent = new int[cells];
@@ -121,10 +127,10 @@ internal sealed class NavGrid
         if (!_nearObstacle[cell])
             return true;
         var ball = world with { Y = _terrain.SurfaceY(world) + radius + 0.05f };
-        var items = _obstacles.Items;
-        for (int i = 0; i < items.Count; i++)
+        for (int link = _nearHead[cell]; link >= 0; link = _nearNext[link])
         {
-            if (items[i].Overlaps(ball, radius))
+            var obstacle = _nearItem[link];
+            if (!obstacle.IsDestroyed && obstacle.Overlaps(ball, radius))
                 return false;
         }
         return true;
@@ -334,6 +340,9 @@ internal sealed class NavGrid
         _obstaclesVersion = _obstacles.Version;
         Array.Copy(_ground, _walkable, _ground.Length);
         Array.Clear(_nearObstacle);
+        Array.Fill(_nearHead, -1);
+        _nearNext.Clear();
+        _nearItem.Clear();
         float reach = 0.5f * MathF.Sqrt(CellX * CellX + CellZ * CellZ);
         var items = _obstacles.Items;
         for (int o = 0; o < items.Count; o++)
@@ -354,6 +363,12 @@ internal sealed class NavGrid
                     for (int x = x0; x <= x1; x++)
                     {
                         int cell = z * Width + x;
+                        if (_nearHead[cell] < 0 || _nearItem[_nearHead[cell]] != obstacle)
+                        {
+                            _nearItem.Add(obstacle);
+                            _nearNext.Add(_nearHead[cell]);
+                            _nearHead[cell] = _nearItem.Count - 1;
+                        }
                         _nearObstacle[cell] = true;
                         if (!_walkable[cell])
                             continue;

@@ -20,10 +20,10 @@ public static class MissionTerrain
     public const float WaterLevel = 8f;
 
     /// <summary>
-    /// The strip along every edge beyond the map's boundary: the land in it is the mountains' far side, seen but
-    /// never walked. The boundary runs at 200 m from the middle on each axis.
+    /// The strip along every edge beyond the map's boundary: the mountains that close the world in, seen but never
+    /// walked. The boundary runs at 180 m from the middle on each axis, at the mountains' foot.
     /// </summary>
-    public const float Border = 56f;
+    public const float Border = 76f;
 
     /// <summary>Half the side of the square that is the map, from the middle to the boundary.</summary>
     public const float MapHalfSize = Size / 2f - Border;

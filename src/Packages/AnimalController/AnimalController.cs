@@ -382,6 +382,10 @@ public sealed class AnimalController : Component
     // How far ahead of its middle the animal feels for deep water, so its front feet stop at the edge.
     private const float ShoreLookAhead = 0.4f;
 
+    // The last place it stood in water no deeper than it wades, and whether there is one.
+    private Vector3 _lastWadable;
+    private bool _hasWadable;
+
     /// <summary>
     /// Takes away the part of the motion that would carry the animal into water deeper than <see cref="WadeDepth"/>:
     /// straight on if it can, else along the shore (x or z alone), else not at all. Out of deep water it may always
@@ -389,13 +393,27 @@ public sealed class AnimalController : Component
     /// </summary>
     private Vector3 HoldAshore(Vector3 velocity, float dt)
     {
-        if (!(WadeDepth < float.PositiveInfinity) || velocity.X * velocity.X + velocity.Z * velocity.Z < 1e-8f)
+        if (!(WadeDepth < float.PositiveInfinity))
             return velocity;
         var position = Transform.Position;
         var terrain = FindTerrain(position);
         if (terrain is null || float.IsNaN(terrain.Data!.WaterHeight))
             return velocity;
         float here = DepthAt(terrain, position);
+        if (here <= WadeDepth)
+        {
+            _lastWadable = position;
+            _hasWadable = true;
+        }
+        else if (_hasWadable && here > WadeDepth + 0.02f && Flat(position - _lastWadable).LengthSquared() < 4f)
+        {
+            // Slid down the lake bed while standing (or was nudged): back to the last footing in the shallows.
+            position = position with { X = _lastWadable.X, Z = _lastWadable.Z };
+            Transform.Position = position;
+            here = DepthAt(terrain, position);
+        }
+        if (velocity.X * velocity.X + velocity.Z * velocity.Z < 1e-8f)
+            return velocity;
         if (Wades(terrain, position, velocity, dt, here))
             return velocity;
         var alongX = velocity with { Z = 0f };
@@ -424,6 +442,8 @@ public sealed class AnimalController : Component
         var next = position + flat * dt;
         return DepthAt(terrain, next) <= limit && DepthAt(terrain, next + flat / speed * ShoreLookAhead) <= limit;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Depth of the terrain's water over the ground at a point; 0 or less on dry land.</summary>
     private static float DepthAt(HeightTerrain terrain, Vector3 at) =>

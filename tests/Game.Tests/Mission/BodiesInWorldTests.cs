@@ -46,6 +46,8 @@ public sealed class BodiesInWorldTests(ITestOutputHelper output)
         var health = hunter.GetComponent<PlayerHealth>()!;
         var capsule = hunter.GetComponent<CapsuleCollider>()!;
         var terrain = host.Terrains.Active!;
+        // Its legs hang from the hips: the water may come up to them, no higher.
+        float hunterLegs = hunter.Transform.FindDeep(ModelRigNames.FrontLeftLeg)!.LocalPosition.Y;
         var random = new Random(seed);
         var legs = Legs(host, hunter, random);
         var faults = new List<string>();
@@ -73,7 +75,7 @@ public sealed class BodiesInWorldTests(ITestOutputHelper output)
                 continue;
             nextCheck = host.Time.Time + 0.1;
             double t = host.Time.Time;
-            CheckBody(host, terrain, "hunter", hunter.Transform.Position, capsule.Radius, controller.WadeDepth + 0.05f, t, faults);
+            CheckBody(host, terrain, "hunter", hunter.Transform.Position, capsule.Radius, hunterLegs, t, faults);
             counts.Hunter++;
             creatures.Clear();
             host.FindComponents(creatures);
