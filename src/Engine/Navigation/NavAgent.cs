@@ -157,7 +157,7 @@ public sealed class NavAgent : Component
         // Beside a rock or a trunk the goal's own cell may be closed; the open one next to it will do.
         if (!grid.IsWalkable(goal) && grid.CanStand(target, _radius))
             goal = grid.NearestWalkable(goal, 1);
-        int start = grid.NearestWalkable(grid.CellAt(position - basePosition), 3);
+        int start = grid.StartCell(position, 3, _radius);
         if (start < 0 || goal < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
         {
             PathStatus = NavPathStatus.Invalid;

@@ -174,6 +174,59 @@ internal sealed class NavGrid
         return best;
     }
 
+    /// <summary>
+    /// Where a plan from <paramref name="world"/> starts: its own cell when open, else the nearest open cell within
+    /// <paramref name="reach"/> cells that a body of <paramref name="radius"/> can walk to in a straight line without
+    /// touching an obstacle (the nearest open one at all when none can be); -1 when there is none.
+    /// </summary>
+    public int StartCell(Vector3 world, int reach, float radius)
+    {
+        int cell = CellAt(world - _basePosition);
+        if (_walkable[cell])
+            return cell;
+        int fallback = NearestWalkable(cell, reach);
+        if (fallback < 0 || !_nearObstacle[cell])
+            return fallback;
+        _candidates.Clear();
+        int cx = cell % Width, cz = cell / Width;
+        for (int dz = -reach; dz <= reach; dz++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= Width || z >= Length || !_walkable[z * Width + x])
+                    continue;
+                var to = CellCenter(z * Width + x) + _basePosition - world;
+                _candidates.Add((to.X * to.X + to.Z * to.Z, z * Width + x));
+            }
+        }
+        _candidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, candidate) in _candidates)
+        {
+            if (ClearWalk(world, CellCenter(candidate) + _basePosition, radius))
+                return candidate;
+        }
+        return fallback;
+    }
+
+    private readonly List<(float Distance, int Cell)> _candidates = new(64);
+
+    /// <summary>Whether a body can go straight from one world point to another touching no obstacle, tried every quarter metre.</summary>
+    private bool ClearWalk(Vector3 from, Vector3 to, float radius)
+    {
+        var step = to - from;
+        step.Y = 0f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(step.Length() / 0.25f));
+        for (int i = 1; i <= steps; i++)
+        {
+            var at = from + step * (i / (float)steps);
+            int cell = CellAt(at - _basePosition);
+            if (_nearObstacle[cell] && !CanStand(at, radius))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>True when every cell the segment between two local points crosses is walkable.</summary>
     public bool LineOfSight(Vector3 from, Vector3 to)
     {
