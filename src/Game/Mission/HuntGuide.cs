@@ -74,6 +74,12 @@ public sealed class HuntGuide : Component
     /// </summary>
     public NavAgent? Wayfinder;
 
+    /// <summary>
+    /// Reference pixels from the top of the screen down to just below the kill message: while the message shows,
+    /// the pointer's caption keeps below this line.
+    /// </summary>
+    public float MessageClearance = 124f;
+
     /// <summary>Seconds between two plans of the way.</summary>
     public float WaySeconds = 0.5f;
 
@@ -244,7 +250,16 @@ public sealed class HuntGuide : Component
         {
             CaptionOverHead = OverHead(CurrentTarget.Position, out var overHead);
             // Its bottom edge on the point over the head, or on the arrow's top.
-            PointerCaption.AnchoredPosition = CaptionOverHead ? overHead : onRing - new Vector2(0f, TargetPointer.SizeDelta.Y * 0.5f);
+            float arrowHalf = TargetPointer.SizeDelta.Y * 0.5f;
+            var at = CaptionOverHead ? overHead : onRing - new Vector2(0f, arrowHalf);
+            if (KillMessagePanel is { ActiveSelf: true } && Host.Ui.Scale > 0f)
+            {
+                // Never touching the kill message: over a head it drops below the message, on the ring it hangs under the arrow.
+                float lowest = -Host.Ui.ScreenHeight / Host.Ui.Scale * 0.5f + MessageClearance + PointerCaption.SizeDelta.Y;
+                if (at.Y < lowest)
+                    at.Y = CaptionOverHead ? lowest : onRing.Y + arrowHalf + PointerCaption.SizeDelta.Y;
+            }
+            PointerCaption.AnchoredPosition = at;
         }
         if (PointerArrow is not null && ArrowSprites.Length > 0)
         {
