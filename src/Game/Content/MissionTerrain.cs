@@ -19,6 +19,15 @@ public static class MissionTerrain
     /// <summary>World height of the lake's surface.</summary>
     public const float WaterLevel = 8f;
 
+    /// <summary>
+    /// The strip along every edge beyond the map's boundary: the mountains that close the world in, seen but never
+    /// walked. The boundary runs at 180 m from the middle on each axis, at the mountains' foot.
+    /// </summary>
+    public const float Border = 76f;
+
+    /// <summary>Half the side of the square that is the map, from the middle to the boundary.</summary>
+    public const float MapHalfSize = Size / 2f - Border;
+
     public const int GrassLayer = TerrainKit.GrassLayer;
     public const int DirtLayer = TerrainKit.DirtLayer;
     public const int RockLayer = TerrainKit.RockLayer;
@@ -96,6 +105,7 @@ public static class MissionTerrain
         data.FillHeights((nx, nz) => HeightAt(BaseCorner.X + nx * Size, BaseCorner.Z + nz * Size));
         // The lake: animals keep out of it and the player's animal swims at its surface.
         data.WaterHeight = WaterLevel - BaseCorner.Y;
+        data.Border = Border;
         TerrainKit.SetLayers(data, grass, dirt, rock, sand);
         TerrainKit.PaintSplat(data, BaseCorner, Size, Painting, patchScale: 30f, patchSeed: 107u);
         return data;

@@ -124,12 +124,16 @@ internal static class WildlifeKit
         Live(root, profile);
     });
 
-    /// <summary>Ground is whatever the spawner's probe stands on: the height map's collider and any collider geometry on the ground layer.</summary>
+    /// <summary>
+    /// Ground is whatever the spawner's probe stands on: the height map's collider and any collider geometry on the
+    /// ground layer; the trees and rocks of the scenery layer stand in its way.
+    /// </summary>
     private static void Live(SceneObject root, AmbientProfile profile)
     {
         var animal = root.AddComponent<AmbientAnimal>();
         animal.Profile = profile;
         animal.GroundLayers = GroundLayers;
+        animal.BlockingLayers = 1 << MissionScene.SceneryLayer;
     }
 
     /// <summary>The layer the ground (height map and canyon mesh) is on.</summary>
