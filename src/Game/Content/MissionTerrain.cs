@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
+using Huntlands.Game.Content.SceneData;
 
 namespace Huntlands.Game.Content;
 
@@ -26,10 +27,8 @@ public static class MissionTerrain
 
     public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
 
-    private static readonly GroundPaint Painting = new(
-        SandFrom: WaterLevel + 2.6f, SandFull: WaterLevel + 0.8f,
-        RockSteepFrom: 26f, RockSteepFull: 36f, RockHighFrom: 58f, RockHighFull: 70f,
-        DirtSteepFrom: 13f, DirtSteepFull: 24f, PatchFrom: 0.6f, PatchFull: 0.7f, PatchWeight: 0.8f);
+    // The painting rule's thresholds are the designers', in mission-grounds.json.
+    private static GroundPaint Painting => SceneContent.Shipped.MissionGrounds.Paint;
 
     /// <summary>Middle of the lake and its rough radius; the shore wanders around it.</summary>
     public static readonly Vector2 LakeCenter = new(52f, -30f);
@@ -42,18 +41,8 @@ public static class MissionTerrain
     /// <summary>Where the player's animal starts: open level ground that looks north over the lake and the ridge.</summary>
     public static readonly Vector2 PlayerStart = new(-6f, -104f);
 
-    /// <summary>The target spawn points, spread over meadow, shore, woods and the foot of the ridge.</summary>
-    public static readonly Vector2[] TargetSpawns =
-    [
-        new(-8f, -52f),
-        new(26f, -88f),
-        new(36f, 44f),
-        new(128f, 44f),
-        new(-54f, -20f),
-        new(-132f, -92f),
-        new(-28f, 120f),
-        new(96f, 126f),
-    ];
+    /// <summary>The target spawn points of the whole land, spread over meadow, shore, woods and the foot of the ridge.</summary>
+    public static Vector2[] TargetSpawns => MissionGrounds.Spawns(MissionGround.Land);
 
     /// <summary>Normalised height (0 to 1 of <see cref="MaxHeight"/>) at a world x, z.</summary>
     public static float HeightAt(float x, float z)
