@@ -3,6 +3,8 @@ using Huntlands.Game.Content;
 using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Data;
 using Huntlands.Game.Dev;
+using Huntlands.Game.Frontend;
+using Huntlands.Game.Tests.Frontend;
 
 namespace Huntlands.Game.Tests.Content;
 
@@ -117,5 +119,26 @@ public sealed class SceneContentTests : IDisposable
         Assert.Empty(content.Problems);
         Assert.Equal(120, content.Catalogue.Missions[0].Reward);
         Assert.Equal(1234, content.Catalogue.CharacterPrices[1]);
+    }
+
+    [Fact]
+    public void The_strip_says_so_over_the_scenes_for_its_time_and_a_clean_start_shows_none()
+    {
+        using var game = new MenuGame().Started();
+        // The shipped files read as written: nothing to say, so no strip at all.
+        Assert.Null(game.Host.Find(nameof(ContentNotice), includeInactive: true));
+
+        ProgressNotices.AddContentNotice(game.Host, GameAssets.For(game.Host), SceneContent.Notice);
+        var strip = game.Host.Find(nameof(ContentNotice))!.GetComponent<ContentNotice>()!;
+        game.Runner.RunFrames(2);
+        Assert.True(strip.Panel!.ActiveInHierarchy);
+        Assert.Equal(SceneContent.Notice, strip.NoticeText!.Text);
+        game.Host.Scenes.LoadScene(MenuGame.MenuIndex);
+        game.Runner.RunSeconds(1);
+        Assert.False(strip.SceneObject.IsDestroyed);
+        Assert.True(strip.Panel.ActiveInHierarchy);
+
+        game.Runner.RunSeconds(ContentNotice.ShowSeconds);
+        Assert.False(strip.Panel.ActiveInHierarchy);
     }
 }
