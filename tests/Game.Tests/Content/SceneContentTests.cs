@@ -63,6 +63,8 @@ public sealed class SceneContentTests : IDisposable
         { CatalogueTable.FileName, "\"animals\": [\"bear\"] }", "\"animals\": [] }", "\"animals\": [] }", "field 'levels[7].animals': a mission needs at least one animal to hunt" },
         { MissionGroundsTable.FileName, "[60, 26]", "[60]", "[60]", "field 'Grounds[1].Start': a point is two numbers, [x, z]" },
         { MissionGroundsTable.FileName, "[96, -30]", "[96, -300]", "[96, -300]", "field 'Grounds[1].Spawns[7]': [96, -300] is off the land: x and z run from -256 to 256" },
+        { TerrainShape.FileName, "\"Scale\": 90,", "\"Scale\": 0,", "\"Scale\": 0", "field 'Meadow.Scale': it must be more than 0" },
+        { TerrainShape.FileName, "\"Seed\": 103, ", "", "\"Ridge\":", "field 'Ridge.Seed': 'Seed' is missing" },
         { WildlifeTable.MissionFileName, "\"MaxPopulation\": 12,", "\"MaxPopulation\": 12.5,", "12.5", "field 'Records[0].MaxPopulation': the value is not a whole number" },
         { WildlifeTable.MissionFileName, "\"Rarity\": \"Uncommon\"", "\"Rarity\": \"Unusual\"", "\"Unusual\"", "field 'Records[1].Rarity': the value is not a rarity (Common, Uncommon, Rare, UltraRare)" },
         { WildlifeTable.MissionFileName, "\"CreatureObjects\": [\"Roe Deer\"], \"NPCObjects\": [\"Ranger\"] },\n    { \"CategoryName\": \"Woodland\"",
@@ -92,6 +94,7 @@ public sealed class SceneContentTests : IDisposable
         Assert.Equal(builtIn.Catalogue.Missions.Select(Written), content.Catalogue.Missions.Select(Written));
         Assert.Equal(builtIn.MissionWildlife.Records, content.MissionWildlife.Records);
         Assert.Equal(builtIn.MissionGrounds.Paint, content.MissionGrounds.Paint);
+        Assert.Equal(builtIn.MissionTerrain.MeadowScale, content.MissionTerrain.MeadowScale);
 
         var log = new Log();
         var lines = new CapturingLogSink();

@@ -101,6 +101,88 @@ internal sealed class WildlifeJson
     public BiomeJson[]? MeshModeBiome { get; set; }
 }
 
+/// <summary>The mission land's shape, part by part (mission-terrain.json).</summary>
+internal sealed class MeadowJson
+{
+    public float? Height { get; set; }
+    public float? Roll { get; set; }
+    public float? Scale { get; set; }
+    public float? OffsetX { get; set; }
+    public float? OffsetZ { get; set; }
+    public uint? Seed { get; set; }
+    public int? Octaves { get; set; }
+}
+
+internal sealed class SwellsJson
+{
+    public float? Height { get; set; }
+    public float? Gain { get; set; }
+    public float? From { get; set; }
+    public float? Scale { get; set; }
+    public float? OffsetX { get; set; }
+    public float? OffsetZ { get; set; }
+    public uint? Seed { get; set; }
+    public int? Octaves { get; set; }
+}
+
+internal sealed class RidgeJson
+{
+    public float[]? Center { get; set; }
+    public float? Radius { get; set; }
+    public float? Top { get; set; }
+    public float? Height { get; set; }
+    public float? Rise { get; set; }
+    public float? Scale { get; set; }
+    public uint? Seed { get; set; }
+    public int? Octaves { get; set; }
+}
+
+internal sealed class RimJson
+{
+    public float? From { get; set; }
+    public float? Full { get; set; }
+    public float? Wobble { get; set; }
+    public float? WobbleScale { get; set; }
+    public uint? WobbleSeed { get; set; }
+    public float? Height { get; set; }
+    public float? Rise { get; set; }
+    public float? Scale { get; set; }
+    public float? OffsetX { get; set; }
+    public uint? Seed { get; set; }
+    public int? Octaves { get; set; }
+}
+
+internal sealed class LakeJson
+{
+    public float[]? Center { get; set; }
+    public float? Radius { get; set; }
+    public float? ShoreLow { get; set; }
+    public float? ShoreRange { get; set; }
+    public float? ShoreScale { get; set; }
+    public float? ShoreOffset { get; set; }
+    public uint? ShoreSeed { get; set; }
+    public float? Deep { get; set; }
+    public float? Floor { get; set; }
+}
+
+internal sealed class StartJson
+{
+    public float[]? At { get; set; }
+    public float? Flat { get; set; }
+    public float? Edge { get; set; }
+    public float? Height { get; set; }
+}
+
+internal sealed class TerrainShapeJson
+{
+    public MeadowJson? Meadow { get; set; }
+    public SwellsJson? Swells { get; set; }
+    public RidgeJson? Ridge { get; set; }
+    public RimJson? Rim { get; set; }
+    public LakeJson? Lake { get; set; }
+    public StartJson? Start { get; set; }
+}
+
 /// <summary>
 /// The reader for every scene data file, generated at build time so it needs no reflection (the release builds are
 /// trimmed and compiled ahead of time). Strict on names (a misspelt field is an error, not silently ignored), lenient
@@ -114,4 +196,5 @@ internal sealed class WildlifeJson
 [JsonSerializable(typeof(CatalogueJson))]
 [JsonSerializable(typeof(MissionGroundsJson))]
 [JsonSerializable(typeof(WildlifeJson))]
+[JsonSerializable(typeof(TerrainShapeJson))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

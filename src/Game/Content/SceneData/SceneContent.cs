@@ -4,8 +4,8 @@ using Huntlands.Game.Dev;
 namespace Huntlands.Game.Content.SceneData;
 
 /// <summary>
-/// The designers' scene data: the missions and prices, the mission's grounds and painting rule, and what lives on the
-/// mission's land and on the spawner's test ground. It ships as JSON files in the "content" folder beside the game,
+/// The designers' scene data: the missions and prices, the mission's grounds, shape and painting rule, and what lives
+/// on the mission's land and on the spawner's test ground. It ships as JSON files in the "content" folder beside the game,
 /// read once per process at start-up, so editing a file changes the game with no rebuild. The same files are built
 /// into the game too: a file that is missing, unreadable or wrong in any field is reported (file, line and field, in
 /// the log and in a sentence on screen) and the game goes on with its built-in copy of that file, whole, so no half
@@ -18,7 +18,10 @@ internal sealed class SceneContent
 
     /// <summary>Every file the game reads, in the order it reads them.</summary>
     public static readonly string[] FileNames =
-        [CatalogueTable.FileName, MissionGroundsTable.FileName, WildlifeTable.MissionFileName, WildlifeTable.SpawnerGroundFileName];
+        [
+            CatalogueTable.FileName, MissionGroundsTable.FileName, TerrainShape.FileName, WildlifeTable.MissionFileName,
+            WildlifeTable.SpawnerGroundFileName,
+        ];
 
     /// <summary>Said on screen when a file was replaced by its built-in copy; the log has the details.</summary>
     public const string Notice = "Some of the game's data files have mistakes, so it uses its built-in copies. The log says where.";
@@ -30,6 +33,7 @@ internal sealed class SceneContent
 
     public required CatalogueTable Catalogue { get; init; }
     public required MissionGroundsTable MissionGrounds { get; init; }
+    public required TerrainShape MissionTerrain { get; init; }
     public required WildlifeTable MissionWildlife { get; init; }
     public required WildlifeTable SpawnerGround { get; init; }
 
@@ -71,6 +75,7 @@ internal sealed class SceneContent
         {
             Catalogue = Take(CatalogueTable.FileName, CatalogueTable.Read),
             MissionGrounds = Take(MissionGroundsTable.FileName, MissionGroundsTable.Read),
+            MissionTerrain = Take(TerrainShape.FileName, TerrainShape.Read),
             MissionWildlife = Take(WildlifeTable.MissionFileName,
                 c => WildlifeTable.Read(c, Content.MissionWildlife.Kinds, withPaint: false, meshMode: false)),
             SpawnerGround = Take(WildlifeTable.SpawnerGroundFileName,
