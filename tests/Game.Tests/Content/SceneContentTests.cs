@@ -61,6 +61,7 @@ public sealed class SceneContentTests : IDisposable
         { CatalogueTable.FileName, "\"Rewards\": 300,", "\"Rewards\": -300,", "\"Rewards\": -300", "field 'levels[3].Rewards': -300 is out of range: it must be 0 or more" },
         { CatalogueTable.FileName, "\"price\": 1500", "\"Price\": 1500", "\"Price\": 1500", "field 'character[1].Price': 'Price' is not a field of this record (names are case-sensitive)" },
         { CatalogueTable.FileName, "\"animals\": [\"bear\"] }", "\"animals\": [] }", "\"animals\": [] }", "field 'levels[7].animals': a mission needs at least one animal to hunt" },
+        { MissionGroundsTable.FileName, "\"Start\": [60, 26]", "\"Start\": 60", "\"Start\": 60", "field 'Grounds[1].Start': the value is not a list of numbers" },
         { MissionGroundsTable.FileName, "[60, 26]", "[60]", "[60]", "field 'Grounds[1].Start': a point is two numbers, [x, z]" },
         { MissionGroundsTable.FileName, "[96, -30]", "[96, -300]", "[96, -300]", "field 'Grounds[1].Spawns[7]': [96, -300] is off the land: x and z run from -256 to 256" },
         { TerrainShape.FileName, "\"Scale\": 90,", "\"Scale\": 0,", "\"Scale\": 0", "field 'Meadow.Scale': it must be more than 0" },
@@ -86,7 +87,7 @@ public sealed class SceneContentTests : IDisposable
 
         var content = SceneContent.Load(_folder);
 
-        Assert.Equal([$"{file} line {line}, {expected}"], content.Problems.Select(p => p.ToString()));
+        Assert.Equal($"{file} line {line}, {expected}", string.Join("\n", content.Problems));
         Assert.Equal([file], content.Replaced);
         Assert.Equal(SceneContent.Notice, content.PlayerNotice);
         // The game goes on with the whole of the built-in copy, and the other files as written.

@@ -191,28 +191,27 @@ internal sealed class FileCheck(string file, byte[] json)
     {
         if (type.StartsWith("System.Nullable`1[", StringComparison.Ordinal))
             type = type["System.Nullable`1[".Length..].TrimEnd(']');
-        bool list = type.EndsWith("[]", StringComparison.Ordinal);
-        var item = list ? type[..^2] : type;
-        var what = ItemName(item);
-        return list ? (item.EndsWith("[]", StringComparison.Ordinal) ? "a list of [x, z] points" : $"a list of {what}") : what;
+        if (!type.EndsWith("[]", StringComparison.Ordinal))
+            return ItemName(type, plural: false);
+        var item = type[..^2];
+        return item.EndsWith("[]", StringComparison.Ordinal) ? "a list of [x, z] points" : "a list of " + ItemName(item, plural: true);
     }
 
-    private static string ItemName(string type)
+    private static string ItemName(string type, bool plural)
     {
         var name = type[(Math.Max(type.LastIndexOf('.'), type.LastIndexOf('+')) + 1)..];
         return name switch
         {
-            "Int32" => "a whole number",
-            "Single" => "a number",
+            "Int32" or "UInt32" => plural ? "whole numbers" : "a whole number",
+            "Single" => plural ? "numbers" : "a number",
             "Boolean" => "true or false",
-            "String" => "text in quotes",
-            "Single[]" => "a list of numbers",
-            nameof(Animaltype) => "an animal kind (" + string.Join(", ", Enum.GetNames<Animaltype>()) + ")",
-            nameof(MissionGround) => "a ground (" + string.Join(", ", Enum.GetNames<MissionGround>()) + ")",
+            "String" => plural ? "names in quotes" : "text in quotes",
+            nameof(Animaltype) => (plural ? "animal kinds (" : "an animal kind (") + string.Join(", ", Enum.GetNames<Animaltype>()) + ")",
+            nameof(MissionGround) => (plural ? "grounds (" : "a ground (") + string.Join(", ", Enum.GetNames<MissionGround>()) + ")",
             nameof(TeemObject.YesNoEnum) => "Yes or No",
-            nameof(TeemObject.RarityEnum) => "a rarity (" + string.Join(", ", Enum.GetNames<TeemObject.RarityEnum>()) + ")",
-            nameof(TeemObject.HeightTypeEnum) => "a height type (" + string.Join(", ", Enum.GetNames<TeemObject.HeightTypeEnum>()) + ")",
-            _ => "a record in { }",
+            nameof(TeemObject.RarityEnum) => (plural ? "rarities (" : "a rarity (") + string.Join(", ", Enum.GetNames<TeemObject.RarityEnum>()) + ")",
+            nameof(TeemObject.HeightTypeEnum) => (plural ? "height types (" : "a height type (") + string.Join(", ", Enum.GetNames<TeemObject.HeightTypeEnum>()) + ")",
+            _ => plural ? "records in { }" : "a record in { }",
         };
     }
 
