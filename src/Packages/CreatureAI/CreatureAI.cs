@@ -160,6 +160,9 @@ public sealed class CreatureAI : Component
     /// <summary>Raised on every hit the creature takes while alive.</summary>
     public UiEvent DamageEvent { get; } = new();
 
+    /// <summary>Raised each time the creature turns to chase someone (from wandering, or when its target slips out of reach).</summary>
+    public UiEvent ChaseEvent { get; } = new();
+
     public bool IsDead => _state == CreatureState.Dead;
 
     /// <summary>How far through the wind-up before its next bite the creature is, 0 (none coming) to 1 (biting now).</summary>
@@ -452,7 +455,7 @@ public sealed class CreatureAI : Component
         if (distance > AttackRange * 1.25f)
         {
             SetWindUp(0f);
-            _state = CreatureState.Chasing;
+            EnterChase();
             _repathTimer = 0f;
             return;
         }
@@ -519,10 +522,18 @@ public sealed class CreatureAI : Component
         _targetHook = hook;
         _targetTransform = hook.Transform;
         _provoked |= provoked;
-        _state = CreatureState.Chasing;
+        EnterChase();
         _repathTimer = 0f;
         if (_agent is not null)
             _agent.IsStopped = false;
+    }
+
+    private void EnterChase()
+    {
+        if (_state == CreatureState.Chasing)
+            return;
+        _state = CreatureState.Chasing;
+        ChaseEvent.Invoke();
     }
 
     private void Provoke(Transform attacker)
