@@ -62,6 +62,7 @@ public sealed class CreatureAI : Component
     private Vector3 _alarmLast;
     private bool _alarmSeen;
     private bool _listed;
+    private CreatureWorld? _world;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -644,9 +645,12 @@ public sealed class CreatureAI : Component
         }
     }
 
+    // Looked up once: a predator asks after the players every frame.
+    private CreatureWorld World => _world ??= CreatureWorld.Of(Host);
+
     private PlayerDamageHook? NearestVisiblePlayer(float radius)
     {
-        var players = CreatureWorld.Of(Host).Players;
+        var players = World.Players;
         PlayerDamageHook? best = null;
         float bestDistance = radius * radius;
         var position = Transform.Position;
@@ -669,7 +673,7 @@ public sealed class CreatureAI : Component
     {
         if (attacker == _lastAttackerHookOwner && _lastAttackerHook is { IsDestroyed: false })
             return _lastAttackerHook;
-        var players = CreatureWorld.Of(Host).Players;
+        var players = World.Players;
         var root = attacker.Root;
         for (int i = 0; i < players.Count; i++)
         {
