@@ -223,8 +223,11 @@ public sealed class NavAgent : Component
         var terrain = _terrain is { IsActiveAndEnabled: true } ? _terrain : FindTerrain();
         if (terrain is not null && terrain.Data is not null)
             position.Y = terrain.SurfaceY(position);
-        Transform.Position = position;
+        // Turned first, while the pose is fresh, so the move after it marks the object's parts stale only once; and
+        // an agent standing still on the ground leaves its transform alone (its body needs no new place in physics).
         Turn(dt);
+        if (position != Transform.Position)
+            Transform.Position = position;
         if (HasPath)
             UpdateRemaining(position);
     }

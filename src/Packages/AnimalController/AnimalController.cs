@@ -121,6 +121,9 @@ public sealed class AnimalController : Component
     /// <summary>Attacks started so far.</summary>
     public int AttackCount { get; private set; }
 
+    /// <summary>Raised as each attack starts.</summary>
+    public UiEvent AttackEvent { get; } = new();
+
     /// <summary>Jumps started so far.</summary>
     public int JumpCount { get; private set; }
 
@@ -137,6 +140,8 @@ public sealed class AnimalController : Component
         AttackCount++;
         SetTriggers(true);
         Animator?.SetBool("Attack", true);
+        if (_attackLeft > 0f)
+            AttackEvent.Invoke();
     }
 
     /// <summary>The on-screen sprint control: true while it is held.</summary>
