@@ -1,5 +1,6 @@
 using Huntlands.Engine.Core;
 using Huntlands.Game.Data;
+using Huntlands.Game.Dev;
 
 namespace Huntlands.Game.Content;
 

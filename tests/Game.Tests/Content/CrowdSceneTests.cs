@@ -3,6 +3,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Game.Tests.Mission;
 using Huntlands.Packages.CreatureAI;
 

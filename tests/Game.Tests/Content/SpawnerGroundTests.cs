@@ -6,6 +6,7 @@ using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Game.Tests.Mission;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
+using Huntlands.Game.Content;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// The spawner's test ground: a 384 m square of meadow with a lake to the north-east, a rocky hill to the north-west,

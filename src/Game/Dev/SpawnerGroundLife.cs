@@ -4,6 +4,7 @@ using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
+using Huntlands.Game.Content;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
@@ -12,7 +13,7 @@ using static Huntlands.Game.Content.WildlifeKit;
 using static Huntlands.Spawner.TeemObject;
 using static Huntlands.Spawner.TeemSystem;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// What lives on the spawner's test ground: wildlife, creatures and people in every rarity, some in groups and some
