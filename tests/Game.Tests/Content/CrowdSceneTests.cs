@@ -4,7 +4,6 @@ using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content;
 using Huntlands.Game.Dev;
-using Huntlands.Game.Tests.Mission;
 using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Tests.Content;
@@ -16,14 +15,14 @@ public sealed class CrowdSceneTests : IDisposable
 
     public CrowdSceneTests()
     {
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
         GameScenes.Register(_host);
     }
 
     public void Dispose()
     {
         _host.Shutdown();
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
     }
 
     private List<CreatureAI> Herd()
