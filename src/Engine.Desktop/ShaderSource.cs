@@ -6,6 +6,10 @@ namespace Huntlands.Engine.Desktop;
 /// </summary>
 internal static class ShaderSource
 {
+    // Meshes are lit per vertex. Their faces are flat (every corner of a face has the face's normal), so the light
+    // per vertex is the light per pixel; only the fog is spread linearly across a face, a fraction of a colour step
+    // on blocks a few metres across. A software rasteriser is spared the per-pixel lighting, the normalising and the
+    // distance, and interpolates four values fewer per pixel.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,16 +20,17 @@ internal static class ShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 texScale;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragPosition;
+        """ + VertexLighting + """
+
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * texScale;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
+            fragColor = vec4(vertexColor.rgb * light(normalize(mat3(matNormal) * vertexNormal)), vertexColor.a);
+            fragPosition = position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,14 +45,14 @@ internal static class ShaderSource
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 texScale;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragPosition;
+        """ + VertexLighting + """
+
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale;
             // The inverse transpose keeps normals square to faces on boxes stretched along one axis. The cofactor
             // matrix is that times the determinant, and the normal is normalised anyway, so its sign is all that
@@ -55,8 +60,9 @@ internal static class ShaderSource
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(cofactor * vertexNormal) * handedness;
-            fragColor = vertexColor;
+            vec3 normal = normalize(cofactor * vertexNormal) * handedness;
+            fragColor = vec4(vertexColor.rgb * light(normal), vertexColor.a);
+            fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -66,47 +72,51 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec4 fogParams;
 
-        vec3 fogged(vec3 color, float distance)
+        float fogAmount(float distance)
         {
             float fog = 0.0;
             if (fogParams.w > 1.5)
                 fog = 1.0 - exp(-fogParams.z * distance);
             else if (fogParams.w > 0.5)
                 fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            return mix(color, fogColor, fog);
+            return fog;
+        }
+
+        vec3 fogged(vec3 color, float distance)
+        {
+            return mix(color, fogColor, fogAmount(distance));
         }
         """;
 
-    public const string Lighting = """
+    // The light reaching a surface of the given (unit) normal, and the fog over it, worked out per vertex.
+    public const string VertexLighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         """ + Fog + """
 
-        vec3 shade(vec3 albedo, vec3 normal, vec3 position)
+        vec3 light(vec3 normal)
         {
-            float diffuse = max(dot(normalize(normal), -lightDirection), 0.0);
-            vec3 lit = albedo * (ambientColor + lightColor * diffuse);
-            return fogged(lit, length(position - viewPosition));
+            return ambientColor + lightColor * max(dot(normal, -lightDirection), 0.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 viewPosition;
         out vec4 finalColor;
-        """ + Lighting + """
+        """ + Fog + """
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(shade(albedo.rgb, fragNormal, fragPosition), albedo.a);
+            finalColor = vec4(fogged(albedo.rgb, length(fragPosition - viewPosition)), albedo.a);
         }
         """;
 

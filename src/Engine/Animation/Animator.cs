@@ -21,7 +21,10 @@ public sealed class Animator : Component
 {
     private const int GoalCount = 4;
 
-    private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    // A handful of parameters each, read and written by every animal every frame: a short list searched by reference
+    // first (the names are the callers' constants) is quicker than hashing the name each time.
+    private Entry[] _entries = new Entry[8];
+    private int _count;
     private readonly IkTarget[] _goals = new IkTarget[GoalCount];
     private int _pendingTriggers;
 
@@ -37,14 +40,17 @@ public sealed class Animator : Component
     /// <summary>Playback speed for whatever poses the object from the parameters.</summary>
     public float Speed { get; set; } = 1f;
 
-    public int ParameterCount => _parameters.Count;
+    public int ParameterCount => _count;
 
     internal int SystemIndex { get; set; } = -1;
 
-    public bool HasParameter(string name) => _parameters.ContainsKey(name);
+    public bool HasParameter(string name) => IndexOf(name) >= 0;
 
-    public AnimatorParameterKind? GetParameterKind(string name) =>
-        _parameters.TryGetValue(name, out var p) ? p.Kind : null;
+    public AnimatorParameterKind? GetParameterKind(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 ? _entries[i].Value.Kind : null;
+    }
 
     public void SetBool(string name, bool value) => Set(name, AnimatorParameterKind.Bool, value ? 1f : 0f);
 
@@ -62,16 +68,18 @@ public sealed class Animator : Component
     /// <summary>Sets a one-shot flag that clears itself after the next animation step.</summary>
     public void SetTrigger(string name)
     {
-        if (!(_parameters.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f))
+        ref var p = ref Slot(name);
+        if (!(p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f))
             _pendingTriggers++;
-        _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 1f);
+        p = new Parameter(AnimatorParameterKind.Trigger, 1f);
     }
 
     public void ResetTrigger(string name)
     {
-        if (_parameters.TryGetValue(name, out var p) && p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f)
+        int i = IndexOf(name);
+        if (i >= 0 && _entries[i].Value is { Kind: AnimatorParameterKind.Trigger, Value: not 0f })
         {
-            _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 0f);
+            _entries[i].Value = new Parameter(AnimatorParameterKind.Trigger, 0f);
             _pendingTriggers--;
         }
     }
@@ -134,23 +142,57 @@ public sealed class Animator : Component
     private void ClearTriggers()
     {
         _pendingTriggers = 0;
-        foreach (var (name, p) in _parameters)
+        for (int i = 0; i < _count; i++)
         {
-            if (p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f)
-                _parameters[name] = new Parameter(AnimatorParameterKind.Trigger, 0f);
+            if (_entries[i].Value is { Kind: AnimatorParameterKind.Trigger, Value: not 0f })
+                _entries[i].Value = new Parameter(AnimatorParameterKind.Trigger, 0f);
         }
     }
 
     private void Set(string name, AnimatorParameterKind kind, float value)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        if (_parameters.TryGetValue(name, out var old) && old.Kind == AnimatorParameterKind.Trigger && old.Value != 0f)
+        ref var p = ref Slot(name);
+        if (p.Kind == AnimatorParameterKind.Trigger && p.Value != 0f)
             _pendingTriggers--;
-        _parameters[name] = new Parameter(kind, value);
+        p = new Parameter(kind, value);
     }
 
-    private float Get(string name, AnimatorParameterKind kind) =>
-        _parameters.TryGetValue(name, out var p) && p.Kind == kind ? p.Value : 0f;
+    private float Get(string name, AnimatorParameterKind kind)
+    {
+        int i = IndexOf(name);
+        return i >= 0 && _entries[i].Value.Kind == kind ? _entries[i].Value.Value : 0f;
+    }
+
+    private int IndexOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var entries = _entries;
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(entries[i].Name, name))
+                return i;
+        }
+        for (int i = 0; i < _count; i++)
+        {
+            if (string.Equals(entries[i].Name, name, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The named parameter's slot, added (as a bool of 0, which reads like one never set) when it is new.</summary>
+    private ref Parameter Slot(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            if (_count == _entries.Length)
+                Array.Resize(ref _entries, _count * 2);
+            i = _count++;
+            _entries[i] = new Entry { Name = name, Value = new Parameter(AnimatorParameterKind.Bool, 0f) };
+        }
+        return ref _entries[i].Value;
+    }
 
     private ref IkTarget Goal(IkGoal goal)
     {
@@ -162,6 +204,12 @@ public sealed class Animator : Component
     private static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
     private readonly record struct Parameter(AnimatorParameterKind Kind, float Value);
+
+    private struct Entry
+    {
+        public string Name;
+        public Parameter Value;
+    }
 
     private struct IkTarget
     {

@@ -135,9 +135,6 @@ public sealed class AudioSource : Component
             Play();
     }
 
-    // Sources carry the audio system's frame tick, so the core frame loop needs no audio step of its own.
-    protected internal override void OnLateFrame() => Host.Audio.UpdateOncePerFrame();
-
     protected internal override void OnDisabled()
     {
         Stop();

@@ -52,11 +52,14 @@ public sealed class AudioSystem
 
     internal void Unregister(AudioSource source) => _sources.Remove(source);
 
-    /// <summary>Advances the backend by this frame's unscaled time; the first call of a frame does it, later ones return.</summary>
-    internal void UpdateOncePerFrame()
+    /// <summary>
+    /// Advances the backend by this frame's unscaled time, once a frame after the late hooks, while any source is
+    /// enabled: one step for the whole herd's voices rather than a hook on each of them.
+    /// </summary>
+    internal void Step()
     {
         int frame = _host.Time.FrameCount;
-        if (frame == _lastUpdatedFrame)
+        if (_sources.Count == 0 || frame == _lastUpdatedFrame)
             return;
         _lastUpdatedFrame = frame;
         Backend.Update(_host.Time.UnscaledDeltaTime, frame);

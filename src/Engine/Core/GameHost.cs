@@ -163,6 +163,7 @@ public sealed class GameHost
         World.Timers.Step();
         Animation.Step();
         World.RunLateFrame();
+        Audio.Step();
         World.EndOfFrame();
         // Last, so everything the frame changed, destroy hooks included, lands in one durable write.
         Saving.EndOfFrame(Time.UnscaledTime);

@@ -5,7 +5,7 @@ namespace Huntlands.Engine.Core;
 /// <summary>The one seeded random source behind all of the game's randomness, so a seed replays a run.</summary>
 public sealed class GameRandom
 {
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private Random _random;
 
     public GameRandom(int seed)

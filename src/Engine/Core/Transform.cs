@@ -14,6 +14,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty;
 
+    // Children whose world pose is up to date. Once none is, marking this one stale need not visit them: a stale
+    // child's own children are stale already. An animal walking where nothing reads its parts' poses (headless, or
+    // off screen) then costs one flag, not a visit to every part.
+    private int _freshChildren;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>Raised when the world pose goes stale after it was last read; physics re-reads collider shapes then.</summary>
@@ -270,8 +275,12 @@ public sealed class Transform
         if (_parent is null)
             SceneObject.Scene.RemoveRoot(SceneObject);
         _parent?._children.Remove(this);
+        if (!_dirty && _parent is not null)
+            _parent._freshChildren--;
         _parent = parent;
         parent?._children.Add(this);
+        if (!_dirty && parent is not null)
+            parent._freshChildren++;
         if (parent is null)
             SceneObject.Scene.AddRoot(SceneObject);
         SceneObject.OnParentChanged();
@@ -292,6 +301,8 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
+        if (!_dirty && _parent is not null)
+            _parent._freshChildren--;
         _parent = null;
     }
 
@@ -307,9 +318,13 @@ public sealed class Transform
     private void MarkSubtreeDirty()
     {
         _dirty = true;
+        if (_parent is not null)
+            _parent._freshChildren--;
         WorldPoseChanged?.Invoke();
+        if (_freshChildren == 0)
+            return;
         var children = _children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Count && _freshChildren > 0; i++)
         {
             var child = children[i];
             if (!child._dirty)
@@ -334,6 +349,7 @@ public sealed class Transform
         {
             _world = local * _parent.WorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._freshChildren++;
         }
         _dirty = false;
     }

@@ -180,7 +180,9 @@ internal sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            // The enabled hook has run and the disabled one not since: enabled, on an active object. Read off the
+            // component alone, so a long list does not visit every object too.
+            if (!c.IsEnabledCalled || c.IsDestroyed)
                 continue;
             try
             {

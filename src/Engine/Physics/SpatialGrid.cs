@@ -23,12 +23,20 @@ internal sealed class SpatialGrid
 {
     private const int LargeItemCells = 512;
     private const int CoordinateLimit = (1 << 20) - 1;
+    private const int SmallestCell = 4;
 
     private readonly float _cellSize;
     private readonly float _inverse;
     private readonly Dictionary<long, int> _cellOf = [];
     private readonly Stack<int> _freeCells = new();
     private readonly List<int> _large = [];
+
+    // Item arrays not in use, by capacity (4, 8, 16, ...): an emptied cell's goes back here, a cell that fills past its
+    // array swaps it for a larger one (and back for a smaller one once it is down to a quarter), and a new cell takes
+    // the smallest. When a size runs out, as many again as were ever made of it are made at once, so a crowd milling
+    // about allocates a handful of times in all, not each time one more cell is busier than any has been.
+    private readonly List<Stack<int[]>> _spares = [];
+    private readonly List<int> _made = [];
     private int[][] _cellItems = [];
     private int[] _cellCounts = [];
     private int _cellsUsed;
@@ -279,7 +287,7 @@ internal sealed class SpatialGrid
                     }
                     ref int count = ref _cellCounts[cell];
                     if (count == _cellItems[cell].Length)
-                        Array.Resize(ref _cellItems[cell], count * 2);
+                        ResizeCell(cell, count, count + 1);
                     _cellItems[cell][count++] = id;
                 }
             }
@@ -309,7 +317,14 @@ internal sealed class SpatialGrid
                     if (count == 0)
                     {
                         _cellOf.Remove(key);
+                        Spare(items);
+                        _cellItems[cell] = null!;
                         _freeCells.Push(cell);
+                    }
+                    else if (count <= items.Length / 4)
+                    {
+                        // Quiet again (a herd has passed a tree's cell, which never empties): hand the big array back.
+                        ResizeCell(cell, count, items.Length / 2);
                     }
                 }
             }
@@ -318,18 +333,70 @@ internal sealed class SpatialGrid
 
     private int NewCell()
     {
+        int cell;
         if (_freeCells.Count > 0)
-            return _freeCells.Pop();
-        if (_cellsUsed == _cellItems.Length)
         {
-            int size = Math.Max(64, _cellItems.Length * 2);
-            Array.Resize(ref _cellItems, size);
-            Array.Resize(ref _cellCounts, size);
+            cell = _freeCells.Pop();
         }
-        int cell = _cellsUsed++;
-        _cellItems[cell] = new int[4];
+        else
+        {
+            if (_cellsUsed == _cellItems.Length)
+            {
+                int size = Math.Max(64, _cellItems.Length * 2);
+                Array.Resize(ref _cellItems, size);
+                Array.Resize(ref _cellCounts, size);
+                // Every cell may be free at once; the stack never needs to grow in between.
+                _freeCells.EnsureCapacity(size);
+            }
+            cell = _cellsUsed++;
+        }
+        _cellItems[cell] = TakeSpare(SmallestCell);
         return cell;
     }
+
+    private void ResizeCell(int cell, int count, int capacity)
+    {
+        var old = _cellItems[cell];
+        var resized = TakeSpare(capacity);
+        Array.Copy(old, resized, count);
+        Spare(old);
+        _cellItems[cell] = resized;
+    }
+
+    private void Spare(int[] items) => SparesOf(SizeClass(items.Length)).Push(items);
+
+    /// <summary>A free array of the smallest size that holds <paramref name="capacity"/> items, made if none is spare.</summary>
+    private int[] TakeSpare(int capacity)
+    {
+        int size = SizeClass(capacity);
+        if ((SmallestCell << size) < capacity)
+            size++;
+        var spares = SparesOf(size);
+        if (spares.Count == 0)
+        {
+            // Small arrays come sixteen at a time from the first; a huge one (thousands in one cell) alone.
+            int make = Math.Max(size < 4 ? 16 : 1, _made[size]);
+            _made[size] += make;
+            // Room for every array of this size, so handing them back never grows the stack.
+            spares.EnsureCapacity(_made[size]);
+            for (int i = 0; i < make; i++)
+                spares.Push(new int[SmallestCell << size]);
+        }
+        return spares.Pop();
+    }
+
+    private Stack<int[]> SparesOf(int size)
+    {
+        while (_spares.Count <= size)
+        {
+            _spares.Add(new Stack<int[]>());
+            _made.Add(0);
+        }
+        return _spares[size];
+    }
+
+    // Arrays of 4 items are size 0, of 8 size 1, and so on.
+    private static int SizeClass(int length) => Math.Max(0, BitOperations.Log2((uint)Math.Max(length, 1)) - 2);
 
     private void EnsureItem(int id)
     {

@@ -32,16 +32,7 @@ public static class AdCheckScene
         host.CreateObject("EventSystem").AddComponent<EventSystem>();
 
         var ads = host.CreateObject("AdsManager").AddComponent<AdsManager>();
-        // Production-shaped placeholders: test mode swaps every one of them for the networks' test ids.
-        ads.BannerId = "mads-app-1111111111111111/2000000001";
-        ads.BannerRect = "mads-app-1111111111111111/2000000002";
-        ads.InterstitialId = "mads-app-1111111111111111/2000000003";
-        ads.admobRewardedVideo = "mads-app-1111111111111111/2000000004";
-        ads.OpenID = "mads-app-1111111111111111/2000000005";
-        ads.videoAdsGameId = "7654321";
-        ads.istest = true;
-        ads.topcenter = true;
-        ads.RectPosition = AdsManager.RectanglePosition.BottomCenter;
+        AdsSetup.Configure(ads);
 
         var canvas = host.CreateObject("AdCheckCanvas");
         canvas.AddComponent<UiRect>().Fill();

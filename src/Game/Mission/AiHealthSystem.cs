@@ -20,6 +20,9 @@ public sealed class AiHealthSystem : Component
     /// <summary>Beyond this distance ahead of the camera the bar is hidden, so a far herd does not fill the screen with bars.</summary>
     public float ShowDistance = 45f;
 
+    // Well over any rounding between the depth worked out here and the projection's, so only bars surely out of range skip it.
+    private const float DepthMargin = 0.05f;
+
     private CreatureAI? _creature;
     private UiRect? _rect;
 
@@ -35,17 +38,13 @@ public sealed class AiHealthSystem : Component
         HealthBAr.MaxValue = _creature.CurrentHealth;
     }
 
-    protected override void OnFrame()
-    {
-        if (HealthBAr is null || _creature is null)
-            return;
-        HealthBAr.Value = _creature.CurrentHealth;
-    }
-
     protected override void OnLateFrame()
     {
         if (HealthBAr is null || _creature is null || _rect is null)
             return;
+        float health = _creature.CurrentHealth;
+        if (HealthBAr.Value != health)
+            HealthBAr.Value = health;
         // After the camera's own late step (it started earlier), so the bar sits where this frame draws the creature.
         // A dead creature's bar goes at once: an empty bar over a corpse says nothing.
         bool show = false;
@@ -53,11 +52,18 @@ public sealed class AiHealthSystem : Component
         float scale = Host.Ui.Scale;
         if (camera is not null && scale > 0f)
         {
-            var screen = camera.WorldToScreenPoint(_creature.Transform.Position + new Vector3(0f, BarHeight, 0f));
-            if (screen.Z > camera.NearClip && screen.Z <= ShowDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y))
+            var point = _creature.Transform.Position + new Vector3(0f, BarHeight, 0f);
+            // Most of a herd stands too far off or behind the camera; its depth alone says so, without the projection.
+            var eye = camera.Transform;
+            float depth = Vector3.Dot(point - eye.Position, eye.Forward);
+            if (depth > camera.NearClip - DepthMargin && depth <= ShowDistance + DepthMargin)
             {
-                _rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
-                show = true;
+                var screen = camera.WorldToScreenPoint(point);
+                if (screen.Z > camera.NearClip && screen.Z <= ShowDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y))
+                {
+                    _rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+                    show = true;
+                }
             }
         }
         if (HealthBAr.Enabled != show)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Timing;
 
 namespace Huntlands.Game.Presentation;
 
@@ -11,6 +12,10 @@ namespace Huntlands.Game.Presentation;
 /// haunches, head raised, before it strikes; "Dead" folds the legs under it and settles the body onto the ground
 /// over <see cref="CollapseSeconds"/>.
 /// </summary>
+/// <remarks>
+/// Far from the camera or out of its sight the pose moves less often (see <see cref="PoseDetail"/>), by the time
+/// gone since it last moved, so a herd of hundreds costs little more than the few animals near the player.
+/// </remarks>
 public sealed class AnimalPose : Component
 {
     public const string MoveFlag = "Move";
@@ -48,6 +53,11 @@ public sealed class AnimalPose : Component
     public float WindUpAngle = 14f;
 
     private Animator? _animator;
+    private GameTime? _time;
+    private PoseDetail? _detail;
+    private int _slot;
+    private int _nextPoseFrame;
+    private float _pendingTime;
     private Vector3 _bodyRest;
     private Quaternion _headRest = Quaternion.Identity;
     private Vector3 _lastPosition;
@@ -90,12 +100,29 @@ public sealed class AnimalPose : Component
         _backRightHip = BackRightLeg?.LocalPosition ?? default;
         _hipHeight = MathF.Max(MathF.Max(_frontLeftHip.Y, _backLeftHip.Y), 0f);
         _lastPosition = Transform.Position;
+        _time = Host.Time;
+        _detail = PoseDetail.Of(Host);
+        _slot = _detail.TakeSlot();
     }
 
     protected override void OnLateFrame()
     {
-        float dt = Host.Time.DeltaTime;
+        var time = _time!;
+        _pendingTime += time.DeltaTime;
+        int frame = time.FrameCount;
+        if (frame < _nextPoseFrame)
+            return;
         var position = Transform.Position;
+        int interval = _detail!.IntervalAt(position);
+        // On this pose's own turn among those with the same interval.
+        _nextPoseFrame = frame + interval - (frame + _slot) % interval;
+        float dt = _pendingTime;
+        _pendingTime = 0f;
+        Pose(position, dt);
+    }
+
+    private void Pose(Vector3 position, float dt)
+    {
         var moved = position - _lastPosition;
         _lastPosition = position;
         if (dt <= 0f)

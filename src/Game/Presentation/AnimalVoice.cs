@@ -21,14 +21,15 @@ public sealed class AnimalVoice : Component
     private AudioSource? _source;
     private AnimalController? _controller;
     private CreatureAI? _creature;
-    private bool _wasAttacking;
-    private bool _wasChasing;
 
     protected override void OnCreated()
     {
         _source = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         _controller = GetComponent<AnimalController>();
         _creature = GetComponent<CreatureAI>();
+        // Told when a lunge or a chase begins, so a herd's voices wait without a look every frame.
+        _controller?.AttackEvent.AddListener(OnAttack);
+        _creature?.ChaseEvent.AddListener(OnChase);
     }
 
     protected override void OnStart()
@@ -37,27 +38,19 @@ public sealed class AnimalVoice : Component
             _source.Volume = GlobalValue.SoundVolume;
     }
 
-    protected override void OnFrame()
+    protected override void OnDestroyed()
     {
-        if (_controller is not null)
-        {
-            bool attacking = _controller.IsAttacking;
-            if (attacking && !_wasAttacking)
-                Play(AttackClip);
-            _wasAttacking = attacking;
-        }
-        if (_creature is not null)
-        {
-            bool chasing = _creature.State == CreatureState.Chasing;
-            if (chasing && !_wasChasing)
-                Play(ChaseClip);
-            _wasChasing = chasing;
-        }
+        _controller?.AttackEvent.RemoveListener(OnAttack);
+        _creature?.ChaseEvent.RemoveListener(OnChase);
     }
+
+    private void OnAttack() => Play(AttackClip);
+
+    private void OnChase() => Play(ChaseClip);
 
     private void Play(AudioClip? clip)
     {
-        if (clip is not null && _source is not null)
+        if (clip is not null && _source is not null && IsActiveAndEnabled)
             _source.PlayOneShot(clip);
     }
 }

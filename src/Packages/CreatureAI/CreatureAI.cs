@@ -62,6 +62,7 @@ public sealed class CreatureAI : Component
     private Vector3 _alarmLast;
     private bool _alarmSeen;
     private bool _listed;
+    private CreatureWorld? _world;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -159,6 +160,9 @@ public sealed class CreatureAI : Component
 
     /// <summary>Raised on every hit the creature takes while alive.</summary>
     public UiEvent DamageEvent { get; } = new();
+
+    /// <summary>Raised each time the creature turns to chase someone (from wandering, or when its target slips out of reach).</summary>
+    public UiEvent ChaseEvent { get; } = new();
 
     public bool IsDead => _state == CreatureState.Dead;
 
@@ -435,6 +439,9 @@ public sealed class CreatureAI : Component
         if (length < 1e-4f)
             return;
         position += to / length * MathF.Min(step, length);
+        // Off the path it goes only where its path could: never into a rock, the water or past the map's edge.
+        if (_agent is { } agent && !agent.CanStandAt(position))
+            return;
         var terrain = FindTerrain(position);
         if (terrain is not null)
             position.Y = terrain.SurfaceY(position);
@@ -452,7 +459,7 @@ public sealed class CreatureAI : Component
         if (distance > AttackRange * 1.25f)
         {
             SetWindUp(0f);
-            _state = CreatureState.Chasing;
+            EnterChase();
             _repathTimer = 0f;
             return;
         }
@@ -519,10 +526,18 @@ public sealed class CreatureAI : Component
         _targetHook = hook;
         _targetTransform = hook.Transform;
         _provoked |= provoked;
-        _state = CreatureState.Chasing;
+        EnterChase();
         _repathTimer = 0f;
         if (_agent is not null)
             _agent.IsStopped = false;
+    }
+
+    private void EnterChase()
+    {
+        if (_state == CreatureState.Chasing)
+            return;
+        _state = CreatureState.Chasing;
+        ChaseEvent.Invoke();
     }
 
     private void Provoke(Transform attacker)
@@ -633,9 +648,12 @@ public sealed class CreatureAI : Component
         }
     }
 
+    // Looked up once: a predator asks after the players every frame.
+    private CreatureWorld World => _world ??= CreatureWorld.Of(Host);
+
     private PlayerDamageHook? NearestVisiblePlayer(float radius)
     {
-        var players = CreatureWorld.Of(Host).Players;
+        var players = World.Players;
         PlayerDamageHook? best = null;
         float bestDistance = radius * radius;
         var position = Transform.Position;
@@ -658,7 +676,7 @@ public sealed class CreatureAI : Component
     {
         if (attacker == _lastAttackerHookOwner && _lastAttackerHook is { IsDestroyed: false })
             return _lastAttackerHook;
-        var players = CreatureWorld.Of(Host).Players;
+        var players = World.Players;
         var root = attacker.Root;
         for (int i = 0; i < players.Count; i++)
         {
@@ -730,9 +748,9 @@ public sealed class CreatureAI : Component
             return point;
         var low = terrain.Position;
         var size = data.Size;
-        // Stay a little inside the edge, where the grid still has walkable cells.
-        float marginX = MathF.Min(0.5f, size.X * 0.05f);
-        float marginZ = MathF.Min(0.5f, size.Z * 0.05f);
+        // Stay a little inside the map's edge (the terrain's border, or its edge), where the grid still has walkable cells.
+        float marginX = data.Border + MathF.Min(0.5f, size.X * 0.05f);
+        float marginZ = data.Border + MathF.Min(0.5f, size.Z * 0.05f);
         point.X = Math.Clamp(point.X, low.X + marginX, low.X + size.X - marginX);
         point.Z = Math.Clamp(point.Z, low.Z + marginZ, low.Z + size.Z - marginZ);
         point.Y = terrain.SurfaceY(point);

@@ -49,4 +49,63 @@ public sealed class TransformTests
         Assert.Equal(y, at.Y, 4);
         Assert.Equal(z, at.Z, 4);
     }
+
+    /// <summary>
+    /// A tree of parts moved, turned, scaled and moved between parents in a seeded random order, world poses read in
+    /// between (so some are cached and some stale at every step): every world position read equals the one worked out
+    /// afresh from the local poses up the chain.
+    /// </summary>
+    [Fact]
+    public void World_poses_follow_every_change_above_them_whatever_was_read_in_between()
+    {
+        var test = new TestHost();
+        var random = new Random(7);
+        var parts = new List<Huntlands.Engine.Core.Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var parent = i == 0 ? null : parts[random.Next(parts.Count)];
+            var part = test.Create($"Part{i}", parent).Transform;
+            part.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+            parts.Add(part);
+        }
+
+        static Vector3 Expected(Huntlands.Engine.Core.Transform t)
+        {
+            var world = Matrix4x4.Identity;
+            for (var p = t; p is not null; p = p.Parent)
+            {
+                world *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation)
+                    * Matrix4x4.CreateTranslation(p.LocalPosition);
+            }
+            return world.Translation;
+        }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var part = parts[random.Next(parts.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    part.LocalPosition += new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(-2, 3));
+                    break;
+                case 1:
+                    part.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(8) * MathF.PI / 4f);
+                    break;
+                case 2:
+                    part.LocalScale = new Vector3(1f + random.Next(3) * 0.5f);
+                    break;
+                case 3:
+                    var parent = parts[random.Next(parts.Count)];
+                    if (!parent.IsChildOf(part))
+                        part.SetParent(parent, keepWorldPose: random.Next(2) == 0);
+                    break;
+                default:
+                    // Reads leave this part, and everything above it, cached.
+                    var at = part.Position;
+                    var expected = Expected(part);
+                    Assert.True(Vector3.Distance(expected, at) < 1e-3f * MathF.Max(1f, expected.Length()), $"step {step}: {part.Name} at {at}, expected {expected}");
+                    break;
+            }
+        }
+    }
 }

@@ -45,14 +45,21 @@ public sealed class FarDetailTests
         Assert.Equal(model.LegMesh.Bounds.Min.Y, model.LegMesh.Far!.Bounds.Min.Y, 4);
         Assert.Equal(model.LegMesh.Bounds.Max.Y, model.LegMesh.Far!.Bounds.Max.Y, 4);
 
-        // Farther still, the body carries the legs, which are no longer drawn: it reaches the ground itself.
+        // Farther still, the body carries the legs and the head, which are no longer drawn: it reaches the ground
+        // itself, and as high as the head did.
         var farthest = model.BodyMesh.Far!.Far;
         Assert.NotNull(farthest);
-        Assert.Null(model.LegMesh.ForDistance(model.BodyMesh.Far.FarDistance));
-        Assert.NotNull(model.LegMesh.ForDistance(model.BodyMesh.Far.FarDistance - 1f));
+        float farther = model.BodyMesh.Far.FarDistance;
+        foreach (var part in new[] { model.LegMesh, model.HeadMesh })
+        {
+            Assert.Null(part.ForDistance(farther));
+            Assert.NotNull(part.ForDistance(farther - 1f));
+        }
         AssertWithin(farthest.Bounds, model.Extent, farthest.Name);
         Assert.Equal(model.Extent.Min.Y, farthest.Bounds.Min.Y, 3);
-        Assert.True(farthest.TriangleCount + model.HeadMesh.Far!.TriangleCount < distant);
+        var headFar = model.HeadMesh.Far!.Bounds;
+        Assert.True(farthest.Bounds.Max.Y >= headFar.Max.Y + model.Layout.HeadPivot.Y - 1e-3f, $"{farthest.Name} tops out below the head");
+        Assert.True(farthest.TriangleCount < distant);
     }
 
     [Theory]

@@ -66,7 +66,7 @@ public sealed class ModelAssets
     /// <summary>From this distance on each part is drawn with its few largest blocks; nearer, every block shows.</summary>
     public const float FarDistance = 64f;
 
-    /// <summary>From this distance on the legs stop swinging: the body's own mesh carries them, one block a pair.</summary>
+    /// <summary>From this distance on the legs stop swinging and the head stops turning: the body's own mesh carries them, one block a leg pair and one for the head.</summary>
     public const float FartherDistance = 100f;
 
     private static readonly Mesh UnitBox = Mesh.Box(1f, "Block");
@@ -82,11 +82,15 @@ public sealed class ModelAssets
         Extent = MeasureExtent(layout, BodyMesh, HeadMesh, LegMesh);
         // Far away a part keeps its outline and colour, and still moves with the pose: the meshes are swapped, not the rig.
         var leg = Spanning(layout.Leg);
-        var farthest = Bake(layout.Name + " body farthest", [Largest(layout.Body, 1)[0], LegPair(leg, layout.FrontLeftHip), LegPair(leg, layout.BackLeftHip)],
+        var head = Largest(layout.Head, 1)[0];
+        var farthest = Bake(layout.Name + " body farthest",
+            [Largest(layout.Body, 1)[0], LegPair(leg, layout.FrontLeftHip), LegPair(leg, layout.BackLeftHip), head with { Center = head.Center + layout.HeadPivot }],
             layout.CoatTile, textured);
         var far = Bake(layout.Name + " body far", Largest(layout.Body, 3), layout.CoatTile, textured).WithFar(farthest, FartherDistance);
         BodyMesh.WithFar(far, FarDistance);
-        HeadMesh.WithFar(Bake(layout.Name + " head far", Largest(layout.Head, 1), layout.CoatTile, textured), FarDistance);
+        var headFar = Bake(layout.Name + " head far", [head], layout.CoatTile, textured);
+        headFar.DrawDistance = FartherDistance;
+        HeadMesh.WithFar(headFar, FarDistance);
         var legFar = Bake(layout.Name + " leg far", [leg], layout.CoatTile, textured);
         legFar.DrawDistance = FartherDistance;
         LegMesh.WithFar(legFar, FarDistance);

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Huntlands.Engine.Core;
+
+namespace Huntlands.Game.Presentation;
+
+/// <summary>
+/// How often an animal's pose is worth working out, by where it stands from the camera: every frame close by, every
+/// other frame across the meadow, every fourth where the animals are drawn with their few largest blocks, and every
+/// eighth beyond that (where the legs are no longer drawn), out of sight or inside the full fog. Animals take turns,
+/// so a herd's far poses spread evenly over the frames.
+/// </summary>
+/// <remarks>One per host; the camera's view is read once a frame, when the first pose asks.</remarks>
+public sealed class PoseDetail
+{
+    /// <summary>Nearer than this every pose moves every frame, seen or not: the fight is here.</summary>
+    public const float EveryFrameDistance = 40f;
+
+    /// <summary>Beyond this, seen poses move every fourth frame: where the animals' coarse far meshes take over.</summary>
+    public const float FarDistance = 64f;
+
+    /// <summary>Beyond this, poses move every eighth frame: where the far meshes stop drawing the legs.</summary>
+    public const float FartherDistance = 100f;
+
+    public const int MidInterval = 2;
+
+    public const int FarInterval = 4;
+
+    /// <summary>Frames between poses out of sight, beyond the fog, or past <see cref="FartherDistance"/>.</summary>
+    public const int UnseenInterval = 8;
+
+    // Wider than the view by about an animal's length at the near distance, so none at the edge of the picture lags.
+    private const float ViewMarginDegrees = 10f;
+
+    private readonly GameHost _host;
+    private int _frame = -1;
+    private bool _hasCamera;
+    private Vector3 _eye;
+    private Vector3 _forward;
+    private float _cosView;
+    private float _fogSquared;
+    private int _nextSlot;
+
+    private PoseDetail(GameHost host) => _host = host;
+
+    public static PoseDetail Of(GameHost host) => host.Services.GetOrAdd(static h => new PoseDetail(h));
+
+    /// <summary>A turn for a new pose, so that poses on the same interval fall on different frames.</summary>
+    internal int TakeSlot() => _nextSlot++;
+
+    /// <summary>Frames until a pose at <paramref name="position"/> is next worth working out: 1 for every frame.</summary>
+    public int IntervalAt(Vector3 position)
+    {
+        Refresh();
+        if (!_hasCamera)
+            return 1;
+        var to = position - _eye;
+        float distanceSquared = to.LengthSquared();
+        if (distanceSquared < EveryFrameDistance * EveryFrameDistance)
+            return 1;
+        if (distanceSquared > FartherDistance * FartherDistance || distanceSquared > _fogSquared
+            || Vector3.Dot(to, _forward) < _cosView * MathF.Sqrt(distanceSquared))
+            return UnseenInterval;
+        return distanceSquared < FarDistance * FarDistance ? MidInterval : FarInterval;
+    }
+
+    private void Refresh()
+    {
+        int frame = _host.Time.FrameCount;
+        if (frame == _frame)
+            return;
+        _frame = frame;
+        var camera = _host.Rendering.MainCamera;
+        _hasCamera = camera is not null;
+        if (camera is null)
+            return;
+        var eye = camera.Transform;
+        _eye = eye.Position;
+        _forward = eye.Forward;
+        // The cone round the view's corners (the diagonal of the picture), and a margin.
+        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * (MathF.PI / 180f));
+        float aspect = camera.Aspect;
+        float half = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect)) + ViewMarginDegrees * (MathF.PI / 180f);
+        _cosView = half >= MathF.PI ? -1f : MathF.Cos(half);
+        float fog = _host.Rendering.Settings.FullFogDistance;
+        // Past the full fog the animal shows as fog; a little further, so one straddling its edge still moves.
+        _fogSquared = float.IsFinite(fog) ? (fog + 10f) * (fog + 10f) : float.PositiveInfinity;
+    }
+}
