@@ -8,8 +8,8 @@ namespace Huntlands.Game.Mission;
 /// <summary>
 /// Keeps bodies from standing inside one another: after everything has moved each frame, a live creature that
 /// overlaps the player's animal steps out of it (the player's animal holds its ground), and two creatures that
-/// overlap step apart by half each. Works on the bodies' own colliders seen from above, so the spacing is the
-/// physics' shape.
+/// overlap step apart by half each. Nobody is pushed where it could not walk (into a rock, deep water or over the
+/// map's edge). Works on the bodies' own colliders seen from above, so the spacing is the physics' shape.
 /// </summary>
 public sealed class BodySpacing : Component
 {
@@ -50,9 +50,11 @@ public sealed class BodySpacing : Component
                 float gap = mine.Gap(BodyFootprint.Of(otherBody), out var away);
                 if (gap >= 0f)
                     continue;
-                var half = away * ((Margin - gap) * 0.5f);
-                Shift(creature, -half);
-                Shift(other, half);
+                // Half each; where one of them has no room to give (a rock, the shore, the map's edge), the other gives it all.
+                var push = away * (Margin - gap);
+                bool mineMoved = Shift(creature, push * -0.5f);
+                if (!Shift(other, mineMoved ? push * 0.5f : push) && mineMoved)
+                    Shift(creature, push * -0.5f);
                 mine = BodyFootprint.Of(body);
                 separated++;
             }
@@ -71,12 +73,15 @@ public sealed class BodySpacing : Component
         return true;
     }
 
-    private void Shift(CreatureAI creature, Vector3 by)
+    /// <summary>Moves the creature by <paramref name="by"/> on the ground, unless that would put it where it cannot stand; true if it moved.</summary>
+    private bool Shift(CreatureAI creature, Vector3 by)
     {
         var position = creature.Transform.Position + by;
-        var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
-        if (terrain?.Data is not null)
-            position.Y = terrain.SurfaceY(position);
+        var terrain = Host.Terrains.FindAt(position);
+        if (terrain?.Data is null || (creature.Agent is { } agent && !agent.CanStandAt(position)))
+            return false;
+        position.Y = terrain.SurfaceY(position);
         creature.Transform.Position = position;
+        return true;
     }
 }
