@@ -48,16 +48,17 @@ public static class MissionWildlife
         TeemResources.Register(host);
         var t = TemplatesFor(host, assets);
 
-        var hare = Record("Hare", t, RarityEnum.Common, max: 12, group: (1, 3), radius: 6);
-        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 5);
-        var crow = Record("Crow", t, RarityEnum.Common, max: 10, group: (2, 4), radius: 8, o =>
+        var hare = Record("Hare", t, RarityEnum.Common, max: 30, group: (1, 3), radius: 6);
+        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 12);
+        var crow = Record("Crow", t, RarityEnum.Common, max: 20, group: (2, 4), radius: 8, o =>
         {
+            // Low over the fields, where the camera looking down at the hunter still has them in the picture.
             o.HeightType = HeightTypeEnum.Air;
-            (o.MinSpawnHeight, o.MaxSpawnHeight) = (9, 18);
+            (o.MinSpawnHeight, o.MaxSpawnHeight) = (4, 9);
         });
-        var duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
-        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8);
-        var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 4, group: (1, 2), radius: 6);
+        var duck = Record("Duck", t, RarityEnum.Common, max: 12, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
+        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 14, group: (2, 3), radius: 8);
+        var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 6, group: (1, 2), radius: 6);
         var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
         var bear = Record("Black Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
         var ranger = Record("Ranger", t, RarityEnum.Common, max: 4);
@@ -72,16 +73,20 @@ public static class MissionWildlife
         system.AILayerMaskDectectionDistance = 12;
         system.PlayerTransformType = PlayerTransformTypeEnum.Stardard;
         system.SpawnType = SpawnTypeEnum.Stardard;
-        // The ground is 512 m across: life appears 25 to 100 m out, wherever the player is not looking, and what is
-        // left 170 m behind goes back to the pool, so the kinds keep turning up round the player as the hunt moves on.
+        // The ground is 512 m across and the haze closes at 105 m. Life appears 25 to 125 m out wherever the player
+        // cannot see it: most checks look ahead, past the haze, so the player walks into life coming out of it; the
+        // rest look all round. What is left 135 m off, lost in the haze, goes back to the pool, so the kinds keep
+        // turning up round the player as the hunt moves on.
         system.m_MinRadius = 25;
-        system.m_MaxRadius = 100;
-        system.m_DespawnRadius = 170f;
-        system.m_MaxObjectsToSpawn = 55;
-        system.StartingAIAmount = 20;
-        system.m_UpdateTickFrequency = 0.5f;
+        system.m_MaxRadius = 125;
+        system.m_DespawnRadius = 135f;
+        system.m_MaxObjectsToSpawn = 100;
+        system.StartingAIAmount = 40;
+        system.m_UpdateTickFrequency = 0.2f;
         system.maxSteepness = 40;
         WildlifeKit.PlaceOutOfSight(host, system);
+        system.AheadShare = 0.8f;
+        system.AheadHalfAngle = 16f;
 
         AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);
         AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);
@@ -113,7 +118,7 @@ public static class MissionWildlife
                     new(new(-0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, 10f)),
                     new(new(0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, -10f)),
                     new(new(0f, 0.02f, -0.34f), new(0.2f, 0.04f, 0.2f), new(30, 30, 36)),
-                ]), AmbientProfile.Bird(), WildlifeLayer),
+                ]), CrowLife(), WildlifeLayer),
                 WildlifeKit.Roaming("Duck", Duck(), AmbientProfile.Duck(), WildlifeLayer),
                 // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
                 Walker("Roe Deer", RoeDeer(), CreatureKind.Deer, alarm: 14f),
@@ -125,6 +130,14 @@ public static class MissionWildlife
             };
             return new TemplateSet(list);
         });
+
+    /// <summary>Crows fly up less high than birds of prey when put up, so they stay in the picture over the fields.</summary>
+    private static AmbientProfile CrowLife()
+    {
+        var crow = AmbientProfile.Bird();
+        crow.FlyHeight = 6f;
+        return crow;
+    }
 
     /// <summary>A creature with the creature AI that the player can hunt, on the wildlife layer.</summary>
     private static Template Walker(string name, ModelAssets model, CreatureKind kind, float alarm = 0f) => new(name, root =>
