@@ -93,6 +93,8 @@ package_linux() {
     local publish="$1" name="$2" dir="$work/linux/$2"
     mkdir -p "$dir"
     cp "$publish/Huntlands" "$publish/libraylib.so" "$dir/"
+    # The designers' scene data, beside the game where it reads it (and where a designer can edit it).
+    cp -r "$publish/content" "$dir/"
     cp "$work/icons/huntlands.png" "$dir/huntlands.png"
     cat >"$dir/huntlands.desktop" <<EOF
 [Desktop Entry]
@@ -148,6 +150,7 @@ release_windows() {
         -p:ApplicationIcon="$work/icons/huntlands.ico" -o "$work/win-publish" </dev/null
     mkdir -p "$dir"
     cp "$work/win-publish/Huntlands.exe" "$work/win-publish/raylib.dll" "$dir/"
+    cp -r "$work/win-publish/content" "$dir/"
     # A windowed program: the subsystem field of the PE header must say GUI (2), not console (3).
     python3 - "$dir/Huntlands.exe" <<'EOF'
 import struct, sys
@@ -167,6 +170,7 @@ release_mac() {
         -o "$work/$rid-publish" </dev/null
     mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
     cp "$work/$rid-publish/Huntlands" "$work/$rid-publish/libraylib.dylib" "$app/Contents/MacOS/"
+    cp -r "$work/$rid-publish/content" "$app/Contents/MacOS/"
     chmod +x "$app/Contents/MacOS/Huntlands"
     cp "$work/icons/huntlands.icns" "$app/Contents/Resources/huntlands.icns"
     cat >"$app/Contents/Info.plist" <<EOF

@@ -4,7 +4,7 @@ namespace Huntlands.BareRaylib;
 
 /// <summary>
 /// The Bench scene's layout, written out again without the engine: terrain shape and paint, the fixed hash, where
-/// the animals and props stand, the camera. Every formula here mirrors src/Game/Content/BenchScene.cs; the bench
+/// the animals and props stand, the camera. Every formula here mirrors src/Game/Dev/BenchScene.cs; the bench
 /// tests build both and fail when their heights, placements, counts or triangles part.
 /// </summary>
 internal static class Field

@@ -6,6 +6,7 @@ using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Scripting;
 using Huntlands.Engine.Storage;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Game.Frontend;
 using Huntlands.Packages.Ads;
 

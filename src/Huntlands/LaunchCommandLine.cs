@@ -4,6 +4,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Packages.Ads;
 
 namespace Huntlands.Launcher;

@@ -78,7 +78,8 @@ public sealed class TerrainInfo : Component
         }
 
         var ground = found ? h.Collider.GetComponent<HeightTerrain>() : null;
-        if (ground?.Data is not { } data)
+        // Past the map's boundary (the terrain's border) is no ground to spawn on.
+        if (ground?.Data is not { } data || !ground.WithinBorder(p))
         {
             positionInvalid = true;
             return;

@@ -4,6 +4,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 
 namespace Huntlands.Benchmarks.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Physics;
 using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Packages.Tests;
@@ -160,6 +161,40 @@ public sealed class AmbientAnimalTests
             Assert.True(Vector2.Distance(new(p.X, p.Z), new(at.X, at.Z)) <= profile.WanderRadius + 0.5f, $"{kind} strayed to {p}");
             // Walkers stay out of the lake west of -25 m; swimmers stay in it.
             Assert.True(profile.Medium == AmbientMedium.Water ? p.X < -25f : p.X > -25f, $"{kind} at {p}");
+        }
+    }
+
+    [Fact]
+    public void A_walker_never_steps_into_what_blocks_it_wandering_or_running_and_stays_inside_the_map()
+    {
+        var world = Ground();
+        var terrain = world.Host.Terrains.Active!;
+        terrain.Data!.Border = 40f;
+        // A close ring of posts round the hare's home, on a layer it is told is in its way; the map's edge lies just east.
+        const int posts = 1 << 8;
+        var home = new Vector3(20f, 4f, 0f);
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = i * MathF.Tau / 10f;
+            var post = world.Create("Post");
+            post.Layer = 8;
+            post.Transform.Position = home + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 3.5f;
+            var box = post.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0f, 1f, 0f);
+            box.Size = new Vector3(1.2f, 2f, 1.2f);
+        }
+        var hare = Put(world, AmbientProfile.Hare(), home);
+        hare.BlockingLayers = posts;
+        var player = world.Player(new Vector3(-10f, 4f, 0f));
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            // Every few seconds the hunter darts in from the west and the hare bolts east, at the posts and the edge.
+            if (i % 300 == 0)
+                player.Transform.Position = hare.Transform.Position - new Vector3(3f, 0f, 0f);
+            world.Runner.RunFrame();
+            var p = hare.Transform.Position;
+            Assert.False(world.Host.Physics.CheckSphere(p + new Vector3(0f, 0.3f, 0f), 0.25f, posts), $"the hare ran into a post at {p}");
+            Assert.True(terrain.WithinBorder(p), $"the hare left the map at {p}");
         }
     }
 }

@@ -246,6 +246,53 @@ public class AnimalControllerTests
         Assert.InRange(animal.Transform.Position.Z - before, 4f, 5.2f);
     }
 
+    [Fact]
+    public void With_a_wading_depth_it_wades_the_shallows_stops_at_deep_water_and_slides_along_the_shore()
+    {
+        var world = new PackageWorld();
+        // A shore running east-west: dry at z < 4, sloping down to 2.5 m under water by z = 9.
+        var terrain = world.Terrain(height: (_, z) => 3f - 0.6f * Math.Clamp(z - 4f, 0f, 5f));
+        terrain.Data!.WaterHeight = 3f;
+        var animal = Animal(world, new Vector3(0f, 3f, 0f));
+        animal.WadeDepth = 0.5f;
+        world.Runner.RunSeconds(0.5);
+
+        world.Host.Input.SetKey(Key.W, true);
+        world.Runner.RunSeconds(4);
+        var p = animal.Transform.Position;
+        float depth = 3f - terrain.SurfaceY(p);
+        Assert.InRange(depth, 0.2f, 0.5f);
+        Assert.False(animal.IsSwimming);
+
+        // Slanting at the water, it goes along the shore and no deeper.
+        world.Host.Input.SetKey(Key.D, true);
+        world.Runner.RunSeconds(2);
+        var q = animal.Transform.Position;
+        Assert.True(q.X - p.X > 4f, $"it stuck at the shore: {p} to {q}");
+        Assert.InRange(3f - terrain.SurfaceY(q), 0.2f, 0.5f);
+
+        // Back out it may always come.
+        world.Host.Input.SetKey(Key.W, false);
+        world.Host.Input.SetKey(Key.D, false);
+        world.Host.Input.SetKey(Key.S, true);
+        world.Runner.RunSeconds(2);
+        Assert.True(animal.Transform.Position.Z < 3f);
+    }
+
+    [Fact]
+    public void The_terrain_s_border_is_the_edge_of_the_map()
+    {
+        var world = new PackageWorld();
+        var terrain = world.Terrain(size: 40f);
+        terrain.Data!.Border = 6f;
+        var animal = Animal(world, new Vector3(5f, 0f, 0f));
+        world.Runner.RunSeconds(0.3);
+        world.Host.Input.SetKey(Key.D, true);
+        world.Runner.RunSeconds(3);
+        Assert.InRange(animal.Transform.Position.X, 13f, 14f);
+        Assert.True(terrain.WithinBorder(animal.Transform.Position));
+    }
+
     private static void Rock(PackageWorld world, Vector3 foot, Vector3 size)
     {
         var rock = world.Create("Rock");

@@ -37,6 +37,7 @@ public sealed class NavAgent : Component
     private readonly List<int> _cells = new(128);
     private Vector3 _destination;
     private HeightTerrain? _terrain;
+    private NavGrid? _grid;
     private int _corner;
     private bool _warnedNoTerrain;
     private float _speed = 3.5f;
@@ -44,6 +45,7 @@ public sealed class NavAgent : Component
     private float _angularSpeed = 120f;
     private float _stoppingDistance;
     private float _maxSlope = 45f;
+    private float _radius = 0.4f;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed
@@ -78,6 +80,25 @@ public sealed class NavAgent : Component
     {
         get => _maxSlope;
         set => _maxSlope = Math.Clamp(float.IsNaN(value) ? 45f : value, 0f, 90f);
+    }
+
+    /// <summary>Half the body's width: how far it keeps from obstacles when it steps by <see cref="CanStandAt"/>.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = NonNegative(value);
+    }
+
+    /// <summary>
+    /// Whether the agent could stand with its feet at <paramref name="position"/>: on ground its paths may cross
+    /// (gentle, dry, inside the map's border) with its body clear of every obstacle. For moves made outside a path.
+    /// </summary>
+    public bool CanStandAt(Vector3 position)
+    {
+        var terrain = Host.Terrains.FindAt(position);
+        if (terrain?.Data is not { } data)
+            return false;
+        return NavGrid.For(Host, terrain, data, _maxSlope).CanStand(position, _radius);
     }
 
     /// <summary>Most grid cells one plan may expand; a longer search ends with a partial path.</summary>
@@ -130,11 +151,14 @@ public sealed class NavAgent : Component
             return false;
         }
         var basePosition = terrain.Position;
-        var grid = NavGrid.For(data, _maxSlope);
+        var grid = NavGrid.For(Host, terrain, data, _maxSlope);
         var position = Transform.Position;
         int goal = grid.CellAt(target - basePosition);
-        int start = grid.NearestWalkable(grid.CellAt(position - basePosition), 3);
-        if (start < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
+        // Beside a rock or a trunk the goal's own cell may be closed; the open one next to it will do.
+        if (!grid.IsWalkable(goal) && grid.CanStand(target, _radius))
+            goal = grid.NearestWalkable(goal, 1);
+        int start = grid.StartCell(position, 3, _radius);
+        if (start < 0 || goal < 0 || !grid.IsWalkable(goal) || grid.RegionOf(start) != grid.RegionOf(goal))
         {
             PathStatus = NavPathStatus.Invalid;
             return false;
@@ -142,6 +166,7 @@ public sealed class NavAgent : Component
         bool complete = grid.FindPath(start, goal, Math.Max(1, MaxSearchNodes), _cells);
         BuildCorners(terrain, grid, basePosition, position, complete ? target : (Vector3?)null);
         _terrain = terrain;
+        _grid = grid;
         HasPath = true;
         PathStatus = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
         UpdateRemaining(position);
@@ -185,6 +210,14 @@ public sealed class NavAgent : Component
             var toEnd = Flat(_corners[^1] - position);
             if (step.LengthSquared() > toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f)
                 step = toEnd;
+        }
+        if (HasPath && step.LengthSquared() > 0f && _grid is { } grid && !grid.CanStand(position + step, _radius) && grid.CanStand(position, _radius))
+        {
+            // Something stands in the way the plan did not see (the body would brush a trunk or a rock): the walk
+            // ends here, and whoever sent the agent plans again.
+            ResetPath();
+            Velocity = Vector3.Zero;
+            step = Vector3.Zero;
         }
         position += step;
         var terrain = _terrain is { IsActiveAndEnabled: true } ? _terrain : FindTerrain();
@@ -231,7 +264,8 @@ public sealed class NavAgent : Component
         // Straighten the cell chain: from each corner, go as far along it as the ground stays walkable in a straight line.
         _corners.Add(startLocal);
         var anchor = startLocal;
-        int i = 1;
+        // From a closed cell (beside a trunk, say) the way out runs first to the open cell the plan starts from.
+        int i = grid.IsWalkable(grid.CellAt(startLocal)) ? 1 : 0;
         while (i < _cells.Count)
         {
             int far = i;

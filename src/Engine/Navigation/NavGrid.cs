@@ -1,26 +1,46 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Huntlands.Engine.Core;
 using Huntlands.Engine.Terrain;
+using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
 namespace Huntlands.Engine.Navigation;
 
 /// <summary>
-/// A coarse walkability grid over a terrain for one slope limit: a cell is blocked when any surface triangle
-/// inside it is steeper than the limit. Cells are labelled by connected region so an unreachable goal is known
-/// before any search. Built on first use and rebuilt when the terrain's shape changes.
+/// A coarse walkability grid over one terrain of one host for one slope limit: a cell is blocked when any surface
+/// triangle inside it is steeper than the limit, when any corner lies under the water, when it reaches into the
+/// map's border, or when one of the host's <see cref="NavObstacle"/>s stands in it (with room for a body round it).
+/// Cells are labelled by connected region so an unreachable goal is known before any search. Built on first use and
+/// rebuilt when the terrain's shape or the host's obstacles change.
 /// </summary>
+/// <remarks>
+/// Each host keeps its own grids, so the obstacles of one host's scenery never block the agents of another, and
+/// two hosts on two threads never share a search's scratch.
+/// </remarks>
 internal sealed class NavGrid
 {
     /// <summary>Cells per side at most, so planning stays cheap on large height maps.</summary>
     public const int MaxCellsPerSide = 256;
 
-    private static readonly ConditionalWeakTable<TerrainData, List<NavGrid>> Cache = new();
+    // An obstacle blocks a cell when it reaches a ball this high over the cell's middle, as wide as the cell's half
+    // diagonal: a body anywhere in an open cell stands clear of it.
+    private const float BodyLift = 0.9f;
 
+    private readonly HeightTerrain _terrain;
     private readonly TerrainData _data;
+    private readonly NavObstacles _obstacles;
+    private readonly bool[] _ground;
     private readonly bool[] _walkable;
+    private readonly bool[] _nearObstacle;
+
+    // Which obstacles reach near each cell: a chain per cell through the two lists, -1 ending it.
+    private readonly int[] _nearHead;
+    private readonly List<int> _nearNext = [];
+    private readonly List<NavObstacle> _nearItem = [];
     private readonly int[] _region;
     private readonly float _maxSlope;
     private int _heightsVersion = -1;
+    private int _obstaclesVersion = -1;
+    private Vector3 _basePosition;
 
     // A* scratch, reused by every search on this grid.
     private readonly float[] _g;
@@ -32,15 +52,20 @@ internal sealed class NavGrid
     private float[] _heapKey;
     private int _heapCount;
 
-    private NavGrid(TerrainData data, float maxSlope)
+    private NavGrid(HeightTerrain terrain, TerrainData data, float maxSlope, NavObstacles obstacles)
     {
+        _terrain = terrain;
         _data = data;
+        _obstacles = obstacles;
         _maxSlope = maxSlope;
         int quads = data.HeightmapResolution - 1;
         Width = Math.Min(quads, MaxCellsPerSide);
         Length = Math.Min(quads, MaxCellsPerSide);
         int cells = Width * Length;
+        _ground = new bool[cells];
         _walkable = new bool[cells];
+        _nearObstacle = new bool[cells];
+        _nearHead = new int[cells];
         _region = new int[cells];
         _g = new float[cells];
         _parent = new int[cells];
@@ -59,27 +84,57 @@ internal sealed class NavGrid
 
     public float CellZ => _data.Size.Z / Length;
 
-    /// <summary>The grid for this terrain and slope limit, current with the terrain's shape.</summary>
-    public static NavGrid For(TerrainData data, float maxSlope)
+    /// <summary>The host's grid for this terrain and slope limit, current with the terrain's shape and the host's obstacles.</summary>
+    public static NavGrid For(GameHost host, HeightTerrain terrain, TerrainData data, float maxSlope)
     {
-        var grids = Cache.GetOrCreateValue(data);
+        var grids = NavGrids.Of(host).Items;
         NavGrid? grid = null;
-        foreach (var g in grids)
+        for (int i = grids.Count - 1; i >= 0; i--)
         {
-            if (g._maxSlope == maxSlope)
+            var g = grids[i];
+            // A grid of a terrain that has gone (a scene unloaded) goes with it.
+            if (g._terrain.IsDestroyed || g._terrain.Data != g._data)
+                grids.RemoveAt(i);
+            else if (g._terrain == terrain && g._maxSlope == maxSlope)
                 grid = g;
         }
         if (grid is null)
         {
-            grid = new NavGrid(data, maxSlope);
+            grid = new NavGrid(terrain, data, maxSlope, NavObstacles.Of(host));
             grids.Add(grid);
         }
-        if (grid._heightsVersion != data.HeightsVersion)
+        if (grid._heightsVersion != data.HeightsVersion || grid._basePosition != terrain.Position)
             grid.Build();
+        else if (grid._obstaclesVersion != grid._obstacles.Version)
+            grid.MarkObstacles();
         return grid;
     }
 
     public bool IsWalkable(int cell) => _walkable[cell];
+
+    /// <summary>
+    /// Whether a body of <paramref name="radius"/> may stand with its feet at <paramref name="world"/>: on open
+    /// ground of the terrain (gentle, dry, inside the border) and touching no obstacle.
+    /// </summary>
+    public bool CanStand(Vector3 world, float radius)
+    {
+        var local = world - _basePosition;
+        if (local.X < 0f || local.Z < 0f || local.X > _data.Size.X || local.Z > _data.Size.Z)
+            return false;
+        int cell = CellAt(local);
+        if (!_ground[cell])
+            return false;
+        if (!_nearObstacle[cell])
+            return true;
+        var ball = world with { Y = _terrain.SurfaceY(world) + radius + 0.05f };
+        for (int link = _nearHead[cell]; link >= 0; link = _nearNext[link])
+        {
+            var obstacle = _nearItem[link];
+            if (!obstacle.IsDestroyed && obstacle.Overlaps(ball, radius))
+                return false;
+        }
+        return true;
+    }
 
     public int RegionOf(int cell) => _region[cell];
 
@@ -117,6 +172,59 @@ internal sealed class NavGrid
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where a plan from <paramref name="world"/> starts: its own cell when open, else the nearest open cell within
+    /// <paramref name="reach"/> cells that a body of <paramref name="radius"/> can walk to in a straight line without
+    /// touching an obstacle (the nearest open one at all when none can be); -1 when there is none.
+    /// </summary>
+    public int StartCell(Vector3 world, int reach, float radius)
+    {
+        int cell = CellAt(world - _basePosition);
+        if (_walkable[cell])
+            return cell;
+        int fallback = NearestWalkable(cell, reach);
+        if (fallback < 0 || !_nearObstacle[cell])
+            return fallback;
+        _candidates.Clear();
+        int cx = cell % Width, cz = cell / Width;
+        for (int dz = -reach; dz <= reach; dz++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= Width || z >= Length || !_walkable[z * Width + x])
+                    continue;
+                var to = CellCenter(z * Width + x) + _basePosition - world;
+                _candidates.Add((to.X * to.X + to.Z * to.Z, z * Width + x));
+            }
+        }
+        _candidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, candidate) in _candidates)
+        {
+            if (ClearWalk(world, CellCenter(candidate) + _basePosition, radius))
+                return candidate;
+        }
+        return fallback;
+    }
+
+    private readonly List<(float Distance, int Cell)> _candidates = new(64);
+
+    /// <summary>Whether a body can go straight from one world point to another touching no obstacle, tried every quarter metre.</summary>
+    private bool ClearWalk(Vector3 from, Vector3 to, float radius)
+    {
+        var step = to - from;
+        step.Y = 0f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(step.Length() / 0.25f));
+        for (int i = 1; i <= steps; i++)
+        {
+            var at = from + step * (i / (float)steps);
+            int cell = CellAt(at - _basePosition);
+            if (_nearObstacle[cell] && !CanStand(at, radius))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>True when every cell the segment between two local points crosses is walkable.</summary>
@@ -243,6 +351,7 @@ internal sealed class NavGrid
     private void Build()
     {
         _heightsVersion = _data.HeightsVersion;
+        _basePosition = _terrain.Position;
         int quads = _data.HeightmapResolution - 1;
         var scale = _data.HeightmapScale;
         float tan = MathF.Tan(Math.Clamp(_maxSlope, 0f, 89.9f) * (MathF.PI / 180f));
@@ -255,13 +364,73 @@ internal sealed class NavGrid
             for (int cx = 0; cx < Width; cx++)
             {
                 int qx0 = cx * quads / Width, qx1 = Math.Max(qx0 + 1, (cx + 1) * quads / Width);
-                bool walkable = true;
+                bool walkable = !InBorder(cx, cz);
                 for (int qz = qz0; qz < qz1 && walkable; qz++)
                 {
                     for (int qx = qx0; qx < qx1 && walkable; qx++)
                         walkable = MaxSlopeSquared(qx, qz, scale) <= limit && !UnderWater(qx, qz, water);
                 }
-                _walkable[cz * Width + cx] = walkable;
+                _ground[cz * Width + cx] = walkable;
+            }
+        }
+        MarkObstacles();
+    }
+
+    /// <summary>Whether any part of the cell lies in the map's border strip.</summary>
+    private bool InBorder(int cx, int cz)
+    {
+        float border = _data.Border;
+        if (!(border > 0f))
+            return false;
+        var size = _data.Size;
+        return cx * CellX < border || (cx + 1) * CellX > size.X - border
+            || cz * CellZ < border || (cz + 1) * CellZ > size.Z - border;
+    }
+
+    /// <summary>Blocks the open cells the host's obstacles stand in, then labels the regions afresh.</summary>
+    private void MarkObstacles()
+    {
+        _obstaclesVersion = _obstacles.Version;
+        Array.Copy(_ground, _walkable, _ground.Length);
+        Array.Clear(_nearObstacle);
+        Array.Fill(_nearHead, -1);
+        _nearNext.Clear();
+        _nearItem.Clear();
+        float reach = 0.5f * MathF.Sqrt(CellX * CellX + CellZ * CellZ);
+        var items = _obstacles.Items;
+        for (int o = 0; o < items.Count; o++)
+        {
+            var obstacle = items[o];
+            obstacle.Gather();
+            for (int k = 0; k < obstacle.SolidCount; k++)
+            {
+                if (!obstacle.TryGetSolid(k, out var collider))
+                    continue;
+                var bounds = collider.Bounds;
+                int x0 = Math.Max(0, (int)MathF.Floor((bounds.Min.X - _basePosition.X - reach) / CellX));
+                int x1 = Math.Min(Width - 1, (int)MathF.Floor((bounds.Max.X - _basePosition.X + reach) / CellX));
+                int z0 = Math.Max(0, (int)MathF.Floor((bounds.Min.Z - _basePosition.Z - reach) / CellZ));
+                int z1 = Math.Min(Length - 1, (int)MathF.Floor((bounds.Max.Z - _basePosition.Z + reach) / CellZ));
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int cell = z * Width + x;
+                        if (_nearHead[cell] < 0 || _nearItem[_nearHead[cell]] != obstacle)
+                        {
+                            _nearItem.Add(obstacle);
+                            _nearNext.Add(_nearHead[cell]);
+                            _nearHead[cell] = _nearItem.Count - 1;
+                        }
+                        _nearObstacle[cell] = true;
+                        if (!_walkable[cell])
+                            continue;
+                        var middle = CellCenter(cell) + _basePosition;
+                        middle.Y = _terrain.SurfaceY(middle) + BodyLift;
+                        if (obstacle.Overlaps(middle, reach))
+                            _walkable[cell] = false;
+                    }
+                }
             }
         }
         LabelRegions();
@@ -367,4 +536,12 @@ internal sealed class NavGrid
         _heapKey[i] = key;
         return top;
     }
+}
+
+/// <summary>The navigation grids of one host.</summary>
+internal sealed class NavGrids
+{
+    public readonly List<NavGrid> Items = [];
+
+    public static NavGrids Of(GameHost host) => host.Services.GetOrAdd(static _ => new NavGrids());
 }

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static bool OverlapsSphere(Collider c, Vector3 center, float radius) => c.Shape.Kind == ShapeKind.Mesh
+    internal static bool OverlapsSphere(Collider c, Vector3 center, float radius) => c.Shape.Kind == ShapeKind.Mesh
         ? ((MeshCollider)c).OverlapsSphere(center, radius)
         : ShapeMath.SphereSeparation(c.Shape, center, radius) <= 0f;
 

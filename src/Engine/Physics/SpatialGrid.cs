@@ -9,11 +9,9 @@ internal interface IGridVisitor
 }
 
 /// <summary>Receives the items a ray walk finds, each once; <see cref="Limit"/> lets the walk stop once nothing nearer can come.</summary>
-internal interface IRayVisitor
+internal interface IRayVisitor : IGridVisitor
 {
     float Limit { get; }
-
-    void Visit(int id);
 }
 
 /// <summary>
@@ -176,7 +174,7 @@ internal sealed class SpatialGrid
         while (true)
         {
             if (_cellOf.TryGetValue(Key(cx, cy, cz), out int cell))
-                VisitCellRay(cell, stamp, ref visitor);
+                VisitCell(cell, stamp, ref visitor);
             float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
             if (visitor.Limit <= exit || exit > t1)
                 return;
@@ -242,20 +240,6 @@ internal sealed class SpatialGrid
     }
 
     private void VisitCell<T>(int cell, int stamp, ref T visitor) where T : struct, IGridVisitor
-    {
-        int[] items = _cellItems[cell];
-        int count = _cellCounts[cell];
-        for (int i = 0; i < count; i++)
-        {
-            int id = items[i];
-            if (_stamps[id] == stamp)
-                continue;
-            _stamps[id] = stamp;
-            visitor.Visit(id);
-        }
-    }
-
-    private void VisitCellRay<T>(int cell, int stamp, ref T visitor) where T : struct, IRayVisitor
     {
         int[] items = _cellItems[cell];
         int count = _cellCounts[cell];

@@ -55,6 +55,21 @@ public sealed class Terrain : Component
         return n.X >= 0f && n.X <= 1f && n.Y >= 0f && n.Y <= 1f;
     }
 
+    /// <summary>
+    /// True when the x and z of <paramref name="worldPosition"/> lie inside the map: over the terrain and at least
+    /// <see cref="TerrainData.Border"/> plus <paramref name="margin"/> in from every edge.
+    /// </summary>
+    public bool WithinBorder(Vector3 worldPosition, float margin = 0f)
+    {
+        if (Data is not { } data)
+            return false;
+        float inset = data.Border + margin;
+        var low = Position;
+        var size = data.Size;
+        return worldPosition.X >= low.X + inset && worldPosition.X <= low.X + size.X - inset
+            && worldPosition.Z >= low.Z + inset && worldPosition.Z <= low.Z + size.Z - inset;
+    }
+
     /// <summary>Smooth surface normal under a world position.</summary>
     public Vector3 GetNormal(Vector3 worldPosition)
     {

@@ -67,6 +67,25 @@ public sealed class TerrainData
 
     private float _waterHeight = float.NaN;
 
+    /// <summary>
+    /// Width in metres of the strip along every edge that is the map's boundary: nothing walks into it, navigation
+    /// plans around it, and the land beyond is only scenery. 0 (the default) leaves the whole terrain open.
+    /// </summary>
+    public float Border
+    {
+        get => _border;
+        set
+        {
+            float border = float.IsFinite(value) && value > 0f ? value : 0f;
+            if (border == _border)
+                return;
+            _border = border;
+            HeightsChanged();
+        }
+    }
+
+    private float _border;
+
     /// <summary>World distance between neighbouring samples along x and z, and the world height of a normalized 1.</summary>
     public Vector3 HeightmapScale => new(_size.X / (HeightmapResolution - 1), _size.Y, _size.Z / (HeightmapResolution - 1));
 

@@ -1,5 +1,7 @@
 using Huntlands.Engine.Core;
+using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Data;
+using Huntlands.Game.Dev;
 
 namespace Huntlands.Game.Content;
 
@@ -10,6 +12,8 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         GameStatics.Reset();
+        // The designers' scene data is read once per process; what was wrong with it goes in every host's log.
+        SceneContent.Shipped.Report(host.Log);
         // The game's saved state lives in this host's store; every scene reads and writes it from the first frame.
         GlobalValue.Bind(host.Preferences);
         // What a hand-edited file or an older catalogue left out of range is mended once, before anything reads it.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
@@ -26,6 +27,12 @@ public static class HuntHud
     public static HuntGuide Build(GameHost host, Transform canvas, GameAssets assets)
     {
         var guide = canvas.SceneObject.AddComponent<HuntGuide>();
+        // The way round the lake and the rocks, planned as the hunter's own route; it stands still where it is put.
+        var wayfinder = host.CreateObject(nameof(HuntGuide.Wayfinder)).AddComponent<NavAgent>();
+        wayfinder.IsStopped = true;
+        wayfinder.Speed = 0f;
+        wayfinder.MaxSlope = 40f;
+        guide.Wayfinder = wayfinder;
         var kinds = Enum.GetValues<Animaltype>();
         guide.KindNames = new string[kinds.Length];
         foreach (var kind in kinds)
@@ -47,6 +54,8 @@ public static class HuntHud
         var message = Place(host, nameof(HuntGuide.KillMessagePanel), canvas, TopCenter, new(0f, 76f), new(460f, 40f));
         Picture(message, assets.Rounded(230, 20, 10f), new Color32(40, 96, 44, 220));
         guide.KillMessagePanel = message;
+        // The pointer's caption keeps below the message's bottom edge, with a little room.
+        guide.MessageClearance = 76f + 40f + 8f;
         guide.KillMessage = Text(Fill(host, nameof(HuntGuide.KillMessage), message.Transform), "", 20f, Ink);
 
         var pointer = Place(host, nameof(HuntGuide.TargetPointer), canvas, UiKit.Center, Vector2.Zero, new(56f, 56f), UiKit.Center);
@@ -92,11 +101,14 @@ public static class HuntHud
     /// The controls on a card at the right of the pause panel, clear of the pause card in the middle and of the
     /// adverts the pause shows at the top left and bottom left.
     /// </summary>
-    public static void ControlsCard(GameHost host, GameAssets assets, Transform panel)
+    /// <param name="covers">What of the hunt's display sits where the card goes; it hides while the card shows.</param>
+    public static void ControlsCard(GameHost host, GameAssets assets, Transform panel, params SceneObject[] covers)
     {
+        panel.SceneObject.AddComponent<HiddenBehind>().Covered = covers;
         const float lineHeight = 30f;
         var rows = Controls(host.Input.Bindings);
-        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 20f), new(350f, 74f + rows.Length * lineHeight), new(1f, 0.5f));
+        // Beside the pause card and below the minimap, with room between.
+        var card = Place(host, "ControlsCard", panel, new(1f, 0.5f), new(-24f, 36f), new(350f, 74f + rows.Length * lineHeight), new(1f, 0.5f));
         Picture(card, assets.Rounded(175, 120, 12f), new Color32(24, 32, 28, 240));
         Text(Place(host, "Title", card.Transform, TopCenter, new(0f, 12f), new(300f, 40f)), "CONTROLS", 26f, Gold);
         var list = card.AddComponent<ControlsList>();
@@ -106,6 +118,35 @@ public static class HuntHud
             float y = 60f + i * lineHeight;
             list.Controls[i] = Text(Place(host, "Control", card.Transform, TopLeft, new(16f, y), new(146f, lineHeight)), rows[i].Control, 15f, Gold, TextAlignment.Left);
             Text(Place(host, "Action", card.Transform, TopLeft, new(166f, y), new(176f, lineHeight)), rows[i].Action, 15f, Ink, TextAlignment.Left);
+        }
+    }
+
+    /// <summary>Hides what the panel's cards would lie over while the panel shows, and brings back what was shown.</summary>
+    internal sealed class HiddenBehind : Component
+    {
+        public SceneObject[] Covered = [];
+        private bool[] _wasShown = [];
+
+        protected override void OnEnabled()
+        {
+            if (_wasShown.Length != Covered.Length)
+                _wasShown = new bool[Covered.Length];
+            for (int i = 0; i < Covered.Length; i++)
+            {
+                var covered = Covered[i];
+                _wasShown[i] = covered is { IsDestroyed: false, ActiveSelf: true };
+                if (_wasShown[i])
+                    covered.SetActive(false);
+            }
+        }
+
+        protected override void OnDisabled()
+        {
+            for (int i = 0; i < Covered.Length && i < _wasShown.Length; i++)
+            {
+                if (_wasShown[i] && !Covered[i].IsDestroyed)
+                    Covered[i].SetActive(true);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huntlands.Game.Content.SceneData;
 
 namespace Huntlands.Game.Content;
 
@@ -25,72 +26,31 @@ public enum MissionGround
 public readonly record struct MissionStart(Vector2 Position, float Heading);
 
 /// <summary>
-/// Where each ground's targets may appear and where its hunt starts: a few dozen metres off, facing the ground.
+/// Where each ground's targets may appear and where its hunt starts: a few dozen metres off, facing the ground. The
+/// points are the designers', read from mission-grounds.json.
 /// </summary>
 public static class MissionGrounds
 {
+    private static GroundTable Table(MissionGround ground) => SceneContent.Shipped.MissionGrounds.Grounds[(int)ground];
+
     /// <summary>On dry ground a few metres from the water, all round the lake.</summary>
-    public static readonly Vector2[] LakeSpawns =
-    [
-        new(17f, -60f),
-        new(31f, -66f),
-        new(10f, -45f),
-        new(9f, -30f),
-        new(13f, -16f),
-        new(20f, -3f),
-        new(29f, 10f),
-        new(96f, -30f),
-    ];
+    public static Vector2[] LakeSpawns => Table(MissionGround.Lake).Spawns;
 
     /// <summary>On the ridge's flanks, where an ibex would stand.</summary>
-    public static readonly Vector2[] RidgeSpawns =
-    [
-        new(-74f, 36f),
-        new(-68f, 0f),
-        new(-96f, -7f),
-        new(-124f, 0f),
-        new(-126f, 30f),
-        new(-41f, 48f),
-        new(-48f, 76f),
-        new(-69f, 96f),
-    ];
+    public static Vector2[] RidgeSpawns => Table(MissionGround.Ridge).Spawns;
 
     /// <summary>Open meadow, away from the woods and the water.</summary>
-    public static readonly Vector2[] MeadowSpawns =
-    [
-        new(-50f, -110f),
-        new(-75f, -85f),
-        new(-100f, -135f),
-        new(-25f, -60f),
-        new(25f, -135f),
-        new(50f, -135f),
-        new(-100f, -60f),
-        new(0f, -160f),
-    ];
+    public static Vector2[] MeadowSpawns => Table(MissionGround.Meadow).Spawns;
 
     /// <summary>Close together in the meadow's western corner, none more than about 25 m from another.</summary>
-    public static readonly Vector2[] PastureSpawns =
-    [
-        new(-75f, -85f),
-        new(-64f, -80f),
-        new(-84f, -94f),
-        new(-70f, -97f),
-        new(-86f, -76f),
-    ];
-
-    /// <summary>The whole land's start: open level ground that looks north over the lake and the ridge.</summary>
-    private static readonly MissionStart LandStart = new(MissionTerrain.PlayerStart, 0f);
-
-    // Each a few dozen metres from its ground on dry, level, open ground; each faces the middle of its ground.
-    private static readonly Vector2 LakeStartSpot = new(60f, 26f);
-    private static readonly Vector2 RidgeStartSpot = new(-17f, 24f);
+    public static Vector2[] PastureSpawns => Table(MissionGround.Pasture).Spawns;
 
     /// <summary>Every spawn point of every ground, which the woods keep clear of.</summary>
-    public static IEnumerable<Vector2> All =>
-        MissionTerrain.TargetSpawns.Concat(LakeSpawns).Concat(RidgeSpawns).Concat(MeadowSpawns).Concat(PastureSpawns);
+    public static IEnumerable<Vector2> All => SceneContent.Shipped.MissionGrounds.Grounds.SelectMany(g => g.Spawns);
 
-    /// <summary>Every start but the whole land's, whose clearing the woods already keep.</summary>
-    public static IEnumerable<Vector2> OtherStarts => [LakeStartSpot, RidgeStartSpot];
+    /// <summary>Every start the grounds name for themselves; the land's own start keeps its clearing already.</summary>
+    public static IEnumerable<Vector2> OtherStarts =>
+        SceneContent.Shipped.MissionGrounds.Grounds.Where(g => g.Start is not null).Select(g => g.Start!.Value);
 
     /// <summary>The ground mission <paramref name="mission"/> names; an index out of range takes the whole land.</summary>
     public static MissionGround GroundOf(int mission) =>
@@ -102,24 +62,21 @@ public static class MissionGrounds
     /// <summary>Where mission <paramref name="mission"/>'s hunter starts.</summary>
     public static MissionStart StartFor(int mission) => Start(GroundOf(mission));
 
-    public static Vector2[] Spawns(MissionGround ground) => ground switch
-    {
-        MissionGround.Lake => LakeSpawns,
-        MissionGround.Ridge => RidgeSpawns,
-        MissionGround.Meadow => MeadowSpawns,
-        MissionGround.Pasture => PastureSpawns,
-        _ => MissionTerrain.TargetSpawns,
-    };
+    public static Vector2[] Spawns(MissionGround ground) => Table(Known(ground)).Spawns;
 
-    public static MissionStart Start(MissionGround ground) => ground switch
+    /// <summary>
+    /// Where a ground's hunter starts: the spot it names, or the land's own start (the same clearing, which the meadow
+    /// and its pasture lie west of); facing the heading it names, or else the middle of its spawn points.
+    /// </summary>
+    public static MissionStart Start(MissionGround ground)
     {
-        MissionGround.Lake => Facing(LakeStartSpot, LakeSpawns),
-        MissionGround.Ridge => Facing(RidgeStartSpot, RidgeSpawns),
-        // The meadow and its pasture lie west of the land's own start: the same clearing, looking their way.
-        MissionGround.Meadow => Facing(MissionTerrain.PlayerStart, MeadowSpawns),
-        MissionGround.Pasture => Facing(MissionTerrain.PlayerStart, PastureSpawns),
-        _ => LandStart,
-    };
+        var table = Table(Known(ground));
+        var spot = table.Start ?? MissionTerrain.PlayerStart;
+        return table.Heading is { } heading ? new MissionStart(spot, heading) : Facing(spot, table.Spawns);
+    }
+
+    // A ground the game does not know takes the whole land, as an index out of range does.
+    private static MissionGround Known(MissionGround ground) => Enum.IsDefined(ground) ? ground : MissionGround.Land;
 
     /// <summary>The middle of a set of points.</summary>
     public static Vector2 Middle(Vector2[] points)

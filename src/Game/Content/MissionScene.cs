@@ -100,7 +100,7 @@ public static class MissionScene
         gamePlay.DailogCanvas = dialogue.Canvas;
         gamePlay.DailogText = dialogue.Text;
         hud.Pause.OnClick.AddListener(gamePlay.Pause);
-        gamePlay.PausePanel = BuildPausePanel(host, assets, panels.Transform, gamePlay);
+        gamePlay.PausePanel = BuildPausePanel(host, assets, panels.Transform, gamePlay, guide.TrackerPlates[0].Transform.Parent!.SceneObject);
         gamePlay.MissionCompletepanel = BuildCompletePanel(host, assets, panels.Transform);
         gamePlay.MissionFailedpanel = BuildFailedPanel(host, assets, panels.Transform);
         gamePlay.loadingpanel = BuildLoadingPanel(host, panels.Transform);
@@ -132,14 +132,7 @@ public static class MissionScene
         }
         var rocks = host.CreateObject("Rocks");
         foreach (var rock in Scenery.ScatterRocks(assets.Terrain, keepClear))
-        {
-            var obj = WorldKit.PlaceProp(host, rocks.Transform, rock, assets);
-            obj.Layer = SceneryLayer;
-            var box = obj.AddComponent<BoxCollider>();
-            var bounds = assets.Mesh(rock.Kind).Bounds;
-            box.Center = bounds.Center;
-            box.Size = bounds.Size * 0.8f;
-        }
+            WorldKit.PlaceRock(host, rocks.Transform, rock, assets);
         return treeRenderers;
     }
 
@@ -287,7 +280,8 @@ public static class MissionScene
         return new Dialogue(canvas, text);
     }
 
-    private static SceneObject BuildPausePanel(GameHost host, GameAssets assets, Transform parent, GamePlay gamePlay)
+    /// <param name="tracker">The hunt's tracker, which the controls card lies over.</param>
+    private static SceneObject BuildPausePanel(GameHost host, GameAssets assets, Transform parent, GamePlay gamePlay, SceneObject tracker)
     {
         var panel = Fill(host, "PausePanel", parent);
         Blocker(panel, new Color32(0, 0, 0, 150));
@@ -298,7 +292,7 @@ public static class MissionScene
         MenuButton(host, card, nameof(GamePLayScriptHAndler.Mainmenu), "Main menu", new(0f, 282f), new Color32(92, 104, 120), buttons.Mainmenu, assets);
         var options = OptionsScreen.Build(host, assets, parent);
         MenuButton(host, card, nameof(OptionsPanel.Open), "Settings", new(0f, 348f), new Color32(92, 104, 120), () => options.Open(panel), assets);
-        HuntHud.ControlsCard(host, assets, panel.Transform);
+        HuntHud.ControlsCard(host, assets, panel.Transform, tracker);
         panel.SetActive(false);
         return panel;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
+using Huntlands.Game.Content.SceneData;
 
 namespace Huntlands.Game.Content;
 
@@ -19,6 +20,15 @@ public static class MissionTerrain
     /// <summary>World height of the lake's surface.</summary>
     public const float WaterLevel = 8f;
 
+    /// <summary>
+    /// The strip along every edge beyond the map's boundary: the mountains that close the world in, seen but never
+    /// walked. The boundary runs at 180 m from the middle on each axis, at the mountains' foot.
+    /// </summary>
+    public const float Border = 76f;
+
+    /// <summary>Half the side of the square that is the map, from the middle to the boundary.</summary>
+    public const float MapHalfSize = Size / 2f - Border;
+
     public const int GrassLayer = TerrainKit.GrassLayer;
     public const int DirtLayer = TerrainKit.DirtLayer;
     public const int RockLayer = TerrainKit.RockLayer;
@@ -26,65 +36,57 @@ public static class MissionTerrain
 
     public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
 
-    private static readonly GroundPaint Painting = new(
-        SandFrom: WaterLevel + 2.6f, SandFull: WaterLevel + 0.8f,
-        RockSteepFrom: 26f, RockSteepFull: 36f, RockHighFrom: 58f, RockHighFull: 70f,
-        DirtSteepFrom: 13f, DirtSteepFull: 24f, PatchFrom: 0.6f, PatchFull: 0.7f, PatchWeight: 0.8f);
+    // The painting rule's thresholds are the designers', in mission-grounds.json.
+    private static GroundPaint Painting => SceneContent.Shipped.MissionGrounds.Paint;
+
+    // The land's shape is the designers', in mission-terrain.json.
+    private static TerrainShape Shape => SceneContent.Shipped.MissionTerrain;
 
     /// <summary>Middle of the lake and its rough radius; the shore wanders around it.</summary>
-    public static readonly Vector2 LakeCenter = new(52f, -30f);
-    public const float LakeRadius = 48f;
+    public static Vector2 LakeCenter => Shape.LakeCenter;
+    public static float LakeRadius => Shape.LakeRadius;
 
     /// <summary>Top of the rocky ridge and its reach.</summary>
-    public static readonly Vector2 RidgeCenter = new(-96f, 48f);
-    public const float RidgeRadius = 62f;
+    public static Vector2 RidgeCenter => Shape.RidgeCenter;
+    public static float RidgeRadius => Shape.RidgeRadius;
 
     /// <summary>Where the player's animal starts: open level ground that looks north over the lake and the ridge.</summary>
-    public static readonly Vector2 PlayerStart = new(-6f, -104f);
+    public static Vector2 PlayerStart => Shape.StartAt;
 
-    /// <summary>The target spawn points, spread over meadow, shore, woods and the foot of the ridge.</summary>
-    public static readonly Vector2[] TargetSpawns =
-    [
-        new(-8f, -52f),
-        new(26f, -88f),
-        new(36f, 44f),
-        new(128f, 44f),
-        new(-54f, -20f),
-        new(-132f, -92f),
-        new(-28f, 120f),
-        new(96f, 126f),
-    ];
+    /// <summary>The target spawn points of the whole land, spread over meadow, shore, woods and the foot of the ridge.</summary>
+    public static Vector2[] TargetSpawns => MissionGrounds.Spawns(MissionGround.Land);
 
     /// <summary>Normalised height (0 to 1 of <see cref="MaxHeight"/>) at a world x, z.</summary>
     public static float HeightAt(float x, float z)
     {
+        var s = Shape;
         // Rolling meadow with broad swells.
-        float h = 12f + 7f * ContentNoise.Fractal(x / 90f + 17f, z / 90f + 5f, 101u, 4);
-        float swell = ContentNoise.Fractal(x / 170f + 3f, z / 170f + 11f, 102u, 3);
-        h += 16f * MathF.Max(swell - 0.45f, 0f) * 2f;
+        float h = s.MeadowHeight + s.MeadowRoll * ContentNoise.Fractal(x / s.MeadowScale + s.MeadowOffsetX, z / s.MeadowScale + s.MeadowOffsetZ, s.MeadowSeed, s.MeadowOctaves);
+        float swell = ContentNoise.Fractal(x / s.SwellScale + s.SwellOffsetX, z / s.SwellScale + s.SwellOffsetZ, s.SwellSeed, s.SwellOctaves);
+        h += s.SwellHeight * MathF.Max(swell - s.SwellFrom, 0f) * s.SwellGain;
 
         // The rocky ridge: a steep dome carved by ridged noise.
-        float ridge = Vector2.Distance(new Vector2(x, z), RidgeCenter) / RidgeRadius;
-        float dome = ContentNoise.SmoothStep(1f, 0.15f, ridge);
-        h += dome * (22f + 26f * ContentNoise.Ridged(x / 40f, z / 40f, 103u, 3));
+        float ridge = Vector2.Distance(new Vector2(x, z), s.RidgeCenter) / s.RidgeRadius;
+        float dome = ContentNoise.SmoothStep(1f, s.RidgeTop, ridge);
+        h += dome * (s.RidgeHeight + s.RidgeRise * ContentNoise.Ridged(x / s.RidgeScale, z / s.RidgeScale, s.RidgeSeed, s.RidgeOctaves));
 
         // Mountains close the edge of the world, so the far view ends in peaks rather than a cliff.
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        float rim = ContentNoise.SmoothStep(176f, 246f, edge + 18f * ContentNoise.Value(x / 50f, z / 50f, 104u));
-        h += rim * (26f + 42f * ContentNoise.Ridged(x / 60f + 7f, z / 60f, 105u, 4));
+        float rim = ContentNoise.SmoothStep(s.RimFrom, s.RimFull, edge + s.RimWobble * ContentNoise.Value(x / s.RimWobbleScale, z / s.RimWobbleScale, s.RimWobbleSeed));
+        h += rim * (s.RimHeight + s.RimRise * ContentNoise.Ridged(x / s.RimScale + s.RimOffsetX, z / s.RimScale, s.RimSeed, s.RimOctaves));
 
         // The lake: a basin below the water line with a wandering shore.
-        var fromLake = new Vector2(x, z) - LakeCenter;
+        var fromLake = new Vector2(x, z) - s.LakeCenter;
         float angle = MathF.Atan2(fromLake.Y, fromLake.X);
         // Noise read around a circle, so the shore closes on itself without a seam.
-        float shore = LakeRadius * (0.8f + 0.4f * ContentNoise.Value(MathF.Cos(angle) * 1.8f + 10f, MathF.Sin(angle) * 1.8f + 10f, 106u));
-        float lake = ContentNoise.SmoothStep(shore, shore * 0.45f, fromLake.Length());
-        h += (3f - h) * lake;
+        float shore = s.LakeRadius * (s.ShoreLow + s.ShoreRange * ContentNoise.Value(MathF.Cos(angle) * s.ShoreScale + s.ShoreOffset, MathF.Sin(angle) * s.ShoreScale + s.ShoreOffset, s.ShoreSeed));
+        float lake = ContentNoise.SmoothStep(shore, shore * s.LakeDeep, fromLake.Length());
+        h += (s.LakeFloor - h) * lake;
 
         // Level ground where the player's animal starts.
-        float start = Vector2.Distance(new Vector2(x, z), PlayerStart);
-        float flat = ContentNoise.SmoothStep(34f, 14f, start);
-        h += (13f - h) * flat;
+        float start = Vector2.Distance(new Vector2(x, z), s.StartAt);
+        float flat = ContentNoise.SmoothStep(s.StartEdge, s.StartFlat, start);
+        h += (s.StartHeight - h) * flat;
 
         return Math.Clamp(h / MaxHeight, 0f, 1f);
     }
@@ -96,6 +98,7 @@ public static class MissionTerrain
         data.FillHeights((nx, nz) => HeightAt(BaseCorner.X + nx * Size, BaseCorner.Z + nz * Size));
         // The lake: animals keep out of it and the player's animal swims at its surface.
         data.WaterHeight = WaterLevel - BaseCorner.Y;
+        data.Border = Border;
         TerrainKit.SetLayers(data, grass, dirt, rock, sand);
         TerrainKit.PaintSplat(data, BaseCorner, Size, Painting, patchScale: 30f, patchSeed: 107u);
         return data;

@@ -3,6 +3,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
+using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
@@ -23,12 +24,6 @@ public static class MissionWildlife
     /// <summary>Physics layer of the spawned animals, so a new spawn point can keep clear of them.</summary>
     public const int WildlifeLayer = 9;
 
-    /// <summary>Predators keep to ground at least this high (the ridge and the mountain rim), more than 80 m from the level start.</summary>
-    public const int PredatorMinElevation = 28;
-
-    /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
-    public const int DryLand = WildlifeKit.DryLand;
-
     /// <summary>The object carrying the spawner's population overlay, outside the "Teem" root so it works before the spawner starts.</summary>
     public const string PopulationOverlayName = "TeemPopulationOverlay";
 
@@ -48,20 +43,8 @@ public static class MissionWildlife
         TeemResources.Register(host);
         var t = TemplatesFor(host, assets);
 
-        var hare = Record("Hare", t, RarityEnum.Common, max: 30, group: (1, 3), radius: 6);
-        var fox = Record("Fox", t, RarityEnum.Uncommon, max: 12);
-        var crow = Record("Crow", t, RarityEnum.Common, max: 20, group: (2, 4), radius: 8, o =>
-        {
-            // Low over the fields, where the camera looking down at the hunter still has them in the picture.
-            o.HeightType = HeightTypeEnum.Air;
-            (o.MinSpawnHeight, o.MaxSpawnHeight) = (4, 9);
-        });
-        var duck = Record("Duck", t, RarityEnum.Common, max: 12, group: (2, 4), radius: 4, WildlifeKit.OnTheWater);
-        var deer = Record("Roe Deer", t, RarityEnum.Common, max: 14, group: (2, 3), radius: 8);
-        var goat = Record("Mountain Goat", t, RarityEnum.Common, max: 6, group: (1, 2), radius: 6);
-        var wolf = Record("Grey Wolf", t, RarityEnum.Rare, max: 2, group: (1, 2), radius: 5, o => o.MinSpawnElevation = PredatorMinElevation);
-        var bear = Record("Black Bear", t, RarityEnum.UltraRare, max: 1, configure: o => o.MinSpawnElevation = PredatorMinElevation);
-        var ranger = Record("Ranger", t, RarityEnum.Common, max: 4);
+        var life = SceneContent.Shipped.MissionWildlife;
+        var records = life.CreateRecords(t);
 
         // The mission assigns its player's animal when it switches the root on.
         teem.AddComponent<SpawnerPlayerLink>();
@@ -88,19 +71,23 @@ public static class MissionWildlife
         system.AheadShare = 0.8f;
         system.AheadHalfAngle = 16f;
 
-        AddBiome(system, "Meadow", assets.Grass, (70, 25, 5), [hare, fox, crow], [deer], [ranger]);
-        AddBiome(system, "Woodland", assets.Dirt, (55, 40, 5), [fox, crow, hare], [deer, wolf], [ranger]);
-        AddBiome(system, "Rocky Slopes", assets.Rock, (45, 55, 0), [crow], [goat, wolf, bear], []);
-        AddBiome(system, "Shore", assets.Sand, (75, 20, 5), [duck, hare], [deer], [ranger]);
+        // One biome per painted layer, as the designers set them in mission-wildlife.json.
+        foreach (var biome in life.Biomes)
+            AddBiome(system, assets, biome, records);
 
         // F3 shows the spawner's live counts over the mission; hidden until asked for.
         WildlifeKit.PopulationOverlay(host, system);
         return system;
     }
 
-    private static void AddBiome(TeemSystem system, string name, Texture texture, (int Wildlife, int Creatures, int Npc) odds,
-        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc) =>
-        WildlifeKit.AddBiome(system, name, [texture], odds, wildlife, creatures, npc, listSpawnIds: false);
+    private static void AddBiome(TeemSystem system, GameAssets assets, BiomeSpec biome, Dictionary<string, TeemObject> records) =>
+        WildlifeKit.AddBiome(system, biome.CategoryName, [.. biome.TerrainTextures.Select(t => BiomeSpec.Layer(assets, t))],
+            (biome.WildlifeOdds, biome.CreaturesOdds, biome.NPCOdds),
+            [.. biome.WildlifeObjects.Select(id => records[id])], [.. biome.CreatureObjects.Select(id => records[id])],
+            [.. biome.NPCObjects.Select(id => records[id])], listSpawnIds: false);
+
+    /// <summary>The models this ground makes, which its spawn records name.</summary>
+    internal static readonly string[] Kinds = ["Hare", "Fox", "Crow", "Duck", "Roe Deer", "Mountain Goat", "Grey Wolf", "Black Bear", "Ranger"];
 
     /// <summary>The ambient templates, made once per host so every mission's pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host, GameAssets assets) =>

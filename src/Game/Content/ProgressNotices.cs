@@ -33,6 +33,23 @@ internal static class ProgressNotices
         panel.SetActive(false);
     }
 
+    /// <summary>The strip that says the data files had mistakes, made once and kept across scene loads; only made when there is something to say.</summary>
+    public static void AddContentNotice(GameHost host, GameAssets assets, string? notice)
+    {
+        if (notice is null || host.Find(nameof(ContentNotice), includeInactive: true) is not null)
+            return;
+        var canvas = Canvas(host, nameof(ContentNotice), NoticeSortOrder);
+        canvas.SurviveSceneLoads();
+        var strip = canvas.AddComponent<ContentNotice>();
+        // Above the save notice's place, bottom left, clear of the banners.
+        var panel = Place(host, nameof(ContentNotice.Panel), canvas.Transform, BottomLeft, new(12f, -50f), new(760f, 34f));
+        Picture(panel, assets.Rounded(380, 17, 8f), new Color32(120, 36, 28, 220));
+        strip.NoticeText = Text(Place(host, nameof(ContentNotice.NoticeText), panel.Transform, TopLeft, new(14f, 0f), new(736f, 34f)),
+            "", 17f, Ink, TextAlignment.Left);
+        strip.Panel = panel;
+        strip.Notice = notice;
+    }
+
     /// <summary>Settings' confirmation before progress is reset; hidden until opened.</summary>
     public static ResetProgressDialog AddResetDialog(GameHost host, GameAssets assets)
     {

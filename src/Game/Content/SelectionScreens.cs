@@ -32,7 +32,9 @@ internal static class SelectionScreens
 
         // The name sits under the screen's title, above the hunter's head.
         screen.CharacterName = MenuKit.Title(host, t, nameof(BUSSelection.CharacterName), "", TopCenter, new(0f, 160f), new(600f, 48f), 40f, Gold);
-        // The card under the name: the hunter's numbers, and whether it has coats.
+        // The card under the name: the hunter's numbers, and whether it has coats, on a shade that keeps both
+        // readable over the bright sky.
+        Picture(Place(host, "StatsCard", t, TopCenter, new(0f, 204f), new(640f, 68f)), assets.Rounded(320, 34, 12f), MenuKit.CardColor with { A = 210 });
         screen.Statstext = Text(Place(host, nameof(BUSSelection.Statstext), t, TopCenter, new(0f, 210f), new(600f, 30f)), "", 24f, Ink);
         screen.Coatstext = Text(Place(host, nameof(BUSSelection.Coatstext), t, TopCenter, new(0f, 240f), new(600f, 26f)), "", 20f, new Color32(236, 248, 236));
         MenuKit.TextButton(host, assets, t, "previus", "<", UiKit.Center, new(-360f, 10f), new(88f, 88f), MenuKit.Slate, 52f, screen.previus, 44f);

@@ -3,6 +3,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Game.Ads;
+using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Data;
 using Huntlands.Game.Frontend;
 using static Huntlands.Game.Content.UiKit;
@@ -59,5 +60,6 @@ public static class SplashScene
         if (AdsManager.Instance is null)
             AdsSetup.Configure(host.CreateObject("AdsManager").AddComponent<AdsManager>());
         ProgressNotices.AddSaveNotice(host, assets);
+        ProgressNotices.AddContentNotice(host, assets, SceneContent.Shipped.PlayerNotice);
     }
 }

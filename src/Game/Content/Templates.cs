@@ -95,7 +95,9 @@ public static class Templates
             controller.StepHeight = extent.Size.Y * 0.5f;
             controller.WalkSpeed *= stats.Speed;
             controller.SprintSpeed *= stats.Speed;
-            // In deep water the back and head stay above the surface.
+            // It wades in the shallows up to most of its legs and goes no deeper; were it ever in deep water,
+            // its back and head would stay above the surface.
+            controller.WadeDepth = model.Layout.FrontLeftHip.Y * 0.75f;
             controller.SwimDepth = extent.Size.Y * 0.55f;
             // A jump clears about the animal's own shoulder height, whatever its size.
             controller.JumpSpeed = MathF.Sqrt(2f * 9.81f * ShoulderHeight(extent.Size.Y));

@@ -11,14 +11,11 @@ using static Huntlands.Spawner.TeemSystem;
 namespace Huntlands.Game.Content;
 
 /// <summary>
-/// The pieces both spawner set-ups are made of: spawn records, biomes, the plain templates (still models and circling
+/// The pieces both spawner set-ups are made of: biomes, the plain templates (still models and circling
 /// birds) and the block models they wear, and the shared looks of the animals and people that appear on both grounds.
 /// </summary>
 internal static class WildlifeKit
 {
-    /// <summary>Nothing that walks spawns lower than this; on both grounds the lake's surface is at 8 m.</summary>
-    public const int DryLand = 9;
-
     /// <summary>
     /// How both grounds place their life: every member of a group tested where it lands, clear of the scenery, and
     /// nothing appearing where the player is looking, short of where the fog swallows it.
@@ -30,36 +27,6 @@ internal static class WildlifeKit
         // A few metres past where the fog closes, so no part of a tall body (judged by its middle) is left inside it.
         system.ViewDistance = host.Rendering.Settings.FogEnd + 3f;
         system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
-    }
-
-    /// <summary>A record for the template called <paramref name="name"/>, spawning on dry land unless <paramref name="configure"/> says otherwise.</summary>
-    public static TeemObject Record(string name, Dictionary<string, Template> templates, RarityEnum rarity, int max,
-        (int Min, int Max)? group = null, int radius = 0, Action<TeemObject>? configure = null)
-    {
-        var record = new TeemObject
-        {
-            ObjectName = name,
-            SpawnID = name,
-            ObjectToSpawn = templates[name],
-            Rarity = rarity,
-            MaxPopulation = max,
-            GroupSpawning = group is null ? YesNoEnum.No : YesNoEnum.Yes,
-            MinGroupAmount = group?.Min ?? 1,
-            MaxGroupAmount = group?.Max ?? 1,
-            GroupSpawnRadius = radius,
-            MinSpawnElevation = DryLand,
-            MaxSpawnElevation = 1000,
-        };
-        configure?.Invoke(record);
-        return record;
-    }
-
-    /// <summary>Out on the water only: the lake's floor lies at 3 m and its surface at 8 m.</summary>
-    public static void OnTheWater(TeemObject record)
-    {
-        record.HeightType = HeightTypeEnum.Water;
-        (record.MinSpawnHeight, record.MaxSpawnHeight) = (5, 5);
-        (record.MinSpawnElevation, record.MaxSpawnElevation) = (0, 3);
     }
 
     /// <summary>
@@ -125,12 +92,16 @@ internal static class WildlifeKit
         Live(root, profile);
     });
 
-    /// <summary>Ground is whatever the spawner's probe stands on: the height map's collider and any collider geometry on the ground layer.</summary>
+    /// <summary>
+    /// Ground is whatever the spawner's probe stands on: the height map's collider and any collider geometry on the
+    /// ground layer; the trees and rocks of the scenery layer stand in its way.
+    /// </summary>
     private static void Live(SceneObject root, AmbientProfile profile)
     {
         var animal = root.AddComponent<AmbientAnimal>();
         animal.Profile = profile;
         animal.GroundLayers = GroundLayers;
+        animal.BlockingLayers = 1 << MissionScene.SceneryLayer;
     }
 
     /// <summary>The layer the ground (height map and canyon mesh) is on.</summary>

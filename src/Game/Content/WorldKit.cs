@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
@@ -64,7 +65,7 @@ internal static class WorldKit
         return obj;
     }
 
-    /// <summary>A tree whose trunk stops whoever walks into it, on the scenery layer.</summary>
+    /// <summary>A tree whose trunk stops whoever walks into it, on the scenery layer; animals plan round it.</summary>
     public static SceneObject PlantTree(GameHost host, Transform parent, Prop tree, GameAssets assets)
     {
         var obj = PlaceProp(host, parent, tree, assets);
@@ -73,6 +74,20 @@ internal static class WorldKit
         trunk.Radius = 0.35f;
         trunk.Height = 3f;
         trunk.Center = new Vector3(0f, 1.5f, 0f);
+        obj.AddComponent<NavObstacle>();
+        return obj;
+    }
+
+    /// <summary>A rock as solid as it looks (a box a little inside its outline), on the scenery layer; animals plan round it.</summary>
+    public static SceneObject PlaceRock(GameHost host, Transform parent, Prop rock, GameAssets assets)
+    {
+        var obj = PlaceProp(host, parent, rock, assets);
+        obj.Layer = MissionScene.SceneryLayer;
+        var box = obj.AddComponent<BoxCollider>();
+        var bounds = assets.Mesh(rock.Kind).Bounds;
+        box.Center = bounds.Center;
+        box.Size = bounds.Size * 0.8f;
+        obj.AddComponent<NavObstacle>();
         return obj;
     }
 }

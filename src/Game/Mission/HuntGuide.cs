@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Data;
@@ -67,6 +68,22 @@ public sealed class HuntGuide : Component
     public float PointerRadius = 200f;
 
     /// <summary>
+    /// Plans the way to the quarry round what the player's animal cannot cross (the lake, rocks, trunks); the pointer
+    /// then shows the next leg of that way instead of the straight line. It is moved to the player each time and
+    /// never walks. Unset, or where no way is found, the pointer points straight at the quarry.
+    /// </summary>
+    public NavAgent? Wayfinder;
+
+    /// <summary>
+    /// Reference pixels from the top of the screen down to just below the kill message: while the message shows,
+    /// the pointer's caption keeps below this line.
+    /// </summary>
+    public float MessageClearance = 124f;
+
+    /// <summary>Seconds between two plans of the way.</summary>
+    public float WaySeconds = 0.5f;
+
+    /// <summary>
     /// Metres above a creature's origin the caption sits once the creature is in view: over its head and its health
     /// bar, so the label never covers the body.
     /// </summary>
@@ -94,6 +111,8 @@ public sealed class HuntGuide : Component
     private int _shownMetres = -1;
     private Animaltype _shownKind = (Animaltype)(-1);
     private Animaltype _nearestKind;
+    private float _wayLeft;
+    private Transform? _wayTarget;
 
     /// <summary>The creature the pointer points at, or null.</summary>
     public Transform? CurrentTarget { get; private set; }
@@ -216,11 +235,13 @@ public sealed class HuntGuide : Component
         if (PointerCaption is not null && !PointerCaption.SceneObject.ActiveSelf)
             PointerCaption.SceneObject.SetActive(true);
 
-        var to = CurrentTarget.Position - player!.Transform.Position;
+        var from = player!.Transform.Position;
+        var to = CurrentTarget.Position - from;
         to.Y = 0f;
         CurrentDistance = to.Length();
+        var way = WayTowards(from, CurrentTarget, to);
         AnimalController.HeadingAxes(Host.Rendering.MainCamera?.Transform, out var forward, out var right);
-        float bearing = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        float bearing = MathF.Atan2(Vector3.Dot(way, right), Vector3.Dot(way, forward));
         CurrentBearing = bearing * (180f / MathF.PI);
         // Screen y grows downwards: straight ahead is the top of the ring.
         var onRing = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing)) * PointerRadius;
@@ -229,7 +250,16 @@ public sealed class HuntGuide : Component
         {
             CaptionOverHead = OverHead(CurrentTarget.Position, out var overHead);
             // Its bottom edge on the point over the head, or on the arrow's top.
-            PointerCaption.AnchoredPosition = CaptionOverHead ? overHead : onRing - new Vector2(0f, TargetPointer.SizeDelta.Y * 0.5f);
+            float arrowHalf = TargetPointer.SizeDelta.Y * 0.5f;
+            var at = CaptionOverHead ? overHead : onRing - new Vector2(0f, arrowHalf);
+            if (KillMessagePanel is { ActiveSelf: true } && Host.Ui.Scale > 0f)
+            {
+                // Never touching the kill message: over a head it drops below the message, on the ring it hangs under the arrow.
+                float lowest = -Host.Ui.ScreenHeight / Host.Ui.Scale * 0.5f + MessageClearance + PointerCaption.SizeDelta.Y;
+                if (at.Y < lowest)
+                    at.Y = CaptionOverHead ? lowest : onRing.Y + arrowHalf + PointerCaption.SizeDelta.Y;
+            }
+            PointerCaption.AnchoredPosition = at;
         }
         if (PointerArrow is not null && ArrowSprites.Length > 0)
         {
@@ -249,6 +279,37 @@ public sealed class HuntGuide : Component
             _shownKind = _nearestKind;
             TargetName.Text = NameOf(_shownKind);
         }
+    }
+
+    /// <summary>
+    /// The direction to go from <paramref name="from"/> towards the target: along the planned way to its next
+    /// corner, or <paramref name="straight"/> when there is no way to follow.
+    /// </summary>
+    private Vector3 WayTowards(Vector3 from, Transform target, Vector3 straight)
+    {
+        if (Wayfinder is not { IsDestroyed: false } finder)
+            return straight;
+        _wayLeft -= Host.Time.UnscaledDeltaTime;
+        if (_wayLeft <= 0f || target != _wayTarget)
+        {
+            _wayLeft = WaySeconds;
+            _wayTarget = target;
+            finder.Transform.Position = from;
+            if (!finder.SetDestination(target.Position))
+                finder.ResetPath();
+        }
+        var corners = finder.PathCorners;
+        if (!finder.HasPath || corners.Count < 2)
+            return straight;
+        // The first corner still a stride ahead; near the end, the quarry itself.
+        for (int i = 1; i < corners.Count - 1; i++)
+        {
+            var leg = corners[i] - from;
+            leg.Y = 0f;
+            if (leg.LengthSquared() > 2.25f)
+                return leg;
+        }
+        return straight;
     }
 
     /// <summary>

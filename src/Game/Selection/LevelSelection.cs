@@ -122,7 +122,10 @@ public sealed class LevelSelection : Component
             Briefingtext.Text = $"Mission {number}: {plan.Description}";
         if (Rewardtext is not null)
         {
-            string reward = $"Reward: {plan.Reward.ToString(CultureInfo.InvariantCulture)} coins";
+            // Completing a mission pays the reward of the mission that then becomes current (the next one, or the first
+            // after the last), as the result screen shows; the tile promises that same amount.
+            int paid = missions[(index + 1) % missions.Length].Reward;
+            string reward = $"Reward: {paid.ToString(CultureInfo.InvariantCulture)} coins";
             Rewardtext.Text = index <= GlobalValue.TotalunlockLevel ? reward : reward + " (locked)";
         }
     }

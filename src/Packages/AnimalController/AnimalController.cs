@@ -75,7 +75,13 @@ public sealed class AnimalController : Component
     /// <summary>How deep the animal's feet hang below the surface of the terrain's water while it swims.</summary>
     public float SwimDepth = 0.6f;
 
-    /// <summary>Keeps the animal from walking off the edge of the terrain it stands on.</summary>
+    /// <summary>
+    /// Deepest water, in metres over the ground, the animal wades into; at the shore of anything deeper it stops
+    /// (and slides along the shore), as at a wall. Infinite (the default): it walks on in and swims.
+    /// </summary>
+    public float WadeDepth = float.PositiveInfinity;
+
+    /// <summary>Keeps the animal inside the map: off the terrain's edge and out of its border.</summary>
     public bool KeepOnTerrain = true;
 
     /// <summary>Whether the keyboard and mouse drive the animal (the on-screen controls always do).</summary>
@@ -259,6 +265,7 @@ public sealed class AnimalController : Component
             horizontal = AroundObstacles(horizontal);
         if (KeepOnTerrain)
             horizontal = HoldInside(horizontal, dt);
+        horizontal = HoldAshore(horizontal, dt);
         bool jump = _jumpRequested;
         _jumpRequested = false;
         if (_body is not null)
@@ -347,9 +354,10 @@ public sealed class AnimalController : Component
         var terrain = FindTerrain(position);
         if (terrain?.Data is not { } data)
             return velocity;
+        // The map ends at the terrain's border (its edge when it has none), with half a metre to spare.
+        float margin = data.Border + 0.5f;
         var low = terrain.Position;
         var high = low + data.Size;
-        const float margin = 0.5f;
         var next = position + velocity * dt;
         if ((next.X < low.X + margin && velocity.X < 0f) || (next.X > high.X - margin && velocity.X > 0f))
             velocity.X = 0f;
@@ -370,6 +378,76 @@ public sealed class AnimalController : Component
         }
         return velocity;
     }
+
+    // How far ahead of its middle the animal feels for deep water, so its front feet stop at the edge.
+    private const float ShoreLookAhead = 0.4f;
+
+    // The last place it stood in water no deeper than it wades, and whether there is one.
+    private Vector3 _lastWadable;
+    private bool _hasWadable;
+
+    /// <summary>
+    /// Takes away the part of the motion that would carry the animal into water deeper than <see cref="WadeDepth"/>:
+    /// straight on if it can, else along the shore (x or z alone), else not at all. Out of deep water it may always
+    /// come, so nothing is ever stranded.
+    /// </summary>
+    private Vector3 HoldAshore(Vector3 velocity, float dt)
+    {
+        if (!(WadeDepth < float.PositiveInfinity))
+            return velocity;
+        var position = Transform.Position;
+        var terrain = FindTerrain(position);
+        if (terrain is null || float.IsNaN(terrain.Data!.WaterHeight))
+            return velocity;
+        float here = DepthAt(terrain, position);
+        if (here <= WadeDepth)
+        {
+            _lastWadable = position;
+            _hasWadable = true;
+        }
+        else if (_hasWadable && here > WadeDepth + 0.02f && Flat(position - _lastWadable).LengthSquared() < 4f)
+        {
+            // Slid down the lake bed while standing (or was nudged): back to the last footing in the shallows.
+            position = position with { X = _lastWadable.X, Z = _lastWadable.Z };
+            Transform.Position = position;
+            here = DepthAt(terrain, position);
+        }
+        if (velocity.X * velocity.X + velocity.Z * velocity.Z < 1e-8f)
+            return velocity;
+        if (Wades(terrain, position, velocity, dt, here))
+            return velocity;
+        var alongX = velocity with { Z = 0f };
+        var alongZ = velocity with { X = 0f };
+        bool xFirst = MathF.Abs(velocity.X) >= MathF.Abs(velocity.Z);
+        var first = xFirst ? alongX : alongZ;
+        var second = xFirst ? alongZ : alongX;
+        if (Wades(terrain, position, first, dt, here))
+            return first;
+        if (Wades(terrain, position, second, dt, here))
+            return second;
+        return velocity with { X = 0f, Z = 0f };
+    }
+
+    /// <summary>
+    /// Whether moving at <paramref name="velocity"/> keeps the water shallow enough where the animal gets to and a
+    /// little ahead of that, or at least no deeper than it is now.
+    /// </summary>
+    private bool Wades(HeightTerrain terrain, Vector3 position, Vector3 velocity, float dt, float here)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        float speed = flat.Length();
+        if (speed < 1e-4f)
+            return true;
+        float limit = MathF.Max(WadeDepth, here);
+        var next = position + flat * dt;
+        return DepthAt(terrain, next) <= limit && DepthAt(terrain, next + flat / speed * ShoreLookAhead) <= limit;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Depth of the terrain's water over the ground at a point; 0 or less on dry land.</summary>
+    private static float DepthAt(HeightTerrain terrain, Vector3 at) =>
+        terrain.Position.Y + terrain.Data!.WaterHeight - terrain.SurfaceY(at);
 
     private void StepBody(Vector3 horizontal, bool jump)
     {

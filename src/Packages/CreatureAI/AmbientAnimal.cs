@@ -129,6 +129,12 @@ public sealed class AmbientAnimal : Component
     /// </summary>
     public int GroundLayers;
 
+    /// <summary>Layers whose colliders (rocks, trunks) the animal never steps into; none: nothing stops it but the ground.</summary>
+    public int BlockingLayers;
+
+    // The body's core, a ball this wide resting on the ground, must stay clear of whatever blocks it.
+    private const float BodyRadius = 0.3f;
+
     private AmbientState _state;
     private Vector3 _home;
     private Vector3 _goal;
@@ -313,9 +319,34 @@ public sealed class AmbientAnimal : Component
             if (home.LengthSquared() > 1e-4f)
                 _away = Vector3.Normalize(home);
         }
+        if (KeepOnMap(ref flat))
+            TurnHome(position);
         Transform.Position = new Vector3(flat.X, y, flat.Z);
         Face(_away);
         return true;
+    }
+
+    /// <summary>Holds a point a metre inside the map's edge (the terrain's border); true when it had strayed past.</summary>
+    private bool KeepOnMap(ref Vector3 at)
+    {
+        var terrain = FindTerrain(at);
+        if (terrain?.Data is not { } data || terrain.WithinBorder(at, 1f))
+            return false;
+        var low = terrain.Position;
+        float inset = data.Border + 1f;
+        at.X = Math.Clamp(at.X, low.X + inset, low.X + data.Size.X - inset);
+        at.Z = Math.Clamp(at.Z, low.Z + inset, low.Z + data.Size.Z - inset);
+        return true;
+    }
+
+    /// <summary>Turns a flight that met the map's edge back towards home.</summary>
+    private void TurnHome(Vector3 position)
+    {
+        var home = Flat(_home - position);
+        if (home.LengthSquared() > 1e-4f)
+            _away = Vector3.Normalize(home);
+        else
+            _away = -_away;
     }
 
     /// <summary>In the air: circle over home; alarmed, climb and fly off, then circle where it got to.</summary>
@@ -341,6 +372,8 @@ public sealed class AmbientAnimal : Component
             float ground = GroundY(next);
             next.Y = MathF.Min(position.Y + 5f * dt, ground + p.FlyHeight + 8f);
             next.Y = MathF.Max(next.Y, ground + 2f);
+            if (KeepOnMap(ref next))
+                TurnHome(position);
             Transform.Position = next;
             Face(_away);
             return true;
@@ -355,6 +388,7 @@ public sealed class AmbientAnimal : Component
             _circle -= MathF.Tau;
         var offset = new Vector3(MathF.Cos(_circle), 0f, MathF.Sin(_circle)) * radius;
         var at = _home + offset;
+        KeepOnMap(ref at);
         float floor = GroundY(at);
         at.Y = MathF.Max(_home.Y, floor + 2f);
         Transform.Position = at;
@@ -407,10 +441,10 @@ public sealed class AmbientAnimal : Component
         var terrain = FindTerrain(at);
         if (terrain?.Data is not { } data)
             return at.Y;
-        var low = terrain.Position;
-        var size = data.Size;
-        if (at.X < low.X + 1f || at.Z < low.Z + 1f || at.X > low.X + size.X - 1f || at.Z > low.Z + size.Z - 1f)
+        // The map ends a metre inside the terrain's border (or its edge).
+        if (!terrain.WithinBorder(at, 1f))
             return at.Y;
+        var low = terrain.Position;
         float ground = terrain.SurfaceY(at);
         bool hasWater = data.WaterHeight > 0f;
         float water = low.Y + data.WaterHeight;
@@ -434,7 +468,8 @@ public sealed class AmbientAnimal : Component
         {
             slope = terrain.GetSteepness(at);
         }
-        usable = (!hasWater || ground > water + 0.2f) && slope <= Profile.MaxSlope;
+        usable = (!hasWater || ground > water + 0.2f) && slope <= Profile.MaxSlope
+            && (BlockingLayers == 0 || !Host.Physics.CheckSphere(new Vector3(at.X, ground + BodyRadius + 0.05f, at.Z), BodyRadius, BlockingLayers));
         return ground;
     }
 

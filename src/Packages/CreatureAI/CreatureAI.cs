@@ -435,6 +435,9 @@ public sealed class CreatureAI : Component
         if (length < 1e-4f)
             return;
         position += to / length * MathF.Min(step, length);
+        // Off the path it goes only where its path could: never into a rock, the water or past the map's edge.
+        if (_agent is { } agent && !agent.CanStandAt(position))
+            return;
         var terrain = FindTerrain(position);
         if (terrain is not null)
             position.Y = terrain.SurfaceY(position);
@@ -730,9 +733,9 @@ public sealed class CreatureAI : Component
             return point;
         var low = terrain.Position;
         var size = data.Size;
-        // Stay a little inside the edge, where the grid still has walkable cells.
-        float marginX = MathF.Min(0.5f, size.X * 0.05f);
-        float marginZ = MathF.Min(0.5f, size.Z * 0.05f);
+        // Stay a little inside the map's edge (the terrain's border, or its edge), where the grid still has walkable cells.
+        float marginX = data.Border + MathF.Min(0.5f, size.X * 0.05f);
+        float marginZ = data.Border + MathF.Min(0.5f, size.Z * 0.05f);
         point.X = Math.Clamp(point.X, low.X + marginX, low.X + size.X - marginX);
         point.Z = Math.Clamp(point.Z, low.Z + marginZ, low.Z + size.Z - marginZ);
         point.Y = terrain.SurfaceY(point);

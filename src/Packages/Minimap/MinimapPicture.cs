@@ -4,7 +4,10 @@ using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
 namespace Huntlands.Packages.Minimap;
 
-/// <summary>Paints a terrain as seen from straight above: splat colours, darkened on slopes facing away from the light.</summary>
+/// <summary>
+/// Paints a terrain as seen from straight above: splat colours, darkened on slopes facing away from the light, and
+/// the land past the map's boundary (the terrain's border) dimmed, so the edge of the map reads on it.
+/// </summary>
 internal static class MinimapPicture
 {
     // Used for layers that bring no texture to take a colour from: grass, dirt, rock, sand.
@@ -31,6 +34,7 @@ internal static class MinimapPicture
             layerColors[0] = ToVector(FallbackColors[0]);
         Span<float> weights = stackalloc float[Math.Max(layerCount, 1)];
         float maxHeight = MathF.Max(data.Size.Y, 1e-3f);
+        float borderX = data.Border / data.Size.X, borderZ = data.Border / data.Size.Z;
         for (int row = 0; row < size; row++)
         {
             // Texture rows run top first; the top of the map is the far (+z) edge.
@@ -69,6 +73,8 @@ internal static class MinimapPicture
                 float light = 0.55f + 0.55f * MathF.Max(Vector3.Dot(normal, LightDirection), 0f);
                 float height = surface / maxHeight;
                 color *= light * (0.9f + 0.2f * height);
+                if (nx < borderX || nx > 1f - borderX || nz < borderZ || nz > 1f - borderZ)
+                    color *= 0.45f;
                 picture.Pixels[row * size + col] = ToColor(color);
             }
         }

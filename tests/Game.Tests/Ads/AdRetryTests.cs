@@ -68,7 +68,7 @@ public sealed class AdRetryTests
         });
         game.RunSeconds(200);
 
-        var failures = game.Log.Entries.Where(e => e.Text.StartsWith(RewardedRetry, StringComparison.Ordinal)).ToList();
+        var failures = game.Timeline.Entries.Where(e => e.Text.StartsWith(RewardedRetry, StringComparison.Ordinal)).ToList();
         Assert.Equal(["2", "4", "8", "16", "32", "60", "60"], failures.Select(Delay).Take(7));
         // Each retry goes out when its delay is over and fails one network latency (0.1 to 0.3 s) later.
         for (int k = 1; k < 7; k++)
@@ -83,7 +83,7 @@ public sealed class AdRetryTests
         game.RunSeconds(5.5);
         game.Click("AdClose");
         game.RunSeconds(2);
-        var after = game.Log.Entries.Where(e => e.Text.StartsWith(RewardedRetry, StringComparison.Ordinal)).Skip(before).ToList();
+        var after = game.Timeline.Entries.Where(e => e.Text.StartsWith(RewardedRetry, StringComparison.Ordinal)).Skip(before).ToList();
         Assert.Equal("2", Delay(after[0]));
     }
 

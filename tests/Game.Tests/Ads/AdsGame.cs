@@ -1,7 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Ads;
@@ -11,48 +10,31 @@ using Huntlands.Packages.Ads.MobileAds;
 namespace Huntlands.Game.Tests.Ads;
 
 /// <summary>A fresh host whose scene 0 holds the ad service, with quick networks and a log that notes thread and time.</summary>
-internal sealed class AdsGame : IDisposable
+internal sealed class AdsGame : GameFixture
 {
-    public const string ProductionGameId = "1234567";
-
     public AdsGame(Action<AdsManager>? configure = null, Action<AdNetworkHub>? networks = null,
         Action<GameHost>? scene = null, int seed = 1)
+        : base(new HostOptions { Seed = seed, RethrowHookExceptions = true })
     {
-        AdsManager.ResetStatics();
-        Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-        Log = new ThreadLog(Host);
-        Host.Log.AddSink(Log);
-        Hub = AdNetworkHub.For(Host);
-        var quick = new AdNetworkSettings();
-        quick.SetLatency(0.1, 0.3);
-        Hub.Configure(quick);
+        Timeline = new ThreadLog(Host);
+        Host.Log.AddSink(Timeline);
+        Hub = QuickNetworks();
         networks?.Invoke(Hub);
         Host.Scenes.Register(0, "Ads", (h, _) =>
         {
             h.CreateObject("EventSystem").AddComponent<EventSystem>();
             scene?.Invoke(h);
-            var ads = h.CreateObject("AdsManager").AddComponent<AdsManager>();
-            ads.BannerId = "prod-banner";
-            ads.BannerRect = "prod-rectangle";
-            ads.InterstitialId = "prod-interstitial";
-            ads.admobRewardedVideo = "prod-rewarded";
-            ads.OpenID = "prod-app-open";
-            ads.videoAdsGameId = ProductionGameId;
-            ads.topcenter = true;
+            var ads = AddAdService(h);
             configure?.Invoke(ads);
             Built.Add(ads);
         });
         Host.Scenes.LoadSceneNow(0);
-        Runner = new HeadlessRunner(Host);
     }
 
-    public GameHost Host { get; }
-
-    public ThreadLog Log { get; }
+    /// <summary>The log again, each line with the thread that wrote it and the game time and frame it came at.</summary>
+    public ThreadLog Timeline { get; }
 
     public AdNetworkHub Hub { get; }
-
-    public HeadlessRunner Runner { get; }
 
     /// <summary>Every service the scene builder made, in order, duplicates included.</summary>
     public List<AdsManager> Built { get; } = [];
@@ -78,12 +60,6 @@ internal sealed class AdsGame : IDisposable
     {
         var target = Host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
         return Host.Ui.GetScreenRect(target.GetComponent<UiRect>()!);
-    }
-
-    public void Dispose()
-    {
-        Host.Shutdown();
-        AdsManager.ResetStatics();
     }
 }
 

@@ -400,7 +400,7 @@ public sealed partial class AdsManagerTests
         });
         game.RunSeconds(300);
 
-        var failures = game.Log.Entries
+        var failures = game.Timeline.Entries
             .Where(e => e.Text == "Kesto Ads Initialization Failed: InternalError - The ad server could not be reached.")
             .ToList();
         Assert.Equal(6, failures.Count);
@@ -446,7 +446,7 @@ public sealed partial class AdsManagerTests
             game.RunSeconds(3.5);
             game.Click("AdClose");
             game.RunSeconds(2);
-            var lines = game.Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => (e.Frame, e.Text)).ToList();
+            var lines = game.Timeline.Entries.Where(e => e.Level == LogLevel.Info).Select(e => (e.Frame, e.Text)).ToList();
             return (lines, raw, game.Hub.MobileThreadId, game.MainThreadId);
         }
 
@@ -461,7 +461,7 @@ public sealed partial class AdsManagerTests
     }
 
     private static List<(int Thread, int Number, int ThreadId)> Handled(AdsGame game) =>
-        game.Log.Entries
+        game.Timeline.Entries
             .Select(e => (Match: Marker().Match(e.Text), e.ThreadId))
             .Where(m => m.Match.Success)
             .Select(m => (int.Parse(m.Match.Groups[1].Value), int.Parse(m.Match.Groups[2].Value), m.ThreadId))

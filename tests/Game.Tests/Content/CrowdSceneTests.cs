@@ -3,7 +3,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content;
-using Huntlands.Game.Tests.Mission;
+using Huntlands.Game.Dev;
 using Huntlands.Packages.CreatureAI;
 
 namespace Huntlands.Game.Tests.Content;
@@ -15,14 +15,14 @@ public sealed class CrowdSceneTests : IDisposable
 
     public CrowdSceneTests()
     {
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
         GameScenes.Register(_host);
     }
 
     public void Dispose()
     {
         _host.Shutdown();
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
     }
 
     private List<CreatureAI> Herd()

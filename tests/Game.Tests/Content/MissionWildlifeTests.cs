@@ -72,15 +72,16 @@ public sealed class MissionWildlifeTests
         var predators = teem.BiomeList.SelectMany(b => b.CreatureObjects).Distinct()
             .Where(o => o!.ObjectToSpawn is { } t && Predator(scene.Host, t)).ToList();
         Assert.NotEmpty(predators);
-        Assert.All(predators, p => Assert.True(p!.Rarity >= TeemObject.RarityEnum.Rare && p.MinSpawnElevation == MissionWildlife.PredatorMinElevation));
+        Assert.All(predators, p => Assert.True(p!.Rarity >= TeemObject.RarityEnum.Rare && p.MinSpawnElevation > 20));
         // Every spot high enough for a predator is well away from where the player starts.
+        int floor = predators.Min(p => p!.MinSpawnElevation);
         var data = GameAssets.For(scene.Host).Terrain;
         for (float x = -250f; x <= 250f; x += 2f)
         {
             for (float z = -250f; z <= 250f; z += 2f)
             {
                 var at = new Vector2(x, z);
-                if (MissionTerrain.Surface(data, at).Y >= MissionWildlife.PredatorMinElevation)
+                if (MissionTerrain.Surface(data, at).Y >= floor)
                     Assert.True(Vector2.Distance(at, MissionTerrain.PlayerStart) > 80f, $"predator ground at {at}");
             }
         }

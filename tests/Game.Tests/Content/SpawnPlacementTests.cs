@@ -2,6 +2,7 @@ using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Tests.Mission;
 using Huntlands.Spawner;

@@ -1,6 +1,7 @@
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Game.Tests.Mission;
 using Huntlands.Spawner;
 using Xunit.Abstractions;

@@ -2,11 +2,10 @@ using System.Numerics;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
-using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Game.Content;
-using Huntlands.Game.Tests.Mission;
+using Huntlands.Game.Dev;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;
 using static Huntlands.Spawner.TeemObject;
@@ -16,39 +15,12 @@ namespace Huntlands.Game.Tests.Content;
 /// <summary>The spawner's development ground, as the launcher opens it with --scene 10 or 11.</summary>
 public sealed class SpawnerGroundTests
 {
-    private sealed class Ground : IDisposable
-    {
-        public Ground(int buildIndex, int seed = 3)
-        {
-            MissionGame.ResetStatics();
-            Host = new GameHost(new HostOptions { Seed = seed, RethrowHookExceptions = true });
-            Host.Log.AddSink(Log);
-            GameScenes.Register(Host);
-            Host.Scenes.LoadSceneNow(buildIndex);
-            Runner = new HeadlessRunner(Host);
-        }
-
-        public GameHost Host { get; }
-
-        public HeadlessRunner Runner { get; }
-
-        public CapturingLogSink Log { get; } = new();
-
-        public TeemSystem Teem => Host.Find("Teem")!.GetComponent<TeemSystem>()!;
-
-        public void Dispose()
-        {
-            Host.Shutdown();
-            MissionGame.ResetStatics();
-        }
-    }
-
     [Theory]
     [InlineData(SpawnerGroundScene.BuildIndex, TeemSystem.TerrainTypeEnum.KestoTerrain, TeemSystem.SpawnTypeEnum.Node)]
     [InlineData(SpawnerGroundScene.MeshModeBuildIndex, TeemSystem.TerrainTypeEnum.MeshTerrain, TeemSystem.SpawnTypeEnum.Stardard)]
     public void The_ground_fills_with_life_round_the_first_person_player(int scene, TeemSystem.TerrainTypeEnum terrain, TeemSystem.SpawnTypeEnum spawnType)
     {
-        using var ground = new Ground(scene);
+        using var ground = new SpawnerGround(scene);
         ground.Runner.RunSeconds(20);
         var teem = ground.Teem;
 
@@ -79,7 +51,7 @@ public sealed class SpawnerGroundTests
     [InlineData(SpawnerGroundScene.MeshModeBuildIndex, true)]
     public void Only_the_spawner_in_mesh_mode_places_things_on_the_canyons_mesh(int scene, bool onMesh)
     {
-        using var ground = new Ground(scene);
+        using var ground = new SpawnerGround(scene);
         // Start the player up the canyon, before the spawner's first frame.
         var head = SpawnerGroundTerrain.CanyonHead;
         ground.Host.Find("Player")!.Transform.Position = new Vector3(head.X, SpawnerGroundTerrain.CanyonFloor + 1f, head.Y);
@@ -107,7 +79,7 @@ public sealed class SpawnerGroundTests
     [Fact]
     public void Biomes_are_the_terrains_layers_and_the_records_cover_every_kind_and_rarity_in_groups_and_alone()
     {
-        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        using var ground = new SpawnerGround(SpawnerGroundScene.BuildIndex);
         var teem = ground.Teem;
         var layers = SpawnerGroundScene.Terrain(ground.Host).Layers.Select(l => l.DiffuseTexture).ToList();
         Assert.True(layers.Count >= 3);
@@ -134,7 +106,7 @@ public sealed class SpawnerGroundTests
     [Fact]
     public void Typing_in_the_console_neither_walks_nor_turns_the_player_and_its_button_despawns_nothing()
     {
-        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        using var ground = new SpawnerGround(SpawnerGroundScene.BuildIndex);
         var host = ground.Host;
         var input = host.Input;
         ground.Runner.RunSeconds(3);
@@ -203,7 +175,7 @@ public sealed class SpawnerGroundTests
     [Fact]
     public void The_canyon_is_a_drawn_mesh_with_walls_steeper_than_40_degrees_that_the_meadow_runs_onto()
     {
-        using var ground = new Ground(SpawnerGroundScene.BuildIndex);
+        using var ground = new SpawnerGround(SpawnerGroundScene.BuildIndex);
         var canyon = ground.Host.Find("Canyon")!;
         var collider = canyon.GetComponent<MeshCollider>()!;
         Assert.NotNull(canyon.GetComponent<Engine.Rendering.MeshRenderer>());

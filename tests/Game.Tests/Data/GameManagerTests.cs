@@ -2,7 +2,6 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Hosting;
 using Huntlands.Game.Data;
 using Huntlands.Game.Frontend;
-using Huntlands.Game.Tests.Mission;
 
 namespace Huntlands.Game.Tests.Data;
 
@@ -14,7 +13,7 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests()
     {
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
         GlobalValue.Bind(_host.Preferences);
         _runner = new HeadlessRunner(_host);
         // A menu-like scene: a catalogue and the preview spawn point; loading it again brings a second catalogue.
@@ -38,7 +37,7 @@ public sealed class GameManagerTests : IDisposable
     public void Dispose()
     {
         _host.Shutdown();
-        MissionGame.ResetStatics();
+        GameFixture.ClearGameStatics();
     }
 
     [Fact]

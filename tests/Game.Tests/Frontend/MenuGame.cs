@@ -1,14 +1,11 @@
 using Huntlands.Engine.Application;
 using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Hosting;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Storage;
-using Huntlands.Engine.UI;
 using Huntlands.Game.Ads;
 using Huntlands.Game.Content;
-using Huntlands.Game.Data;
 using Huntlands.Game.Frontend;
 using Huntlands.Packages.Ads;
 
@@ -18,7 +15,7 @@ namespace Huntlands.Game.Tests.Frontend;
 /// A fresh run of the game on the headless clock: the game's own scenes, quick ad networks and a recorded URL
 /// opener, with the mission scene swapped for an empty stand-in so leaving the menu is cheap to watch.
 /// </summary>
-internal sealed class MenuGame : IDisposable
+internal sealed class MenuGame : GameFixture
 {
     public const int SplashIndex = 0;
     public const int MenuIndex = 1;
@@ -30,39 +27,35 @@ internal sealed class MenuGame : IDisposable
     /// <param name="realMission">Keeps the game's own mission scene rather than the empty stand-in.</param>
     public MenuGame(int deviceMemoryMb = 4096, Action<IPreferenceStore>? prepare = null, int startScene = MenuIndex, IPreferenceStore? store = null,
         bool realMission = false)
+        : this(new RecordingUrlOpener(), deviceMemoryMb, prepare, startScene, store, realMission)
     {
-        Host = new GameHost(new HostOptions
+    }
+
+    private MenuGame(RecordingUrlOpener urls, int deviceMemoryMb, Action<IPreferenceStore>? prepare, int startScene,
+        IPreferenceStore? store, bool realMission)
+        : base(new HostOptions
         {
             Preferences = store,
             Seed = 1,
             RethrowHookExceptions = true,
             DeviceMemoryMb = deviceMemoryMb,
-            UrlOpener = Urls,
+            UrlOpener = urls,
             PackageIdentifier = PackageIdentifier,
-        });
-        Host.Log.AddSink(Log);
+        })
+    {
+        Urls = urls;
         Audio.StartRecording();
         GameScenes.Register(Host);
         if (!realMission)
             Host.Scenes.Register(MissionIndex, "Mission stand-in", (h, _) => h.CreateObject("MissionStandIn"));
-        Hub = AdNetworkHub.For(Host);
-        var quick = new AdNetworkSettings();
-        quick.SetLatency(0.1, 0.3);
-        Hub.Configure(quick);
+        Hub = QuickNetworks();
         prepare?.Invoke(Host.Preferences);
         Host.Scenes.LoadSceneNow(startScene);
-        Runner = new HeadlessRunner(Host);
     }
 
-    public GameHost Host { get; }
-
-    public CapturingLogSink Log { get; } = new();
-
-    public RecordingUrlOpener Urls { get; } = new();
+    public RecordingUrlOpener Urls { get; }
 
     public AdNetworkHub Hub { get; }
-
-    public HeadlessRunner Runner { get; }
 
     public IPreferenceStore Store => Host.Preferences;
 
@@ -96,11 +89,4 @@ internal sealed class MenuGame : IDisposable
     public void Click(string name) => PlayerInput.Click(Host, Runner, name);
 
     public void Press(Key key) => PlayerInput.Press(Host, Runner, key);
-
-    public void Dispose()
-    {
-        Host.Shutdown();
-        GameStatics.Reset();
-        GlobalValue.Unbind();
-    }
 }

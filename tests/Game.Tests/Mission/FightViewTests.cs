@@ -4,6 +4,7 @@ using Huntlands.Engine.Input;
 using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
+using Huntlands.Engine.UI;
 using Huntlands.Game.Content;
 using Huntlands.Game.Mission;
 using Huntlands.Game.Presentation;
@@ -159,6 +160,53 @@ public sealed class FightViewTests
 
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
+
+    /// <summary>
+    /// With a kill message up, the pointer's caption never touches it: over a deer's head from near to far and high
+    /// up a slope, and on the ring with the deer straight ahead out of reach.
+    /// </summary>
+    [Fact]
+    public void While_a_kill_message_shows_the_pointer_s_caption_keeps_clear_of_it()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        var terrain = host.Terrains.Active!;
+        guide.KillMessage!.Text = "Deer down! 1 of 2";
+        guide.KillMessagePanel!.SetActive(true);
+        var at = Ground(terrain, new Vector3(-20f, 0f, 10f));
+        player.Transform.Position = at;
+        var heading = Vector3.Normalize(new Vector3(-follow.offset.X, 0f, -follow.offset.Z));
+        int overHead = 0, onRing = 0;
+        foreach (float distance in (ReadOnlySpan<float>)[3f, 8f, 15f, 25f, 35f, 60f])
+        {
+            foreach (float lift in (ReadOnlySpan<float>)[0f, 4f, 9f])
+            {
+                deer.Transform.Position = Ground(terrain, at + heading * distance) + new Vector3(0f, lift, 0f);
+                mission.Runner.RunSeconds(0.5);
+                var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
+                var message = host.Ui.GetScreenRect(guide.KillMessagePanel.GetComponent<UiRect>()!);
+                Assert.False(caption.X < message.Right && message.X < caption.Right && caption.Y < message.Bottom && message.Y < caption.Bottom,
+                    $"deer {distance} m ahead, {lift} m up: the caption {caption} touches the kill message {message}");
+                if (guide.CaptionOverHead)
+                    overHead++;
+                else
+                    onRing++;
+            }
+        }
+        Assert.True(overHead > 0 && onRing > 0, $"{overHead} over the head, {onRing} on the ring");
+    }
 
     private static void Hold(CreatureAI creature)
     {

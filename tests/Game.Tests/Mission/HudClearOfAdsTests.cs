@@ -47,6 +47,34 @@ public sealed class HudClearOfAdsTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_pause_panel_s_controls_card_lies_over_no_panel_still_shown_and_the_tracker_comes_back_on_resume(int width, int height)
+    {
+        using var mission = new RealMission(seed: 1);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = width;
+        host.Ui.ScreenHeight = height;
+        mission.Runner.RunSeconds(2);
+        var play = Huntlands.Game.Mission.GamePlay.Instence!;
+        Assert.NotNull(host.Find("Tracker"));
+
+        play.Pause();
+        mission.Runner.RunFrames(2);
+        var card = RectOf(host, "ControlsCard");
+        foreach (var panel in Panels.Append("miniMap").Append("Card"))
+        {
+            if (host.Find(panel) is { } shown)
+                Assert.False(Overlap(card, host.Ui.GetScreenRect(shown.GetComponent<UiRect>()!)), $"{width}x{height}: the controls card covers {panel}");
+        }
+        Assert.Null(host.Find("Tracker"));
+
+        play.resume();
+        mission.Runner.RunFrames(2);
+        Assert.NotNull(host.Find("Tracker"));
+    }
+
     private static RectF RectOf(Huntlands.Engine.Core.GameHost host, string name)
     {
         var obj = host.Find(name) ?? throw new InvalidOperationException($"No active object '{name}'.");

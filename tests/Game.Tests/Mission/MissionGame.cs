@@ -1,11 +1,8 @@
 using Huntlands.Engine.Audio;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Hosting;
 using Huntlands.Engine.UI;
-using Huntlands.Game.Ads;
 using Huntlands.Game.Data;
-using Huntlands.Game.Frontend;
 using Huntlands.Game.Mission;
 using Huntlands.Packages.Ads;
 using Huntlands.Packages.CreatureAI;
@@ -39,17 +36,15 @@ internal sealed class MissionSetup
 }
 
 /// <summary>A fresh host whose scene 2 is a small mission: catalogue, controller, panels, HUD, spawn points, ads if asked.</summary>
-internal sealed class MissionGame : IDisposable
+internal sealed class MissionGame : GameFixture
 {
     public const int SceneIndex = 2;
     public const int MenuIndex = 1;
 
     public MissionGame(MissionSetup? setup = null, Action<MissionGame>? beforeLoad = null)
+        : base(new HostOptions { Seed = (setup ??= new MissionSetup()).Seed, RethrowHookExceptions = true })
     {
-        Setup = setup ?? new MissionSetup();
-        ResetStatics();
-        Host = new GameHost(new HostOptions { Seed = Setup.Seed, RethrowHookExceptions = true });
-        Host.Log.AddSink(Log);
+        Setup = setup;
         GlobalValue.Bind(Host.Preferences);
         GlobalValue.PlayerCurrentLevel = Setup.PlayerCurrentLevel;
         GlobalValue.TotalunlockLevel = Setup.TotalunlockLevel;
@@ -57,29 +52,17 @@ internal sealed class MissionGame : IDisposable
         GlobalValue.TotalCoins = Setup.TotalCoins;
         GlobalValue.BgVolume = Setup.BgVolume;
         if (Setup.WithAds)
-        {
-            Hub = AdNetworkHub.For(Host);
-            var quick = new AdNetworkSettings();
-            quick.SetLatency(0.1, 0.3);
-            Hub.Configure(quick);
-        }
+            Hub = QuickNetworks();
         Catalogue = BuildCatalogue();
         Host.Scenes.Register(MenuIndex, "Menu", (h, _) => h.CreateObject("Menu"));
         Host.Scenes.Register(SceneIndex, "Mission", (h, _) => BuildScene(h));
         beforeLoad?.Invoke(this);
         Host.Scenes.LoadSceneNow(SceneIndex);
-        Runner = new HeadlessRunner(Host);
     }
 
     public MissionSetup Setup { get; }
 
-    public GameHost Host { get; }
-
-    public CapturingLogSink Log { get; } = new();
-
     public AdNetworkHub? Hub { get; }
-
-    public HeadlessRunner Runner { get; }
 
     /// <summary>The catalogue's data, shared by every GameManager the scene makes.</summary>
     public (GameManager.Levels[] Levels, GameManager.Characters[] Characters) Catalogue { get; }
@@ -89,15 +72,6 @@ internal sealed class MissionGame : IDisposable
     public GameManager Manager => GameManager.Instence ?? throw new InvalidOperationException("No catalogue.");
 
     public PlayerHealth Health => Play.Spawnplayer!.GetComponent<PlayerHealth>()!;
-
-    public static void ResetStatics()
-    {
-        GamePlay.ResetStatics();
-        GameManager.ResetStatics();
-        AdsManager.ResetStatics();
-        UIManager.ResetStatics();
-        GlobalValue.Unbind();
-    }
 
     /// <summary>Starts the mission (the controller's start runs at the first frame).</summary>
     public MissionGame Started()
@@ -161,16 +135,7 @@ internal sealed class MissionGame : IDisposable
     {
         h.CreateObject("EventSystem").AddComponent<EventSystem>();
         if (Setup.WithAds)
-        {
-            var ads = h.CreateObject("AdsManager").AddComponent<AdsManager>();
-            ads.BannerId = "banner";
-            ads.BannerRect = "rectangle";
-            ads.InterstitialId = "interstitial";
-            ads.admobRewardedVideo = "rewarded";
-            ads.OpenID = "app-open";
-            ads.videoAdsGameId = "1234567";
-            ads.topcenter = true;
-        }
+            AddAdService(h);
         var manager = h.CreateObject("GameManager").AddComponent<GameManager>();
         manager.levels = Catalogue.Levels;
         manager.character = Catalogue.Characters;
@@ -207,11 +172,5 @@ internal sealed class MissionGame : IDisposable
         var obj = h.CreateObject(name, parent?.Transform);
         obj.SetActive(false);
         return obj;
-    }
-
-    public void Dispose()
-    {
-        Host.Shutdown();
-        ResetStatics();
     }
 }

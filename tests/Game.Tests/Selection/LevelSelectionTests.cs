@@ -84,7 +84,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void The_chosen_tile_shows_its_briefing_and_reward_and_a_locked_one_says_so()
+    public void The_chosen_tile_shows_its_briefing_and_what_completing_it_pays_and_a_locked_one_says_so()
     {
         using var game = Menu(store => store.SetInt("Unlocklevel_total", 2));
         var screen = game.OpenLevels();
@@ -94,7 +94,9 @@ public sealed class LevelSelectionTests
         {
             game.Click(game.Live("LevelBtn")[i]);
             Assert.Equal($"Mission {i + 1}: {Catalogue.Missions[i].Description}", screen.Briefingtext.Text);
-            Assert.Equal($"Reward: {Catalogue.Missions[i].Reward} coins" + (i > 2 ? " (locked)" : ""), screen.Rewardtext!.Text);
+            // The tile promises what completing the mission pays: the next mission's reward, the first's after the last.
+            int paid = Catalogue.Missions[(i + 1) % Missions].Reward;
+            Assert.Equal($"Reward: {paid} coins" + (i > 2 ? " (locked)" : ""), screen.Rewardtext!.Text);
         }
     }
 

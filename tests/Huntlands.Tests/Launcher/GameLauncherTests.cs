@@ -2,6 +2,7 @@ using Huntlands.Engine.Core;
 using Huntlands.Engine.Diagnostics;
 using Huntlands.Engine.Storage;
 using Huntlands.Game.Content;
+using Huntlands.Game.Dev;
 using Huntlands.Launcher;
 
 namespace Huntlands.Tests.Launcher;

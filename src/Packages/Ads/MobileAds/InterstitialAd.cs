@@ -6,32 +6,8 @@ namespace Huntlands.Packages.Ads.MobileAds;
 public sealed class InterstitialAd : MobileFullScreenAd
 {
     public InterstitialAd(GameHost host, string unitId)
-        : base(host, unitId)
+        : base(host, unitId, "interstitial load", interstitial: true)
     {
-    }
-
-    public event EventHandler<EventArgs>? Loaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-
-    public event EventHandler<EventArgs>? Opening;
-
-    public event EventHandler<EventArgs>? Closed;
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var load = MobileAdsNetwork.DrawLoad(_hub, "interstitial load", UnitId, interstitial: true);
-        _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
-        {
-            if (load.Error is not null)
-            {
-                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(load.Error));
-                return;
-            }
-            KeepCreative(load.Product);
-            Loaded?.Invoke(this, EventArgs.Empty);
-        });
     }
 
     /// <summary>Covers the window with the loaded ad; does nothing when none is loaded or another ad holds the screen.</summary>
@@ -59,8 +35,8 @@ public sealed class InterstitialAd : MobileFullScreenAd
                 TestMode = MobileAdsTestIds.IsTest(UnitId),
                 CountdownSeconds = _hub.MobileSettings.InterstitialCountdownSeconds,
                 Product = _product,
-                Shown = () => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Opening?.Invoke(this, EventArgs.Empty)),
-                Ended = _ => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Closed?.Invoke(this, EventArgs.Empty)),
+                Shown = AnnounceOpening,
+                Ended = _ => AnnounceClosed(),
             };
             if (!_hub.TryBeginFullScreen(show))
             {

@@ -6,37 +6,13 @@ namespace Huntlands.Packages.Ads.MobileAds;
 public sealed class RewardedAd : MobileFullScreenAd
 {
     public RewardedAd(GameHost host, string unitId)
-        : base(host, unitId)
+        : base(host, unitId, "rewarded load", interstitial: false)
     {
     }
-
-    public event EventHandler<EventArgs>? Loaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
-
-    public event EventHandler<EventArgs>? Opening;
 
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
 
     public event EventHandler<EarnedRewardEventArgs>? UserEarnedReward;
-
-    public event EventHandler<EventArgs>? Closed;
-
-    public void LoadAd(AdRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var load = MobileAdsNetwork.DrawLoad(_hub, "rewarded load", UnitId);
-        _hub.Schedule(AdNetworkKind.Mobile, load.Latency, () =>
-        {
-            if (load.Error is not null)
-            {
-                FailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(load.Error));
-                return;
-            }
-            KeepCreative(load.Product);
-            Loaded?.Invoke(this, EventArgs.Empty);
-        });
-    }
 
     /// <summary>Plays the loaded video; closing it before its countdown ends earns nothing.</summary>
     public void Show()
@@ -58,10 +34,10 @@ public sealed class RewardedAd : MobileFullScreenAd
                 CountdownSeconds = _hub.MobileSettings.RewardedCountdownSeconds,
                 Skippable = true,
                 Product = _product,
-                Shown = () => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Opening?.Invoke(this, EventArgs.Empty)),
+                Shown = AnnounceOpening,
                 CountdownEnded = () => _hub.Schedule(AdNetworkKind.Mobile, 0,
                     () => UserEarnedReward?.Invoke(this, new EarnedRewardEventArgs("Reward", 1))),
-                Ended = _ => _hub.Schedule(AdNetworkKind.Mobile, 0, () => Closed?.Invoke(this, EventArgs.Empty)),
+                Ended = _ => AnnounceClosed(),
             };
             if (!_hub.TryBeginFullScreen(show))
             {

@@ -4,6 +4,8 @@ using Huntlands.Engine.Navigation;
 using Huntlands.Engine.Physics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
+using Huntlands.Game.Content;
+using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
@@ -12,7 +14,7 @@ using static Huntlands.Game.Content.WildlifeKit;
 using static Huntlands.Spawner.TeemObject;
 using static Huntlands.Spawner.TeemSystem;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// What lives on the spawner's test ground: wildlife, creatures and people in every rarity, some in groups and some
@@ -30,9 +32,6 @@ public static class SpawnerGroundLife
     /// <summary>The key that opens the spawn-by-ID console here: Escape already frees the pointer.</summary>
     public const Key ConsoleKey = Key.F1;
 
-    /// <summary>Nothing that walks spawns lower than this; the lake's surface is at 8 m.</summary>
-    public const int DryLand = WildlifeKit.DryLand;
-
     /// <summary>The templates of one host, by name.</summary>
     private sealed class TemplateSet : Dictionary<string, Template>
     {
@@ -43,15 +42,9 @@ public static class SpawnerGroundLife
         }
     }
 
-    /// <summary>The spawner's records, one per spawnable thing.</summary>
-    public sealed class Records
-    {
-        public required TeemObject Hare, Pheasant, Fox, Buzzard, Duck;
-        public required TeemObject RoeDeer, Boar, Stag, Bear;
-        public required TeemObject Ranger, Hikers, Warden, Hermit;
-
-        public TeemObject[] All => [Hare, Pheasant, Fox, Buzzard, Duck, RoeDeer, Boar, Stag, Bear, Ranger, Hikers, Warden, Hermit];
-    }
+    /// <summary>The models this ground makes, which its spawn records name.</summary>
+    internal static readonly string[] Kinds =
+        ["Hare", "Pheasant", "Fox", "Buzzard", "Duck", "Roe Deer", "Wild Boar", "Red Stag", "Brown Bear", "Ranger", "Hiker", "Warden", "Hermit"];
 
     /// <summary>
     /// Puts the spawner on <paramref name="root"/>. On the height map (<paramref name="meshMode"/> false) it has one
@@ -61,7 +54,6 @@ public static class SpawnerGroundLife
     public static TeemSystem Configure(GameHost host, SceneObject root, GameAssets assets, Transform player, bool meshMode)
     {
         TeemResources.Register(host);
-        var r = RecordsFor(host);
 
         // The first-person walker is the one the ground's animals shy from.
         AmbientLife.SetHunter(host, player);
@@ -89,54 +81,23 @@ public static class SpawnerGroundLife
         system.maxSteepness = 40;
         WildlifeKit.PlaceOutOfSight(host, system);
 
-        if (meshMode)
-        {
-            // Only the first biome counts on a mesh, and it matches every point.
-            AddBiome(system, "Anywhere", [], (60, 30, 10),
-                [r.Hare, r.Pheasant, r.Fox, r.Buzzard], [r.RoeDeer, r.Boar, r.Stag, r.Bear], [r.Ranger, r.Hikers, r.Warden, r.Hermit]);
-            return system;
-        }
-        AddBiome(system, "Meadow", [assets.Grass], (60, 30, 10),
-            [r.Hare, r.Pheasant, r.Fox, r.Buzzard], [r.RoeDeer, r.Boar, r.Stag, r.Bear], [r.Ranger, r.Hikers, r.Warden, r.Hermit]);
-        AddBiome(system, "Dirt Patches", [assets.Dirt], (50, 40, 10),
-            [r.Fox, r.Hare], [r.Boar, r.RoeDeer], [r.Hikers, r.Hermit]);
-        AddBiome(system, "Rocks", [assets.Rock], (40, 60, 0),
-            [r.Buzzard], [r.Stag, r.Bear], []);
-        AddBiome(system, "Shore", [assets.Sand], (80, 15, 5),
-            [r.Duck, r.Hare], [r.RoeDeer], [r.Warden]);
+        // The records and biomes are the designers', in spawner-ground.json. Only the first biome counts on a mesh.
+        var life = SceneContent.Shipped.SpawnerGround;
+        var records = RecordsFor(host);
+        foreach (var biome in meshMode ? life.MeshModeBiomes : life.Biomes)
+            AddBiome(system, assets, biome, records);
         return system;
     }
 
     // The console looks creatures and people up through the biomes' lists.
-    private static void AddBiome(TeemSystem system, string name, Texture[] textures, (int Wildlife, int Creatures, int Npc) odds,
-        TeemObject[] wildlife, TeemObject[] creatures, TeemObject[] npc) =>
-        WildlifeKit.AddBiome(system, name, textures, odds, wildlife, creatures, npc, listSpawnIds: true);
+    private static void AddBiome(TeemSystem system, GameAssets assets, BiomeSpec biome, Dictionary<string, TeemObject> records) =>
+        WildlifeKit.AddBiome(system, biome.CategoryName, [.. biome.TerrainTextures.Select(t => BiomeSpec.Layer(assets, t))],
+            (biome.WildlifeOdds, biome.CreaturesOdds, biome.NPCOdds),
+            [.. biome.WildlifeObjects.Select(id => records[id])], [.. biome.CreatureObjects.Select(id => records[id])],
+            [.. biome.NPCObjects.Select(id => records[id])], listSpawnIds: true);
 
-    /// <summary>Fresh records on the host's shared templates: population counters belong to one spawner's run.</summary>
-    public static Records RecordsFor(GameHost host)
-    {
-        var t = TemplatesFor(host);
-        return new Records
-        {
-            Hare = Record("Hare", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 6),
-            Pheasant = Record("Pheasant", t, RarityEnum.Uncommon, max: 4),
-            Fox = Record("Fox", t, RarityEnum.Rare, max: 2),
-            Buzzard = Record("Buzzard", t, RarityEnum.UltraRare, max: 1, configure: o =>
-            {
-                o.HeightType = HeightTypeEnum.Air;
-                (o.MinSpawnHeight, o.MaxSpawnHeight) = (12, 20);
-            }),
-            Duck = Record("Duck", t, RarityEnum.Common, max: 8, group: (2, 4), radius: 4, configure: OnTheWater),
-            RoeDeer = Record("Roe Deer", t, RarityEnum.Common, max: 8, group: (2, 3), radius: 8),
-            Boar = Record("Wild Boar", t, RarityEnum.Uncommon, max: 6, group: (2, 4), radius: 6),
-            Stag = Record("Red Stag", t, RarityEnum.Rare, max: 2),
-            Bear = Record("Brown Bear", t, RarityEnum.UltraRare, max: 1),
-            Ranger = Record("Ranger", t, RarityEnum.Common, max: 3),
-            Hikers = Record("Hiker", t, RarityEnum.Uncommon, max: 4, group: (2, 3), radius: 3),
-            Warden = Record("Warden", t, RarityEnum.Rare, max: 1),
-            Hermit = Record("Hermit", t, RarityEnum.UltraRare, max: 1),
-        };
-    }
+    /// <summary>Fresh records on the host's shared templates, by SpawnID: population counters belong to one spawner's run.</summary>
+    public static Dictionary<string, TeemObject> RecordsFor(GameHost host) => SceneContent.Shipped.SpawnerGround.CreateRecords(TemplatesFor(host));
 
     /// <summary>The templates, made once per host so the pool keeps reusing the same ones.</summary>
     private static Dictionary<string, Template> TemplatesFor(GameHost host) =>

@@ -4,9 +4,10 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Content;
 using Huntlands.Game.Presentation;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>A clearing in rolling hills with a few lit shapes and a small UI: a title, a Spin button and a speed slider.</summary>
 public static class DemoScene

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Terrain;
+using Huntlands.Game.Content;
+using Huntlands.Game.Content.SceneData;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// The spawner's test ground: a 384 m square of meadow with a lake to the north-east, a rocky hill to the north-west,
@@ -34,10 +36,8 @@ public static class SpawnerGroundTerrain
 
     public static readonly Vector3 BaseCorner = new(-Size / 2f, 0f, -Size / 2f);
 
-    private static readonly GroundPaint Painting = new(
-        SandFrom: WaterLevel + 2.4f, SandFull: WaterLevel + 0.8f,
-        RockSteepFrom: 24f, RockSteepFull: 34f, RockHighFrom: 40f, RockHighFull: 50f,
-        DirtSteepFrom: 12f, DirtSteepFull: 22f, PatchFrom: 0.58f, PatchFull: 0.68f);
+    // The painting rule's thresholds are the designers', in spawner-ground.json.
+    private static GroundPaint Painting => SceneContent.Shipped.SpawnerGround.Paint!.Value;
 
     public static readonly Vector2 LakeCenter = new(70f, 40f);
     public const float LakeRadius = 38f;

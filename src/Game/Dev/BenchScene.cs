@@ -4,8 +4,9 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Content;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// A fixed scene for measuring the window's frame time: a 512 m hilly terrain of 257 x 257 samples and three ground

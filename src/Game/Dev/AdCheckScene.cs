@@ -4,8 +4,9 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.UI;
 using Huntlands.Game.Ads;
+using Huntlands.Game.Content;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// A bench for the ad service outside the game's flow: the service in test mode and one button per operation,

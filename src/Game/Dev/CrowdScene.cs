@@ -2,9 +2,10 @@ using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
+using Huntlands.Game.Content;
 using Huntlands.Game.Data;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// A herd to measure the frame against its population: the mission's ground with its lake, woods and rocks, seen from

@@ -6,11 +6,12 @@ using Huntlands.Engine.Rendering;
 using Huntlands.Engine.Scenes;
 using Huntlands.Engine.Terrain;
 using Huntlands.Engine.UI;
+using Huntlands.Game.Content;
 using Huntlands.Spawner;
 using Huntlands.Spawner.Samples;
 using static Huntlands.Game.Content.UiKit;
 
-namespace Huntlands.Game.Content;
+namespace Huntlands.Game.Dev;
 
 /// <summary>
 /// Development scenes for the spawner: the test ground walked by the first-person sample player, with the spawn-by-ID
