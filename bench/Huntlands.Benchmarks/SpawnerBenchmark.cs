@@ -35,7 +35,10 @@ public class SpawnerBenchmark
                     return;
                 s.CheckEveryMember = true;
                 s.HideSpawnsFromView = true;
-                s.ViewDistance = 400f;
+                // As on the mission: the view closes short of the spawn radius and most checks look past it, ahead.
+                s.ViewDistance = 108f;
+                s.AheadShare = 0.8f;
+                s.AheadHalfAngle = 16f;
                 s.SceneryLayerMask = 1 << 8;
             },
             alsoBuild: h =>

@@ -211,6 +211,18 @@ public sealed partial class TeemSystem
     /// <summary>How far beyond the edges of the view, as a share of its width and height, still counts as seen.</summary>
     public float ViewMargin = 0.15f;
 
+    /// <summary>
+    /// The share of spawn checks, 0 to 1, that look for their point ahead of the camera, out where the view ends:
+    /// between <see cref="ViewDistance"/> and <see cref="m_MaxRadius"/> from the player, within
+    /// <see cref="AheadHalfAngle"/> of the way the camera faces. Whatever is put there comes out of the fog as the
+    /// player walks on, where a point beside or behind the player would be left behind unseen. 0 (the default):
+    /// every point is drawn round the player.
+    /// </summary>
+    public float AheadShare;
+
+    /// <summary>Degrees either side of the camera's heading that a check looking ahead may draw its point in.</summary>
+    public float AheadHalfAngle = 30f;
+
     /// <summary>Seconds between spawn checks.</summary>
     public float m_UpdateTickFrequency = 1f;
 

@@ -260,7 +260,9 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
     {
         var random = Host.Random;
         SpawnChecks++;
-        var p = playerPosition + random.InsideUnitSphere() * m_MaxRadius;
+        var p = AheadShare > 0f && random.Value() < AheadShare && AheadPoint(playerPosition, random, out var ahead)
+            ? ahead
+            : playerPosition + random.InsideUnitSphere() * m_MaxRadius;
         m_PositionToSpawn = p;
 
         var checker = ti.Transform;
@@ -346,6 +348,25 @@ public sealed partial class TeemSystem : Component, ICreatureSpawner
         }
         if (!matched)
             Reject(SpawnRejection.NoBiome);
+    }
+
+    /// <summary>
+    /// A point ahead of the camera beyond where the view ends and within <see cref="m_MaxRadius"/> of the player;
+    /// false (and no draws taken) without an active camera or with no room between the two distances.
+    /// </summary>
+    private bool AheadPoint(Vector3 player, GameRandom random, out Vector3 point)
+    {
+        point = player;
+        float near = ViewDistance, far = m_MaxRadius;
+        if (!(far > near) || Host.Rendering.MainCamera is not { } camera || !camera.IsActiveAndEnabled)
+            return false;
+        var forward = camera.Transform.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z);
+        float angle = heading + random.Range(-AheadHalfAngle, AheadHalfAngle) * (MathF.PI / 180f);
+        // Spread evenly over the area of the band, not bunched at its near edge.
+        float distance = MathF.Sqrt(random.Range(near * near, far * far));
+        point = player + new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
+        return true;
     }
 
     /// <summary>

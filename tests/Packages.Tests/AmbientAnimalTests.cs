@@ -106,6 +106,30 @@ public sealed class AmbientAnimalTests
             Assert.Equal(world.Host.Terrains.Active!.SurfaceY(end), end.Y, 2);
     }
 
+    [Fact]
+    public void A_bird_that_took_off_glides_back_down_to_circle_at_its_own_height()
+    {
+        var world = Ground();
+        var player = world.Player(new Vector3(40f, 4f, 0f));
+        // 12 m over the dry ground.
+        var bird = Put(world, AmbientProfile.Bird(), new Vector3(10f, 16f, 0f));
+        world.Runner.RunFrames(2);
+        float peak = 0f;
+        Approach(world, player, bird, 6f, () => { });
+        Assert.Equal(AmbientState.Fleeing, bird.State);
+        float Above() => bird.Transform.Position.Y - world.Host.Terrains.Active!.SurfaceY(bird.Transform.Position);
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            world.Runner.RunFrame();
+            peak = MathF.Max(peak, Above());
+        }
+        Assert.True(peak > 17f, $"it only climbed to {peak:0.0} m");
+        // Away from the hunter, which stays where it was.
+        world.Runner.RunSeconds(15);
+        Assert.NotEqual(AmbientState.Fleeing, bird.State);
+        Assert.InRange(Above(), 10f, 16.5f);
+    }
+
     [Theory]
     [InlineData("hare")]
     [InlineData("person")]

@@ -127,7 +127,7 @@ public static class MissionScene
     /// <summary>Builds the land, the lake, the woods and the rocks; returns the trees' renderers.</summary>
     internal static List<MeshRenderer> BuildWorld(GameHost host, GameAssets assets)
     {
-        WorldKit.Sky(host, fogStart: 140f, fogEnd: 470f);
+        WorldKit.Sky(host, fogStart: 45f, fogEnd: 105f);
         WorldKit.Sun(host, new Vector3(46f, -38f, 0f));
         WorldKit.Ground(host, MissionTerrain.BaseCorner, assets.Terrain);
         WorldKit.Lake(host, new Vector3(MissionTerrain.LakeCenter.X, MissionTerrain.WaterLevel, MissionTerrain.LakeCenter.Y),

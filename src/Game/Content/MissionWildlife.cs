@@ -56,16 +56,20 @@ public static class MissionWildlife
         system.AILayerMaskDectectionDistance = 12;
         system.PlayerTransformType = PlayerTransformTypeEnum.Stardard;
         system.SpawnType = SpawnTypeEnum.Stardard;
-        // The ground is 512 m across: life appears 25 to 100 m out, wherever the player is not looking, and what is
-        // left 170 m behind goes back to the pool, so the kinds keep turning up round the player as the hunt moves on.
+        // The ground is 512 m across and the haze closes at 105 m. Life appears 25 to 125 m out wherever the player
+        // cannot see it: most checks look ahead, past the haze, so the player walks into life coming out of it; the
+        // rest look all round. What is left 135 m off, lost in the haze, goes back to the pool, so the kinds keep
+        // turning up round the player as the hunt moves on.
         system.m_MinRadius = 25;
-        system.m_MaxRadius = 100;
-        system.m_DespawnRadius = 170f;
-        system.m_MaxObjectsToSpawn = 55;
-        system.StartingAIAmount = 20;
-        system.m_UpdateTickFrequency = 0.5f;
+        system.m_MaxRadius = 125;
+        system.m_DespawnRadius = 135f;
+        system.m_MaxObjectsToSpawn = 100;
+        system.StartingAIAmount = 40;
+        system.m_UpdateTickFrequency = 0.2f;
         system.maxSteepness = 40;
         WildlifeKit.PlaceOutOfSight(host, system);
+        system.AheadShare = 0.8f;
+        system.AheadHalfAngle = 16f;
 
         // One biome per painted layer, as the designers set them in mission-wildlife.json.
         foreach (var biome in life.Biomes)
@@ -101,7 +105,7 @@ public static class MissionWildlife
                     new(new(-0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, 10f)),
                     new(new(0.42f, 0.04f, 0f), new(0.64f, 0.04f, 0.28f), new(44, 44, 52), new(0f, 0f, -10f)),
                     new(new(0f, 0.02f, -0.34f), new(0.2f, 0.04f, 0.2f), new(30, 30, 36)),
-                ]), AmbientProfile.Bird(), WildlifeLayer),
+                ]), CrowLife(), WildlifeLayer),
                 WildlifeKit.Roaming("Duck", Duck(), AmbientProfile.Duck(), WildlifeLayer),
                 // Coloured and sized apart from the mission's own deer, ibex, wolves and bears, so nobody hunts the wrong animal.
                 Walker("Roe Deer", RoeDeer(), CreatureKind.Deer, alarm: 14f),
@@ -113,6 +117,14 @@ public static class MissionWildlife
             };
             return new TemplateSet(list);
         });
+
+    /// <summary>Crows fly up less high than birds of prey when put up, so they stay in the picture over the fields.</summary>
+    private static AmbientProfile CrowLife()
+    {
+        var crow = AmbientProfile.Bird();
+        crow.FlyHeight = 6f;
+        return crow;
+    }
 
     /// <summary>A creature with the creature AI that the player can hunt, on the wildlife layer.</summary>
     private static Template Walker(string name, ModelAssets model, CreatureKind kind, float alarm = 0f) => new(name, root =>

@@ -24,7 +24,8 @@ internal static class WildlifeKit
     {
         system.CheckEveryMember = true;
         system.HideSpawnsFromView = true;
-        system.ViewDistance = host.Rendering.Settings.FogEnd;
+        // A few metres past where the fog closes, so no part of a tall body (judged by its middle) is left inside it.
+        system.ViewDistance = host.Rendering.Settings.FogEnd + 3f;
         system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
     }
 

@@ -112,6 +112,9 @@ public sealed class AmbientAnimal : Component
 
     private const float SenseSeconds = 0.2f;
 
+    // Metres a second a flier sinks back to its circling height after it has fled.
+    private const float GlideDown = 1.2f;
+
     // A step's ray starts this far above the animal: up a bank, never onto a ledge far overhead.
     private const float RayLift = 4f;
 
@@ -142,6 +145,7 @@ public sealed class AmbientAnimal : Component
     private Vector3 _hunterLast;
     private bool _hunterSeen;
     private float _height;
+    private float _cruise;
     private Animator? _animator;
     private bool _moving;
     private bool _flagsSet;
@@ -157,6 +161,8 @@ public sealed class AmbientAnimal : Component
     {
         _home = Transform.Position;
         _height = Profile.Medium == AmbientMedium.Air ? MathF.Max(Transform.Position.Y - GroundY(_home), 2f) : 0f;
+        // Taken on its first frame in the air, once it is where it was put and knows its kind.
+        _cruise = float.NaN;
         _state = AmbientState.Resting;
         var random = Host.Random;
         _timer = random.Range(Profile.RestMin * 0.5f, Profile.RestMax);
@@ -348,6 +354,8 @@ public sealed class AmbientAnimal : Component
     {
         var p = Profile;
         var position = Transform.Position;
+        if (float.IsNaN(_cruise))
+            _cruise = MathF.Max(position.Y - GroundY(position), 2f);
         if (_state == AmbientState.Fleeing)
         {
             if (_timer <= 0f)
@@ -370,6 +378,10 @@ public sealed class AmbientAnimal : Component
             Face(_away);
             return true;
         }
+        // After a flight it glides back down to the height it circled at before, a metre or so a second.
+        float cruise = GroundY(_home) + _cruise;
+        if (_home.Y > cruise)
+            _home.Y = MathF.Max(cruise, _home.Y - GlideDown * dt);
         float radius = MathF.Max(p.WanderRadius, 0.5f);
         _circle += dt * p.WalkSpeed / radius;
         if (_circle > MathF.Tau)

@@ -66,7 +66,7 @@ public sealed class SceneContentTests : IDisposable
         { MissionGroundsTable.FileName, "[96, -30]", "[96, -300]", "[96, -300]", "field 'Grounds[1].Spawns[7]': [96, -300] is off the land: x and z run from -256 to 256" },
         { TerrainShape.FileName, "\"Scale\": 90,", "\"Scale\": 0,", "\"Scale\": 0", "field 'Meadow.Scale': it must be more than 0" },
         { TerrainShape.FileName, "\"Seed\": 103, ", "", "\"Ridge\":", "field 'Ridge.Seed': 'Seed' is missing" },
-        { WildlifeTable.MissionFileName, "\"MaxPopulation\": 12,", "\"MaxPopulation\": 12.5,", "12.5", "field 'Records[0].MaxPopulation': the value is not a whole number" },
+        { WildlifeTable.MissionFileName, "\"MaxPopulation\": 30,", "\"MaxPopulation\": 30.5,", "30.5", "field 'Records[0].MaxPopulation': the value is not a whole number" },
         { WildlifeTable.MissionFileName, "\"Rarity\": \"Uncommon\"", "\"Rarity\": \"Unusual\"", "\"Unusual\"", "field 'Records[1].Rarity': the value is not a rarity (Common, Uncommon, Rare, UltraRare)" },
         { WildlifeTable.MissionFileName, "\"CreatureObjects\": [\"Roe Deer\"], \"NPCObjects\": [\"Ranger\"] },\n    { \"CategoryName\": \"Woodland\"",
             "\"CreatureObjects\": [\"Red Deer\"], \"NPCObjects\": [\"Ranger\"] },\n    { \"CategoryName\": \"Woodland\"", "\"Red Deer\"", "field 'Biome[0].CreatureObjects[0]': no record has the SpawnID 'Red Deer'" },
