@@ -60,7 +60,7 @@ internal static class TerrainChunks
     /// <summary>
     /// Most a detail level may stray from the height map, in metres per metre of distance from the eye: about four
     /// pixels at 720 rows, where a rock's gap under it no longer shows against the fogged slope. Tighter keeps far
-    /// mountains finer at a price in triangles (a pixel's worth tripled the mission's ground).
+    /// mountains finer at a price in triangles.
     /// </summary>
     public const float MaxAngularError = 0.006f;
 
