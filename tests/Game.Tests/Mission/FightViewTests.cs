@@ -320,6 +320,78 @@ public sealed class FightViewTests
         Assert.True(overHead > 0 && onRing > 0, $"{overHead} over the head, {onRing} on the ring");
     }
 
+    /// <summary>
+    /// A deer whose head shows just under the minimap, at the tracker, under the pause button, over the health card
+    /// and the coins: the caption leaves its spot over the head for one under the feet (or the ring where that is taken too), covers no panel of
+    /// the heads-up display and not the deer; and a deer drifting out from under the minimap and back moves it
+    /// once each way, never to and fro.
+    /// </summary>
+    [Fact]
+    public void The_pointer_s_caption_never_lies_over_a_panel_of_the_heads_up_display_and_does_not_flicker_at_its_edge()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var camera = follow.GetComponent<Camera>()!;
+        var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        player.Transform.Position = Ground(host.Terrains.Active!, new Vector3(-20f, 0f, 10f));
+        mission.Runner.RunSeconds(1.5);
+        var panels = guide.KeepClear.Concat(guide.TrackerPlates.Select(p => p.GetComponent<UiRect>()!))
+            .Where(p => p.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(panels.Count >= 6, $"{panels.Count} panels kept clear of");
+        static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        void HeadAt(Vector2 screen) =>
+            deer.Transform.Position = camera.ScreenToWorldPoint(new Vector3(screen, 20f)) - new Vector3(0f, guide.OverHeadHeight, 0f);
+
+        // Over the coins the feet's place is on the touch stick: the caption goes back to the ring.
+        foreach (var (name, head, place) in new[]
+        {
+            ("under the minimap", new Vector2(1160f, 236f), CaptionPlace.UnderFeet),
+            ("at the tracker", new Vector2(1150f, 300f), CaptionPlace.UnderFeet),
+            ("under the pause button", new Vector2(1016f, 125f), CaptionPlace.UnderFeet),
+            ("over the health card", new Vector2(160f, 300f), CaptionPlace.UnderFeet),
+            ("over the coins", new Vector2(120f, 380f), CaptionPlace.Ring),
+        })
+        {
+            HeadAt(head);
+            mission.Runner.RunSeconds(0.3);
+            var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
+            foreach (var panel in panels)
+            {
+                var rect = host.Ui.GetScreenRect(panel);
+                Assert.False(Overlap(caption, rect), $"head {name}: the caption {caption} lies over {panel.SceneObject.Name} {rect}");
+            }
+            Assert.True(guide.CaptionAt == place, $"head {name}: the caption is {guide.CaptionAt}");
+            var body = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 0.6f, 0f));
+            Assert.False(caption.Contains(new Vector2(body.X, body.Y)), $"head {name}: the caption {caption} lies over the deer's body at {body}");
+        }
+
+        // From under the minimap out to the left of it and back, two pixels a frame.
+        HeadAt(new Vector2(1160f, 236f));
+        mission.Runner.RunFrames(3);
+        int moves = 0;
+        var last = guide.CaptionAt;
+        for (int i = 0; i <= 240; i++)
+        {
+            HeadAt(new Vector2(1160f - 2f * (i <= 120 ? i : 240 - i), 236f));
+            mission.Runner.RunFrame();
+            if (guide.CaptionAt != last)
+                moves++;
+            last = guide.CaptionAt;
+        }
+        Assert.Equal(2, moves);
+    }
+
     private static void Hold(CreatureAI creature)
     {
         creature.Enabled = false;
