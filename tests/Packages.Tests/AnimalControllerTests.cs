@@ -59,14 +59,19 @@ public class AnimalControllerTests
     private static Collider Jaw(Controller animal) => animal.AttackTriggers[0];
 
     [Theory]
-    [InlineData(0.15f, 7)]
-    [InlineData(0.25f, 12)]
-    public void An_attack_switches_the_jaw_on_for_its_duration_so_one_bite_lands_a_handful_of_step_hits(float duration, int expectedHits)
+    [InlineData(0.15f, 0f, float.PositiveInfinity, 7)]
+    [InlineData(0.25f, 0f, float.PositiveInfinity, 12)]
+    [InlineData(0.15f, 0.1f, 0.02f, 1)]
+    [InlineData(0.15f, 0.04f, 0.04f, 2)]
+    [InlineData(0.15f, 0.12f, 1f, 1)]
+    public void An_attack_switches_the_jaw_on_for_its_strike_so_one_bite_lands_a_hit_for_each_step_of_it(float duration, float delay, float length, int expectedHits)
     {
         var world = new PackageWorld();
         world.Terrain();
         var animal = Animal(world, Vector3.Zero);
         animal.AttackDuration = duration;
+        animal.StrikeDelay = delay;
+        animal.StrikeLength = length;
         animal.AttackCooldown = 1f;
         animal.LungeSpeed = 0f;
         var deer = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, 1.6f), ai => ai.WanderRadius = 0f);
@@ -77,7 +82,8 @@ public class AnimalControllerTests
 
         world.Runner.RunFrames(1);
         animal.Attack();
-        Assert.True(Jaw(animal).Enabled);
+        Assert.Equal(delay == 0f, Jaw(animal).Enabled);
+        Assert.True(animal.IsAttacking);
         world.Runner.RunSeconds(0.6);
 
         Assert.False(Jaw(animal).Enabled);

@@ -101,6 +101,10 @@ public static class Templates
             controller.SwimDepth = extent.Size.Y * 0.55f;
             // A jump clears about the animal's own shoulder height, whatever its size.
             controller.JumpSpeed = MathF.Sqrt(2f * 9.81f * ShoulderHeight(extent.Size.Y));
+            // The jaw and paws bite at the lunge's reach, for one physics step, so a strike that connects deals
+            // one hit of the character's damage; the rest of the lunge only carries it there.
+            controller.StrikeDelay = controller.AttackDuration * 2f / 3f;
+            controller.StrikeLength = root.Host.Time.FixedDeltaTime;
             var hook = root.AddComponent<PlayerDamageHook>();
             hook.TextHeight = extent.Max.Y + 0.3f;
             root.AddComponent<PlayerHealth>().CurrentHealth = stats.Health;

@@ -11,21 +11,22 @@ public readonly record struct HunterStats(int Health, int DamageMin, int DamageM
 /// <summary>
 /// How hard every fight is, in one place: each hunted kind's health, bite and bite rate, and each character's
 /// health, hit and speed. A mission's targets take their numbers from here; the characters are dearer as they hit
-/// harder, so coins earned buy an easier hunt of the later missions.
+/// harder and last longer, so coins earned buy an easier hunt of the later missions. A character's hit is what one
+/// strike that connects deals, so a wolf takes several.
 /// </summary>
 public static class Tuning
 {
     // By kind value: lion, dog, crocodile, bull, wolf, cheetah, ibex, bear, deer.
     private static readonly TargetStats[] Targets =
     [
-        new(120, 8, 12, 1.2f),
+        new(120, 7, 11, 1.2f),
         new(60, 3, 5, 1f),
         new(90, 6, 10, 1.9f),
         new(130, 7, 11, 1.4f),
         new(70, 4, 7, 1.1f),
         new(75, 4, 7, 1.1f),
         new(50, 2, 4, 1.2f),
-        new(160, 10, 16, 1.5f),
+        new(140, 9, 14, 1.5f),
         new(60, 2, 4, 1.2f),
     ];
 
@@ -34,10 +35,10 @@ public static class Tuning
     [
         new(100, 5, 10, 1f),
         new(100, 6, 11, 1.05f),
-        new(100, 8, 14, 1.1f),
-        new(100, 9, 15, 1.1f),
-        new(100, 10, 16, 1f),
-        new(100, 12, 18, 1.15f),
+        new(130, 8, 14, 1.1f),
+        new(180, 9, 15, 1.1f),
+        new(200, 10, 16, 1f),
+        new(230, 12, 18, 1.15f),
     ];
 
     public static TargetStats Target(Animaltype kind) => Targets[(int)kind];

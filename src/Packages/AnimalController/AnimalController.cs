@@ -11,8 +11,9 @@ namespace Huntlands.Packages.AnimalController;
 /// <summary>
 /// Moves and animates the player's animal: W A S D or the arrows (or the on-screen stick) walk it relative to the
 /// camera, Left Shift or the sprint button runs, Space or the jump button jumps, the left mouse button, Left Control
-/// or the attack button lunges with the attack trigger volumes switched on for <see cref="AttackDuration"/> (held, it
-/// lunges again as soon as the cooldown allows).
+/// or the attack button lunges for <see cref="AttackDuration"/>, with the attack trigger volumes switched on for the
+/// strike moment of it (<see cref="StrikeDelay"/>, <see cref="StrikeLength"/>); held, it lunges again as soon as the
+/// cooldown allows.
 /// </summary>
 /// <remarks>
 /// With a <see cref="Rigidbody"/> on the same object (and a capsule for it to stand on) the animal moves by physics:
@@ -35,6 +36,7 @@ public sealed class AnimalController : Component
     private bool _touchSprint;
     private bool _jumpRequested;
     private float _attackLeft;
+    private float _attackTime;
     private float _cooldownLeft;
     private double _lastGroundTime = double.NegativeInfinity;
     private float _verticalSpeed;
@@ -60,8 +62,18 @@ public sealed class AnimalController : Component
     /// <summary>Upward speed a jump starts with.</summary>
     public float JumpSpeed = 6f;
 
-    /// <summary>Seconds the attack trigger volumes stay on for one attack.</summary>
+    /// <summary>Seconds one attack lasts: the lunge and the attack pose.</summary>
     public float AttackDuration = 0.15f;
+
+    /// <summary>Seconds into an attack at which its strike lands and the attack trigger volumes switch on.</summary>
+    public float StrikeDelay;
+
+    /// <summary>
+    /// Seconds the attack trigger volumes stay on from the strike, never past the attack's end; infinite (the
+    /// default): on until the attack ends. Each physics step they are on hits what is inside them, so this sets how
+    /// much one attack deals.
+    /// </summary>
+    public float StrikeLength = float.PositiveInfinity;
 
     /// <summary>Seconds from the start of one attack to the earliest next one.</summary>
     public float AttackCooldown = 0.5f;
@@ -136,9 +148,10 @@ public sealed class AnimalController : Component
         if (_attackLeft > 0f || _cooldownLeft > 0f || !IsActiveAndEnabled)
             return;
         _attackLeft = MathF.Max(AttackDuration, 0f);
+        _attackTime = 0f;
         _cooldownLeft = MathF.Max(AttackCooldown, AttackDuration);
         AttackCount++;
-        SetTriggers(true);
+        SetTriggers(_attackLeft > 0f && InStrike(0f));
         Animator?.SetBool("Attack", true);
         if (_attackLeft > 0f)
             AttackEvent.Invoke();
@@ -183,6 +196,14 @@ public sealed class AnimalController : Component
     {
         _attackLeft = 0f;
         SetTriggers(false);
+    }
+
+    // A hair of grace, so a strike set on a step boundary is not lost to rounding in the summed step times.
+    private bool InStrike(float time)
+    {
+        const float Grace = 1e-4f;
+        float from = MathF.Max(StrikeDelay, 0f);
+        return time + Grace >= from && time + Grace < from + MathF.Max(StrikeLength, 0f);
     }
 
     protected override void OnFrame()
@@ -257,6 +278,11 @@ public sealed class AnimalController : Component
                 SetTriggers(false);
                 Animator?.SetBool("Attack", false);
             }
+            else
+            {
+                SetTriggers(InStrike(_attackTime));
+            }
+            _attackTime += dt;
         }
         var horizontal = _desiredVelocity;
         if (_attackLeft > 0f)
