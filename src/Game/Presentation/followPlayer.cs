@@ -74,6 +74,13 @@ public sealed class followPlayer : Component
     // Where the line of sight to the followed object starts: about the height of an animal's back.
     private const float SightHeight = 1f;
 
+    // How far above the animal's feet the look for what it stands on starts: over the top of whatever it stands on
+    // even with the feet sunk a little into it.
+    private const float FootingProbe = 0.5f;
+
+    // The height aimed at in the last frame.
+    private float _aimHeight = float.NaN;
+
     // The turn as the camera shows it: it eases towards Yaw like the position does, so a turn swings the camera
     // round the animal instead of cutting across close to it.
     private float _shownYaw;
@@ -131,8 +138,10 @@ public sealed class followPlayer : Component
     }
 
     /// <summary>
-    /// The point followed: the animal itself, but at the ground's height while it is in the air, so a jump shows as
-    /// the animal rising in a still view rather than the whole view rising with it.
+    /// The point followed: the animal itself, but at the height of the ground it stands on (the terrain, or the top of
+    /// a rock on <see cref="ObstacleLayers"/>) while it is in the air, so a jump shows as the animal rising in a still
+    /// view rather than the whole view rising with it. Off a rock's edge the ground below drops at once while the
+    /// animal falls; the aim comes down with the animal, never ahead of it.
     /// </summary>
     private Vector3 Followed(Vector3 position)
     {
@@ -141,7 +150,17 @@ public sealed class followPlayer : Component
         var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
         if (terrain?.Data is null)
             return position;
-        position.Y = MathF.Min(position.Y, terrain.SurfaceY(position));
+        float footing = terrain.SurfaceY(position);
+        if (ObstacleLayers != 0 && position.Y > footing)
+        {
+            var from = new Vector3(position.X, position.Y + FootingProbe, position.Z);
+            if (Host.Physics.Raycast(from, -Vector3.UnitY, out var hit, from.Y - footing, ObstacleLayers))
+                footing = MathF.Max(footing, hit.Point.Y);
+        }
+        if (float.IsFinite(_aimHeight))
+            footing = MathF.Max(footing, _aimHeight);
+        position.Y = MathF.Min(position.Y, footing);
+        _aimHeight = position.Y;
         return position;
     }
 
