@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
+using Huntlands.Packages.AnimalController;
 
 namespace Huntlands.Game.Presentation;
 
@@ -74,12 +75,14 @@ public sealed class followPlayer : Component
     // Where the line of sight to the followed object starts: about the height of an animal's back.
     private const float SightHeight = 1f;
 
-    // How far above the animal's feet the look for what it stands on starts: over the top of whatever it stands on
-    // even with the feet sunk a little into it.
-    private const float FootingProbe = 0.5f;
-
-    // The height aimed at in the last frame.
+    // The height aimed at in the last frame, and what says whether the followed animal is on the ground.
     private float _aimHeight = float.NaN;
+    private AnimalController? _walker;
+    private SceneObject? _walkerOf;
+
+    // Quickest rise of the aim, in metres a second, as the animal climbs onto something above the terrain: quicker
+    // than any climb on foot.
+    private const float MaxAimRise = 8f;
 
     // The turn as the camera shows it: it eases towards Yaw like the position does, so a turn swings the camera
     // round the animal instead of cutting across close to it.
@@ -138,10 +141,11 @@ public sealed class followPlayer : Component
     }
 
     /// <summary>
-    /// The point followed: the animal itself, but at the height of the ground it stands on (the terrain, or the top of
-    /// a rock on <see cref="ObstacleLayers"/>) while it is in the air, so a jump shows as the animal rising in a still
-    /// view rather than the whole view rising with it. Off a rock's edge the ground below drops at once while the
-    /// animal falls; the aim comes down with the animal, never ahead of it.
+    /// The point followed: the animal itself, but while it is in the air at the height it stands on, so a jump shows
+    /// as the animal rising in a still view rather than the whole view rising with it. On the ground that is its feet,
+    /// on the terrain or a rock top alike; in the air, the height it left (or the terrain, where that is higher), and
+    /// off a rock's edge the aim comes down with the animal, never ahead of it. Climbing onto a rock the aim rises
+    /// over a moment rather than at once.
     /// </summary>
     private Vector3 Followed(Vector3 position)
     {
@@ -150,17 +154,22 @@ public sealed class followPlayer : Component
         var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
         if (terrain?.Data is null)
             return position;
-        float footing = terrain.SurfaceY(position);
-        if (ObstacleLayers != 0 && position.Y > footing)
+        float below = terrain.SurfaceY(position);
+        // Never lower than the terrain under the animal, nor than the animal itself where that is lower still.
+        float floor = MathF.Min(position.Y, below);
+        if (!ReferenceEquals(_walkerOf, player))
         {
-            var from = new Vector3(position.X, position.Y + FootingProbe, position.Z);
-            if (Host.Physics.Raycast(from, -Vector3.UnitY, out var hit, from.Y - footing, ObstacleLayers))
-                footing = MathF.Max(footing, hit.Point.Y);
+            _walkerOf = player;
+            _walker = player!.GetComponent<AnimalController>();
         }
-        if (float.IsFinite(_aimHeight))
-            footing = MathF.Max(footing, _aimHeight);
-        position.Y = MathF.Min(position.Y, footing);
-        _aimHeight = position.Y;
+        float aim;
+        if (_walker is null || !float.IsFinite(_aimHeight))
+            aim = floor;
+        else if (_walker.IsGrounded)
+            aim = MathF.Min(position.Y, _aimHeight + MaxAimRise * Host.Time.UnscaledDeltaTime);
+        else
+            aim = MathF.Min(position.Y, MathF.Max(below, _aimHeight));
+        position.Y = _aimHeight = MathF.Max(aim, floor);
         return position;
     }
 

@@ -159,11 +159,14 @@ public sealed class FightViewTests
     }
 
     /// <summary>
-    /// On a rock top the camera aims at the rock top the hunter stands on, not at the terrain under the rock; a jump
-    /// there leaves the view still, and walking off the edge the aim comes down with the hunter, never ahead of it.
+    /// On a rock the camera aims at the rock top the hunter stands on, not at the terrain under the rock, whether the
+    /// hunter stands square on it or at its rim with its middle out over the edge; a jump there leaves the view still,
+    /// and walking off the edge the aim comes down with the hunter, never ahead of it.
     /// </summary>
-    [Fact]
-    public void On_a_rock_the_camera_aims_at_the_hunter_s_footing_and_a_jump_or_a_step_off_does_not_jolt_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_rock_the_camera_aims_at_the_hunter_s_footing_and_a_jump_or_a_step_off_does_not_jolt_it(bool atTheRim)
     {
         using var mission = new RealMission(seed: 4);
         var host = mission.Host;
@@ -178,16 +181,29 @@ public sealed class FightViewTests
         float radius = player.GetComponent<CapsuleCollider>()!.Radius;
         // The tallest rock with a top broad enough to stand on.
         var rock = host.Find("Rocks")!.Transform.Children
-            .Select(c => c.SceneObject.GetComponent<BoxCollider>()!.Bounds)
-            .Where(b => MathF.Min(b.Size.X, b.Size.Z) > 4f * radius + 0.5f)
-            .MaxBy(b => b.Max.Y - terrain.SurfaceY(b.Center));
-        player.Transform.Position = new Vector3(rock.Center.X, rock.Max.Y + 0.05f, rock.Center.Z);
+            .Select(c => c.SceneObject.GetComponent<BoxCollider>()!)
+            .Where(b => MathF.Min(b.Bounds.Size.X, b.Bounds.Size.Z) > 4f * radius + 0.5f)
+            .MaxBy(b => b.Bounds.Max.Y - terrain.SurfaceY(b.Bounds.Center))!;
+        var top = rock.Bounds;
+        bool OverRock(Vector3 at) =>
+            host.Physics.Raycast(at with { Y = top.Max.Y + 1f }, -Vector3.UnitY, out var hit, 1.5f, 1 << MissionScene.SceneryLayer) && hit.Collider == rock;
+        var stand = new Vector3(top.Center.X, top.Max.Y + 0.05f, top.Center.Z);
+        if (atTheRim)
+        {
+            // Its middle just out past the east face, facing away, its hindquarters on the rock.
+            while (OverRock(stand))
+                stand.X += 0.05f;
+            stand.X += 0.15f;
+            player.Transform.LookAt(stand + Vector3.UnitX);
+        }
+        player.Transform.Position = stand;
         follow.SetYawAtOnce(0f);
         mission.Runner.RunSeconds(2);
         float feet = player.Transform.Position.Y;
         float below = terrain.SurfaceY(player.Transform.Position);
-        Assert.True(controller.IsGrounded && MathF.Abs(feet - rock.Max.Y) < 0.15f, $"the hunter is not on the rock: feet {feet:0.00}, top {rock.Max.Y:0.00}");
+        Assert.True(controller.IsGrounded && MathF.Abs(feet - top.Max.Y) < 0.15f, $"the hunter is not on the rock: feet {feet:0.00}, top {top.Max.Y:0.00}");
         Assert.True(feet - below > 0.8f, $"the rock stands only {feet - below:0.00} m proud of the terrain");
+        Assert.Equal(!atTheRim, OverRock(player.Transform.Position));
 
         // Where the line of sight meets the hunter's upright axis.
         float Aim()
@@ -226,7 +242,7 @@ public sealed class FightViewTests
         host.Input.SetKey(Key.W, false);
         mission.Runner.RunSeconds(1);
         float ground = terrain.SurfaceY(player.Transform.Position);
-        Assert.True(player.Transform.Position.Y < rock.Max.Y - 0.5f, "the hunter never left the rock");
+        Assert.True(player.Transform.Position.Y < top.Max.Y - 0.5f, "the hunter never left the rock");
         Assert.True(worstLead < 0.1f, $"stepping off, the aim dropped {worstLead:0.00} m ahead of the hunter in one frame");
         Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
     }
