@@ -155,7 +155,7 @@ public sealed class followPlayer : Component
         if (terrain?.Data is null)
             return position;
         float below = terrain.SurfaceY(position);
-        // Never lower than the terrain under the animal, nor than the animal itself where that is lower still.
+        // The lowest it aims: the terrain under the animal, or the animal itself where it is sunk below that.
         float floor = MathF.Min(position.Y, below);
         if (!ReferenceEquals(_walkerOf, player))
         {
