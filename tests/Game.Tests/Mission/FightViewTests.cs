@@ -270,6 +270,95 @@ public sealed class FightViewTests
         Assert.True(controller.IsGrounded);
     }
 
+    /// <summary>
+    /// On a rock the camera aims at the rock top the hunter stands on, not at the terrain under the rock, whether the
+    /// hunter stands square on it or at its rim with its middle out over the edge; a jump there leaves the view still,
+    /// and walking off the edge the aim comes down with the hunter, never ahead of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_rock_the_camera_aims_at_the_hunter_s_footing_and_a_jump_or_a_step_off_does_not_jolt_it(bool atTheRim)
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        foreach (var target in Targets(play))
+            target.SceneObject.SetActive(false);
+        var player = play.Spawnplayer!;
+        var controller = player.GetComponent<AnimalController>()!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        var terrain = host.Terrains.Active!;
+        float radius = player.GetComponent<CapsuleCollider>()!.Radius;
+        // The tallest rock with a top broad enough to stand on.
+        var rock = host.Find("Rocks")!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<BoxCollider>()!)
+            .Where(b => MathF.Min(b.Bounds.Size.X, b.Bounds.Size.Z) > 4f * radius + 0.5f)
+            .MaxBy(b => b.Bounds.Max.Y - terrain.SurfaceY(b.Bounds.Center))!;
+        var top = rock.Bounds;
+        bool OverRock(Vector3 at) =>
+            host.Physics.Raycast(at with { Y = top.Max.Y + 1f }, -Vector3.UnitY, out var hit, 1.5f, 1 << MissionScene.SceneryLayer) && hit.Collider == rock;
+        var stand = new Vector3(top.Center.X, top.Max.Y + 0.05f, top.Center.Z);
+        if (atTheRim)
+        {
+            // Its middle just out past the east face, facing away, its hindquarters on the rock.
+            while (OverRock(stand))
+                stand.X += 0.05f;
+            stand.X += 0.15f;
+            player.Transform.LookAt(stand + Vector3.UnitX);
+        }
+        player.Transform.Position = stand;
+        follow.SetYawAtOnce(0f);
+        mission.Runner.RunSeconds(2);
+        float feet = player.Transform.Position.Y;
+        float below = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(controller.IsGrounded && MathF.Abs(feet - top.Max.Y) < 0.15f, $"the hunter is not on the rock: feet {feet:0.00}, top {top.Max.Y:0.00}");
+        Assert.True(feet - below > 0.8f, $"the rock stands only {feet - below:0.00} m proud of the terrain");
+        Assert.Equal(!atTheRim, OverRock(player.Transform.Position));
+
+        // Where the line of sight meets the hunter's upright axis.
+        float Aim()
+        {
+            var eye = follow.Transform.Position;
+            var look = follow.Transform.Forward;
+            var flat = new Vector2(look.X, look.Z);
+            var to = new Vector2(player.Transform.Position.X - eye.X, player.Transform.Position.Z - eye.Z);
+            return eye.Y + look.Y * Vector2.Dot(to, flat) / flat.LengthSquared();
+        }
+        Assert.True(MathF.Abs(Aim() - feet) < 0.1f, $"the camera aims at {Aim():0.00} with the hunter's feet at {feet:0.00} (terrain {below:0.00})");
+
+        float cameraY = follow.Transform.Position.Y, highest = feet, cameraDrift = 0f, aimDrift = 0f;
+        controller.Jump();
+        for (int i = 0; i < 90; i++)
+        {
+            mission.Runner.RunFrame();
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            cameraDrift = MathF.Max(cameraDrift, MathF.Abs(follow.Transform.Position.Y - cameraY));
+            aimDrift = MathF.Max(aimDrift, MathF.Abs(Aim() - feet));
+        }
+        Assert.True(highest - feet > 0.5f, $"the jump rose only {highest - feet:0.00} m");
+        Assert.True(cameraDrift < 0.1f && aimDrift < 0.1f, $"a jump on the rock moved the camera {cameraDrift:0.00} m and its aim {aimDrift:0.00} m");
+
+        // Off the edge: the aim may drop only as far as the hunter does, frame by frame.
+        host.Input.SetKey(Key.W, true);
+        float lastAim = Aim(), lastFeet = player.Transform.Position.Y, worstLead = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            mission.Runner.RunFrame();
+            float aim = Aim(), now = player.Transform.Position.Y;
+            worstLead = MathF.Max(worstLead, (lastAim - aim) - MathF.Max(lastFeet - now, 0f));
+            lastAim = aim;
+            lastFeet = now;
+        }
+        host.Input.SetKey(Key.W, false);
+        mission.Runner.RunSeconds(1);
+        float ground = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(player.Transform.Position.Y < top.Max.Y - 0.5f, "the hunter never left the rock");
+        Assert.True(worstLead < 0.1f, $"stepping off, the aim dropped {worstLead:0.00} m ahead of the hunter in one frame");
+        Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
+    }
+
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
 
