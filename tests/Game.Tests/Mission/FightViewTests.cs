@@ -25,14 +25,7 @@ public sealed class FightViewTests
     public void Within_six_metres_the_camera_frames_hunter_and_target_and_the_hunter_never_hides_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var body = player.GetComponent<CapsuleCollider>()!;
@@ -359,6 +352,19 @@ public sealed class FightViewTests
         Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
     }
 
+    /// <summary>The mission on a 1280 x 720 screen two frames in, its camera turned at once to the start's heading.</summary>
+    private static (GameHost Host, GamePlay Play, SceneObject Player, followPlayer Follow) Settled(RealMission mission)
+    {
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        return (host, play, play.Spawnplayer!, follow);
+    }
+
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
 
@@ -370,14 +376,7 @@ public sealed class FightViewTests
     public void While_a_kill_message_shows_the_pointer_s_caption_keeps_clear_of_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];
         Hold(deer);
@@ -419,14 +418,7 @@ public sealed class FightViewTests
     public void The_pointer_s_caption_never_lies_over_a_panel_of_the_heads_up_display_and_does_not_flicker_at_its_edge()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];
