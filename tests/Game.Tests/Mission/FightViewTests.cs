@@ -50,16 +50,7 @@ public sealed class FightViewTests
                 player.Transform.LookAt(new Vector3(deer.Transform.Position.X, at.Y, deer.Transform.Position.Z));
                 mission.Runner.RunSeconds(1.5);
                 string where = $"deer {distance} m at {bearing} deg";
-                Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-
-                var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                {
-                    var v = camera.WorldToViewportPoint(point);
-                    Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                }
-                Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                    $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                AssertFramed(where, follow, camera, body, deer, player);
                 Assert.True(guide.CaptionOverHead, $"{where}: the caption rides with the arrow");
                 var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
                 var head = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 1.4f, 0f));
@@ -120,15 +111,7 @@ public sealed class FightViewTests
                     }
                     mission.Runner.RunSeconds(1.5);
                     string where = $"deer {gap} m clear at {bearing} deg, hunter {(facing ? "facing it" : "turned away")}";
-                    Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-                    var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                    foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                    {
-                        var v = camera.WorldToViewportPoint(point);
-                        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                    }
-                    Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                        $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                    AssertFramed(where, follow, camera, body, deer, player);
                 }
             }
         }
@@ -350,6 +333,20 @@ public sealed class FightViewTests
         Assert.True(player.Transform.Position.Y < top.Max.Y - 0.5f, "the hunter never left the rock");
         Assert.True(worstLead < 0.1f, $"stepping off, the aim dropped {worstLead:0.00} m ahead of the hunter in one frame");
         Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
+    }
+
+    /// <summary>The camera has framed the fight: deer and hunter both in view, and the hunter's body off the line to the deer.</summary>
+    private static void AssertFramed(string where, followPlayer follow, Camera camera, CapsuleCollider body, CreatureAI deer, SceneObject player)
+    {
+        Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+        var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+        {
+            var v = camera.WorldToViewportPoint(point);
+            Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+        }
+        Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+            $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
     }
 
     /// <summary>The mission on a 1280 x 720 screen two frames in, its camera turned at once to the start's heading.</summary>
