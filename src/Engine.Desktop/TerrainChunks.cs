@@ -58,11 +58,12 @@ internal static class TerrainChunks
     }
 
     /// <summary>
-    /// Most a detail level may stray from the height map, in metres per metre of distance from the eye: about four
-    /// pixels at 720 rows, where a rock's gap under it no longer shows against the fogged slope. Tighter keeps far
-    /// mountains finer at a price in triangles.
+    /// Most a detail level may stray from the height map, in metres per metre of distance from the eye: about eight
+    /// pixels at 720 rows, where a rock's gap under it no longer shows against the hazed slope. Tighter keeps far
+    /// mountains finer at a price in triangles (0.006 drew the mission's opening view in 37,400 triangles, this
+    /// 23,500, none 12,200).
     /// </summary>
-    public const float MaxAngularError = 0.006f;
+    public const float MaxAngularError = 0.012f;
 
     /// <summary>
     /// The detail level to draw <paramref name="chunk"/> at: the level for its distance, or a finer one where that

@@ -25,14 +25,7 @@ public sealed class FightViewTests
     public void Within_six_metres_the_camera_frames_hunter_and_target_and_the_hunter_never_hides_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var body = player.GetComponent<CapsuleCollider>()!;
@@ -57,16 +50,7 @@ public sealed class FightViewTests
                 player.Transform.LookAt(new Vector3(deer.Transform.Position.X, at.Y, deer.Transform.Position.Z));
                 mission.Runner.RunSeconds(1.5);
                 string where = $"deer {distance} m at {bearing} deg";
-                Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-
-                var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                {
-                    var v = camera.WorldToViewportPoint(point);
-                    Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                }
-                Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                    $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                AssertFramed(where, follow, camera, body, deer, player);
                 Assert.True(guide.CaptionOverHead, $"{where}: the caption rides with the arrow");
                 var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
                 var head = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 1.4f, 0f));
@@ -127,15 +111,7 @@ public sealed class FightViewTests
                     }
                     mission.Runner.RunSeconds(1.5);
                     string where = $"deer {gap} m clear at {bearing} deg, hunter {(facing ? "facing it" : "turned away")}";
-                    Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-                    var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                    foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                    {
-                        var v = camera.WorldToViewportPoint(point);
-                        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                    }
-                    Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                        $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                    AssertFramed(where, follow, camera, body, deer, player);
                 }
             }
         }
@@ -270,6 +246,122 @@ public sealed class FightViewTests
         Assert.True(controller.IsGrounded);
     }
 
+    /// <summary>
+    /// On a rock the camera aims at the rock top the hunter stands on, not at the terrain under the rock, whether the
+    /// hunter stands square on it or at its rim with its middle out over the edge; a jump there leaves the view still,
+    /// and walking off the edge the aim comes down with the hunter, never ahead of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_rock_the_camera_aims_at_the_hunter_s_footing_and_a_jump_or_a_step_off_does_not_jolt_it(bool atTheRim)
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        foreach (var target in Targets(play))
+            target.SceneObject.SetActive(false);
+        var player = play.Spawnplayer!;
+        var controller = player.GetComponent<AnimalController>()!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        var terrain = host.Terrains.Active!;
+        float radius = player.GetComponent<CapsuleCollider>()!.Radius;
+        // The tallest rock with a top broad enough to stand on.
+        var rock = host.Find("Rocks")!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<BoxCollider>()!)
+            .Where(b => MathF.Min(b.Bounds.Size.X, b.Bounds.Size.Z) > 4f * radius + 0.5f)
+            .MaxBy(b => b.Bounds.Max.Y - terrain.SurfaceY(b.Bounds.Center))!;
+        var top = rock.Bounds;
+        bool OverRock(Vector3 at) =>
+            host.Physics.Raycast(at with { Y = top.Max.Y + 1f }, -Vector3.UnitY, out var hit, 1.5f, 1 << MissionScene.SceneryLayer) && hit.Collider == rock;
+        var stand = new Vector3(top.Center.X, top.Max.Y + 0.05f, top.Center.Z);
+        if (atTheRim)
+        {
+            // Its middle just out past the east face, facing away, its hindquarters on the rock.
+            while (OverRock(stand))
+                stand.X += 0.05f;
+            stand.X += 0.15f;
+            player.Transform.LookAt(stand + Vector3.UnitX);
+        }
+        player.Transform.Position = stand;
+        follow.SetYawAtOnce(0f);
+        mission.Runner.RunSeconds(2);
+        float feet = player.Transform.Position.Y;
+        float below = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(controller.IsGrounded && MathF.Abs(feet - top.Max.Y) < 0.15f, $"the hunter is not on the rock: feet {feet:0.00}, top {top.Max.Y:0.00}");
+        Assert.True(feet - below > 0.8f, $"the rock stands only {feet - below:0.00} m proud of the terrain");
+        Assert.Equal(!atTheRim, OverRock(player.Transform.Position));
+
+        // Where the line of sight meets the hunter's upright axis.
+        float Aim()
+        {
+            var eye = follow.Transform.Position;
+            var look = follow.Transform.Forward;
+            var flat = new Vector2(look.X, look.Z);
+            var to = new Vector2(player.Transform.Position.X - eye.X, player.Transform.Position.Z - eye.Z);
+            return eye.Y + look.Y * Vector2.Dot(to, flat) / flat.LengthSquared();
+        }
+        Assert.True(MathF.Abs(Aim() - feet) < 0.1f, $"the camera aims at {Aim():0.00} with the hunter's feet at {feet:0.00} (terrain {below:0.00})");
+
+        float cameraY = follow.Transform.Position.Y, highest = feet, cameraDrift = 0f, aimDrift = 0f;
+        controller.Jump();
+        for (int i = 0; i < 90; i++)
+        {
+            mission.Runner.RunFrame();
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            cameraDrift = MathF.Max(cameraDrift, MathF.Abs(follow.Transform.Position.Y - cameraY));
+            aimDrift = MathF.Max(aimDrift, MathF.Abs(Aim() - feet));
+        }
+        Assert.True(highest - feet > 0.5f, $"the jump rose only {highest - feet:0.00} m");
+        Assert.True(cameraDrift < 0.1f && aimDrift < 0.1f, $"a jump on the rock moved the camera {cameraDrift:0.00} m and its aim {aimDrift:0.00} m");
+
+        // Off the edge: the aim may drop only as far as the hunter does, frame by frame.
+        host.Input.SetKey(Key.W, true);
+        float lastAim = Aim(), lastFeet = player.Transform.Position.Y, worstLead = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            mission.Runner.RunFrame();
+            float aim = Aim(), now = player.Transform.Position.Y;
+            worstLead = MathF.Max(worstLead, (lastAim - aim) - MathF.Max(lastFeet - now, 0f));
+            lastAim = aim;
+            lastFeet = now;
+        }
+        host.Input.SetKey(Key.W, false);
+        mission.Runner.RunSeconds(1);
+        float ground = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(player.Transform.Position.Y < top.Max.Y - 0.5f, "the hunter never left the rock");
+        Assert.True(worstLead < 0.1f, $"stepping off, the aim dropped {worstLead:0.00} m ahead of the hunter in one frame");
+        Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
+    }
+
+    /// <summary>The camera has framed the fight: deer and hunter both in view, and the hunter's body off the line to the deer.</summary>
+    private static void AssertFramed(string where, followPlayer follow, Camera camera, CapsuleCollider body, CreatureAI deer, SceneObject player)
+    {
+        Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+        var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+        {
+            var v = camera.WorldToViewportPoint(point);
+            Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+        }
+        Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+            $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+    }
+
+    /// <summary>The mission on a 1280 x 720 screen two frames in, its camera turned at once to the start's heading.</summary>
+    private static (GameHost Host, GamePlay Play, SceneObject Player, followPlayer Follow) Settled(RealMission mission)
+    {
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        return (host, play, play.Spawnplayer!, follow);
+    }
+
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
 
@@ -281,14 +373,7 @@ public sealed class FightViewTests
     public void While_a_kill_message_shows_the_pointer_s_caption_keeps_clear_of_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];
         Hold(deer);
@@ -330,14 +415,7 @@ public sealed class FightViewTests
     public void The_pointer_s_caption_never_lies_over_a_panel_of_the_heads_up_display_and_does_not_flicker_at_its_edge()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];
