@@ -76,7 +76,7 @@ internal sealed unsafe class Ground : IDisposable
                 continue;
             var closest = Vector3.Clamp(cameraPosition, min, max);
             float distance = Vector3.Distance(cameraPosition, closest);
-            int lod = TerrainChunks.DetailLevel(distance, _chunkWorldSize, DetailDistance);
+            int lod = TerrainChunks.DetailLevel(chunk, distance, _chunkWorldSize, DetailDistance);
             foreach (var part in chunk.Lods[lod])
             {
                 _material.Shader = _programs[part.Layers];

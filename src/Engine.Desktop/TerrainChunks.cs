@@ -57,6 +57,27 @@ internal static class TerrainChunks
         return distance < near ? 0 : distance < near * 2f ? 1 : distance < near * 4f ? 2 : 3;
     }
 
+    /// <summary>
+    /// Most a detail level may stray from the height map, in metres per metre of distance from the eye: about eight
+    /// pixels at 720 rows, where a rock's gap under it no longer shows against the hazed slope. Tighter keeps far
+    /// mountains finer at a price in triangles (0.006 drew the mission's opening view in 37,400 triangles, this
+    /// 23,500, none 12,200).
+    /// </summary>
+    public const float MaxAngularError = 0.012f;
+
+    /// <summary>
+    /// The detail level to draw <paramref name="chunk"/> at: the level for its distance, or a finer one where that
+    /// would flatten a peak or a ridge by more than <see cref="MaxAngularError"/>. Rocks and trees stand on the true
+    /// ground and would otherwise hang in the sky above a flattened top.
+    /// </summary>
+    public static int DetailLevel(TerrainChunk chunk, float distance, float chunkWorldSize, float detailDistance)
+    {
+        int lod = DetailLevel(distance, chunkWorldSize, detailDistance);
+        while (lod > 0 && chunk.HeightErrors[lod] > distance * MaxAngularError)
+            lod--;
+        return lod;
+    }
+
     /// <summary>Builds and uploads every chunk of the ground.</summary>
     public static TerrainChunk[] Upload(IGroundSamples ground)
     {
@@ -244,6 +265,7 @@ internal static class TerrainChunks
                 uploaded[i] = new TerrainPart(parts[i].Layers, UploadMesh(parts[i]));
             chunk.Lods[lod] = uploaded;
             chunk.Triangles[lod] = whole.Indices.Length / 3;
+            chunk.HeightErrors[lod] = HeightError(ground, area, 1 << lod);
         }
         chunk.Min = new Vector3(area.X0 * spacing.X, lowest, area.Z0 * spacing.Y);
         chunk.Max = new Vector3(area.X1 * spacing.X, maxH, area.Z1 * spacing.Y);
@@ -294,6 +316,39 @@ internal static class TerrainChunks
             return ha;
         float hb = alongX ? ground.Height(b, fixedAt) : ground.Height(fixedAt, b);
         return ha + (hb - ha) * (s - a) / (b - a);
+    }
+
+    /// <summary>
+    /// How far, in metres, the ground drawn through every <paramref name="step"/>th sample strays up or down from the
+    /// full height map anywhere in the chunk (read between the coarse samples bilinearly): what a rock or a tree set
+    /// on the true ground may hang above it or sink into it.
+    /// </summary>
+    public static float HeightError(IGroundSamples ground, ChunkArea area, int step)
+    {
+        if (step <= 1)
+            return 0f;
+        var xs = Samples(area.X0, area.X1, step);
+        var zs = Samples(area.Z0, area.Z1, step);
+        float error = 0f;
+        for (int j = 0; j + 1 < zs.Length; j++)
+        {
+            for (int i = 0; i + 1 < xs.Length; i++)
+            {
+                int x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
+                float h00 = ground.Height(x0, z0), h10 = ground.Height(x1, z0), h01 = ground.Height(x0, z1), h11 = ground.Height(x1, z1);
+                for (int z = z0; z <= z1; z++)
+                {
+                    float v = (z - z0) / (float)(z1 - z0);
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        float u = (x - x0) / (float)(x1 - x0);
+                        float drawn = (h00 * (1f - u) + h10 * u) * (1f - v) + (h01 * (1f - u) + h11 * u) * v;
+                        error = MathF.Max(error, MathF.Abs(ground.Height(x, z) - drawn));
+                    }
+                }
+            }
+        }
+        return error;
     }
 
     /// <summary>Every <paramref name="step"/>th sample from first to last, always ending on the last so chunks meet.</summary>
@@ -362,6 +417,9 @@ internal sealed class TerrainChunk
 
     /// <summary>Triangles at each detail level, all parts together.</summary>
     public int[] Triangles { get; } = new int[TerrainChunks.LodLevels];
+
+    /// <summary>At each detail level, the most the drawn ground strays from the height map, in metres.</summary>
+    public float[] HeightErrors { get; } = new float[TerrainChunks.LodLevels];
 
     public Vector3 Min { get; set; }
 

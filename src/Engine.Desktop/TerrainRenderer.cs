@@ -114,7 +114,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 continue;
             var closest = Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max);
             float distance = Vector3.Distance(cameraPosition, closest);
-            int lod = TerrainChunks.DetailLevel(distance, gpu.ChunkWorldSize, _detailDistance);
+            int lod = TerrainChunks.DetailLevel(chunk, distance, gpu.ChunkWorldSize, _detailDistance);
             foreach (var part in chunk.Lods[lod])
             {
                 var program = _shaders.Terrain(part.Layers);

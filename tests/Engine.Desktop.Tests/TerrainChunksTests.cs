@@ -144,6 +144,46 @@ public sealed class TerrainChunksTests
             yield return string.Join(" ", Enumerable.Range(0, 3).Select(c => g.Positions[g.Indices[t + c]].ToString()));
     }
 
+    /// <summary>
+    /// A peak on a sample the coarse levels skip is flattened by them, and a far chunk holding it is drawn at the
+    /// coarsest level that keeps it within about a pixel; a plane loses nothing at any level and keeps the level its
+    /// distance gives.
+    /// </summary>
+    [Fact]
+    public void A_far_peak_keeps_enough_detail_to_stand_where_rocks_on_it_stand_and_flat_ground_goes_coarse()
+    {
+        var area = new ChunkArea(0, 0, 32, 32);
+        // A cone 20 m high on sample (13, 13), falling 2 m a sample.
+        var peaked = new Grid(33, (x, z) => MathF.Max(0f, 20f - 2f * MathF.Max(MathF.Abs(x - 13), MathF.Abs(z - 13))));
+        var plane = new Grid(33, (x, z) => x * 0.3f + z * 0.1f);
+        var peak = new TerrainChunk();
+        var flat = new TerrainChunk();
+        for (int lod = 0; lod < TerrainChunks.LodLevels; lod++)
+        {
+            peak.HeightErrors[lod] = TerrainChunks.HeightError(peaked, area, 1 << lod);
+            flat.HeightErrors[lod] = TerrainChunks.HeightError(plane, area, 1 << lod);
+            Assert.Equal(0f, flat.HeightErrors[lod], 3);
+        }
+        Assert.Equal(0f, peak.HeightErrors[0]);
+        // Every eighth sample reads the cone at (16, 16), 6 m under its top; the errors grow with the step.
+        Assert.True(peak.HeightErrors[3] >= 6f, $"{peak.HeightErrors[3]}");
+        Assert.True(peak.HeightErrors[1] < peak.HeightErrors[2] && peak.HeightErrors[2] <= peak.HeightErrors[3]);
+
+        const float chunkSize = 64f, detail = 0.25f;
+        foreach (float distance in (ReadOnlySpan<float>)[10f, 60f, 150f, 400f, 4000f, 20000f])
+        {
+            int byDistance = TerrainChunks.DetailLevel(distance, chunkSize, detail);
+            Assert.Equal(byDistance, TerrainChunks.DetailLevel(flat, distance, chunkSize, detail));
+            int lod = TerrainChunks.DetailLevel(peak, distance, chunkSize, detail);
+            Assert.True(lod <= byDistance);
+            Assert.True(lod == 0 || peak.HeightErrors[lod] <= distance * TerrainChunks.MaxAngularError,
+                $"{distance} m: level {lod} strays {peak.HeightErrors[lod]} m");
+            Assert.True(lod == byDistance || peak.HeightErrors[lod + 1] > distance * TerrainChunks.MaxAngularError,
+                $"{distance} m: level {lod} is finer than it needs");
+        }
+        Assert.Equal(3, TerrainChunks.DetailLevel(peak, 20000f, chunkSize, detail));
+    }
+
     private sealed class Grid(int resolution, Func<int, int, float> height, Func<int, int, Color>? blend = null) : IGroundSamples
     {
         public int Resolution => resolution;

@@ -80,6 +80,17 @@ public static class MissionScene
         controls.Joystick.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => touch.pointerup(true));
         controls.Canvas.AddComponent<OnScreenControls>().Controls =
             [controls.Joystick.SceneObject, controls.Sprint.SceneObject, controls.Jump.SceneObject, controls.Attack.SceneObject];
+        // The pointer's caption never lies over a panel of the heads-up display.
+        guide.KeepClear =
+        [
+            .. hud.Panels,
+            targetCanvas.Objective.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiRect>()!,
+            targetCanvas.Map.GetComponent<UiRect>()!,
+            controls.Joystick.SceneObject.GetComponent<UiRect>()!,
+            controls.Sprint.SceneObject.GetComponent<UiRect>()!,
+            controls.Jump.SceneObject.GetComponent<UiRect>()!,
+            controls.Attack.SceneObject.GetComponent<UiRect>()!,
+        ];
         var dialogue = BuildDialogue(host, assets);
         var panels = Canvas(host, "PanelCanvas", 20);
 
@@ -87,6 +98,7 @@ public static class MissionScene
         var gamePlayObject = host.CreateObject("GamePlay");
         var gamePlay = gamePlayObject.AddComponent<GamePlay>();
         gamePlayObject.AddComponent<PauseKeys>();
+        gamePlayObject.AddComponent<BodySpacing>();
         gamePlay.playerPos = playerPos.Transform;
         gamePlay.Location = locations;
         gamePlay.Teem = teem;
@@ -173,7 +185,7 @@ public static class MissionScene
         return follow;
     }
 
-    private readonly record struct Hud(Slider Health, Label HealthText, Label Coins, Button Pause);
+    private readonly record struct Hud(Slider Health, Label HealthText, Label Coins, Button Pause, UiRect[] Panels);
 
     /// <summary>The middle of the left edge: the one stretch of it no banner or box ad is ever anchored over.</summary>
     internal static readonly Vector2 MiddleLeft = new(0f, 0.5f);
@@ -211,7 +223,8 @@ public static class MissionScene
         var pauseObject = Place(host, "Pause", canvas.Transform, TopRight, new(-232f, 20f), new(64f, 64f));
         var pause = UiKit.Button(pauseObject, assets.Disc, Shade);
         Picture(Place(host, "PauseIcon", pauseObject.Transform, UiKit.Center, Vector2.Zero, new(40f, 40f)), assets.PauseIcon, Ink);
-        return new Hud(slider, healthText, coins, pause);
+        return new Hud(slider, healthText, coins, pause,
+            [card.GetComponent<UiRect>()!, purse.GetComponent<UiRect>()!, pauseObject.GetComponent<UiRect>()!]);
     }
 
     private readonly record struct TargetHud(SceneObject Canvas, Label Objective, SceneObject Map, HuntGuide Guide);

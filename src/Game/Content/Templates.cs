@@ -116,6 +116,11 @@ public static class Templates
             jaw.Transform.LocalPosition = new Vector3(0f, -0.05f, FrontOf(layout.Head) + 0.15f);
             AddTrigger(jaw, 0.3f * height, stats);
             // The jaw also answers to the other tag, so either kind of quarry can be bitten.
+            // A strike turns to what is in reach: about as far as the jaw's volume and the lunge carry it.
+            var aim = root.AddComponent<StrikeAim>();
+            aim.Reach = 0.3f * height + controller.LungeSpeed * controller.AttackDuration;
+            aim.DamageMin = stats.DamageMin;
+            aim.DamageMax = stats.DamageMax;
             var other = jaw.AddComponent<MAttackTrigger>();
             other.DamageAmountMin = stats.DamageMin;
             other.DamageAmountMax = stats.DamageMax;

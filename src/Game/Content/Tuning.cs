@@ -20,7 +20,7 @@ public static class Tuning
     [
         new(120, 8, 12, 1.2f),
         new(60, 3, 5, 1f),
-        new(150, 9, 13, 1.7f),
+        new(90, 6, 10, 1.9f),
         new(130, 7, 11, 1.4f),
         new(70, 4, 7, 1.1f),
         new(75, 4, 7, 1.1f),

@@ -29,6 +29,13 @@ internal sealed class AttackHits(string acceptedTag)
                 host.Log.Warning($"'{otherObject.Name}' is tagged \"{acceptedTag}\" but has no creature AI; the attack passes it by.");
             return;
         }
+        Strike(trigger, creature, min, max);
+    }
+
+    /// <summary>One hit of <paramref name="min"/> to <paramref name="max"/> on <paramref name="creature"/> by the animal <paramref name="by"/> belongs to, with its number shown.</summary>
+    public static void Strike(Component by, CreatureAI creature, int min, int max)
+    {
+        var host = by.Host;
         int damage = Draw(host.Random, min, max);
         // A corpse or a blow of nothing takes no damage, so it gets no number either.
         if (creature.IsDead || damage <= 0)
@@ -36,7 +43,7 @@ internal sealed class AttackHits(string acceptedTag)
         CombatText.Get(host).Show(damage, creature.HitPointPosition, false, false, false);
         // The attacker is the character the template made, not the spawn point it hangs under: that one stays put
         // while the animal runs, and a hit deer must flee from the animal.
-        creature.Damage(damage, AttackerKind.Player, trigger.Transform.InstanceRoot, RagdollForce, false);
+        creature.Damage(damage, AttackerKind.Player, by.Transform.InstanceRoot, RagdollForce, false);
     }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>

@@ -97,6 +97,21 @@ public sealed class HuntGuide : Component
 
     public float MessageSeconds = 2.5f;
 
+    /// <summary>
+    /// The heads-up panels the caption never lies over (the minimap, the objective, health, coins, the pause button,
+    /// the touch controls); the tracker's rows are kept clear of as well. Hidden panels are ignored.
+    /// </summary>
+    public UiRect[] KeepClear = [];
+
+    /// <summary>
+    /// Reference pixels a better place must stand clear of every panel by before the caption moves back to it, so a
+    /// target walking along a panel's edge does not make the caption jump to and fro.
+    /// </summary>
+    public float ClearanceSlack = 14f;
+
+    /// <summary>Reference pixels between the target's feet and the top of the caption hung below them.</summary>
+    public float UnderFeetGap = 6f;
+
     public Color32 OpenColor = new(250, 246, 234);
 
     public Color32 DoneColor = new(130, 226, 120);
@@ -123,8 +138,11 @@ public sealed class HuntGuide : Component
     /// <summary>The target's bearing from the camera's heading, in degrees clockwise (0 straight ahead).</summary>
     public float CurrentBearing { get; private set; }
 
+    /// <summary>Where the caption is: over the target's head, under its feet, or riding with the arrow on the ring.</summary>
+    public CaptionPlace CaptionAt { get; private set; }
+
     /// <summary>Whether the caption marks the target over its head (it is in view) rather than riding with the arrow.</summary>
-    public bool CaptionOverHead { get; private set; }
+    public bool CaptionOverHead => CaptionAt == CaptionPlace.OverHead;
 
     protected override void OnStart()
     {
@@ -247,20 +265,7 @@ public sealed class HuntGuide : Component
         var onRing = new Vector2(MathF.Sin(bearing), -MathF.Cos(bearing)) * PointerRadius;
         TargetPointer.AnchoredPosition = onRing;
         if (PointerCaption is not null)
-        {
-            CaptionOverHead = OverHead(CurrentTarget.Position, out var overHead);
-            // Its bottom edge on the point over the head, or on the arrow's top.
-            float arrowHalf = TargetPointer.SizeDelta.Y * 0.5f;
-            var at = CaptionOverHead ? overHead : onRing - new Vector2(0f, arrowHalf);
-            if (KillMessagePanel is { ActiveSelf: true } && Host.Ui.Scale > 0f)
-            {
-                // Never touching the kill message: over a head it drops below the message, on the ring it hangs under the arrow.
-                float lowest = -Host.Ui.ScreenHeight / Host.Ui.Scale * 0.5f + MessageClearance + PointerCaption.SizeDelta.Y;
-                if (at.Y < lowest)
-                    at.Y = CaptionOverHead ? lowest : onRing.Y + arrowHalf + PointerCaption.SizeDelta.Y;
-            }
-            PointerCaption.AnchoredPosition = at;
-        }
+            PlaceCaption(PointerCaption, CurrentTarget.Position, onRing, TargetPointer.SizeDelta.Y * 0.5f);
         if (PointerArrow is not null && ArrowSprites.Length > 0)
         {
             float turns = bearing / (2f * MathF.PI);
@@ -279,6 +284,75 @@ public sealed class HuntGuide : Component
             _shownKind = _nearestKind;
             TargetName.Text = NameOf(_shownKind);
         }
+    }
+
+    /// <summary>
+    /// Puts the caption over the target's head while it is in view; where that spot would lie over a heads-up panel,
+    /// under its feet; and on the ring by the arrow otherwise. The caption stays where it is while that place is
+    /// clear, and goes back to a better one only once it is clear with some room to spare.
+    /// </summary>
+    private void PlaceCaption(UiRect caption, Vector3 target, Vector2 onRing, float arrowHalf)
+    {
+        var size = caption.SizeDelta;
+        bool headInView = MarkPoint(target + new Vector3(0f, OverHeadHeight, 0f), out var overHead);
+        bool feetInView = MarkPoint(target, out var feet);
+        // Placed by its bottom edge: on the point over the head, a little below the feet, or on the arrow's top.
+        var underFeet = feet + new Vector2(0f, UnderFeetGap + size.Y);
+        var ringAt = onRing - new Vector2(0f, arrowHalf);
+        if (KillMessagePanel is { ActiveSelf: true } && Host.Ui.Scale > 0f)
+        {
+            // Never touching the kill message: over a head it drops below the message, on the ring it hangs under the arrow.
+            float lowest = -Host.Ui.ScreenHeight / Host.Ui.Scale * 0.5f + MessageClearance + size.Y;
+            if (overHead.Y < lowest)
+                overHead.Y = lowest;
+            if (underFeet.Y < lowest)
+                underFeet.Y = lowest;
+            if (ringAt.Y < lowest)
+                ringAt.Y = onRing.Y + arrowHalf + size.Y;
+        }
+        // The feet's caption must fit above the window's bottom edge.
+        feetInView &= underFeet.Y * Host.Ui.Scale + Host.Ui.ScreenHeight * 0.5f <= Host.Ui.ScreenHeight;
+
+        var place = CaptionPlace.Ring;
+        var at = ringAt;
+        if (headInView && Fits(CaptionPlace.OverHead, overHead, size))
+            (place, at) = (CaptionPlace.OverHead, overHead);
+        else if (headInView && feetInView && Fits(CaptionPlace.UnderFeet, underFeet, size))
+            (place, at) = (CaptionPlace.UnderFeet, underFeet);
+        CaptionAt = place;
+        caption.AnchoredPosition = at;
+    }
+
+    /// <summary>
+    /// Whether the caption, its bottom edge's middle at <paramref name="at"/>, lies clear of every shown panel; a place
+    /// better than the current one must be clear by <see cref="ClearanceSlack"/> as well.
+    /// </summary>
+    private bool Fits(CaptionPlace place, Vector2 at, Vector2 size)
+    {
+        float slack = place > CaptionAt ? ClearanceSlack : 0f;
+        float scale = Host.Ui.Scale;
+        float left = Host.Ui.ScreenWidth * 0.5f + (at.X - size.X * 0.5f - slack) * scale;
+        float top = Host.Ui.ScreenHeight * 0.5f + (at.Y - size.Y - slack) * scale;
+        var box = new RectF(left, top, (size.X + slack * 2f) * scale, (size.Y + slack * 2f) * scale);
+        for (int i = 0; i < KeepClear.Length; i++)
+        {
+            if (KeepClear[i] is { } panel && Overlaps(box, panel))
+                return false;
+        }
+        for (int i = 0; i < TrackerPlates.Length; i++)
+        {
+            if (TrackerPlates[i]?.GetComponent<UiRect>() is { } plate && Overlaps(box, plate))
+                return false;
+        }
+        return true;
+    }
+
+    private bool Overlaps(RectF box, UiRect panel)
+    {
+        if (panel.IsDestroyed || !panel.SceneObject.ActiveInHierarchy)
+            return false;
+        var r = Host.Ui.GetScreenRect(panel);
+        return box.X < r.Right && r.X < box.Right && box.Y < r.Bottom && r.Y < box.Bottom;
     }
 
     /// <summary>
@@ -313,17 +387,17 @@ public sealed class HuntGuide : Component
     }
 
     /// <summary>
-    /// Where, from the middle of the canvas in reference pixels, the point over the creature's head is drawn; false
-    /// when there is no camera or the point is behind it or near the window's edges.
+    /// Where, from the middle of the canvas in reference pixels, a point on or over the creature is drawn; false when
+    /// there is no camera, or the point is behind it, too far off or near the window's edges.
     /// </summary>
-    private bool OverHead(Vector3 position, out Vector2 fromMiddle)
+    private bool MarkPoint(Vector3 point, out Vector2 fromMiddle)
     {
         fromMiddle = default;
         var camera = Host.Rendering.MainCamera;
         float scale = Host.Ui.Scale;
         if (camera is null || scale <= 0f)
             return false;
-        var screen = camera.WorldToScreenPoint(position + new Vector3(0f, OverHeadHeight, 0f));
+        var screen = camera.WorldToScreenPoint(point);
         if (!(screen.Z > camera.NearClip) || screen.Z > OverHeadDistance || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
             return false;
         float margin = InViewMargin * scale;
@@ -370,4 +444,17 @@ public sealed class HuntGuide : Component
 
     private string NameOf(Animaltype kind) =>
         (uint)kind < (uint)KindNames.Length ? KindNames[(int)kind] : kind.ToString();
+}
+
+/// <summary>Where the pointer's caption is drawn.</summary>
+public enum CaptionPlace
+{
+    /// <summary>By the arrow on the ring round the middle of the screen.</summary>
+    Ring,
+
+    /// <summary>A little below the target's feet, where the spot over its head lies under a heads-up panel.</summary>
+    UnderFeet,
+
+    /// <summary>Over the target's head and its health bar.</summary>
+    OverHead,
 }

@@ -6,7 +6,9 @@ namespace Huntlands.Game.Presentation;
 
 /// <summary>
 /// Keeps the followed animal in sight: scenery (tree crowns, which the camera cannot move in front of as it does
-/// for trunks) that stands across the line from the camera to the animal is not drawn while it does.
+/// for trunks) that stands across the line from the camera to the animal is not drawn while it does, nor is any
+/// that the camera itself is in or all but touching, so the view never starts inside a crown. Once the animal is
+/// gone (the mission over) the line ends where it was last seen.
 /// </summary>
 /// <remarks>The scenery is static, so its boxes are taken once; a frame only tests the line against them.</remarks>
 public sealed class SightCutaway : Component
@@ -23,8 +25,14 @@ public sealed class SightCutaway : Component
     // How high on the animal the line of sight ends.
     private const float SightHeight = 0.8f;
 
+    /// <summary>How near the camera may come to a box (its whole width) before the box is left out.</summary>
+    public float NearMargin = 0.6f;
+
     private Bounds[] _boxes = [];
+    private Bounds[] _around = [];
     private bool[] _hidden = [];
+    private Vector3 _lastSeen;
+    private bool _seen;
 
     /// <summary>Occluders left out in the last frame.</summary>
     public int HiddenCount { get; private set; }
@@ -32,25 +40,32 @@ public sealed class SightCutaway : Component
     protected override void OnStart()
     {
         _boxes = new Bounds[Occluders.Count];
+        _around = new Bounds[Occluders.Count];
         _hidden = new bool[Occluders.Count];
         for (int i = 0; i < _boxes.Length; i++)
         {
             var box = Occluders[i].WorldBounds;
             _boxes[i] = new Bounds(box.Center, new Vector3(box.Extents.X * Shrink, box.Extents.Y, box.Extents.Z * Shrink));
+            _around[i] = new Bounds(box.Center, box.Extents + new Vector3(MathF.Max(NearMargin, 0f)));
         }
     }
 
     protected override void OnLateFrame()
     {
-        var player = Camera?.player;
-        if (Camera is null || player is null || player.IsDestroyed)
+        if (Camera is null || Camera.IsDestroyed)
             return;
+        var player = Camera.player;
+        if (player is not null && !player.IsDestroyed)
+        {
+            _lastSeen = player.Transform.Position + new Vector3(0f, SightHeight, 0f);
+            _seen = true;
+        }
         var from = Camera.Transform.Position;
-        var to = player.Transform.Position + new Vector3(0f, SightHeight, 0f);
+        var to = _lastSeen;
         int hidden = 0;
         for (int i = 0; i < _boxes.Length; i++)
         {
-            bool hide = Crosses(from, to, _boxes[i]);
+            bool hide = _around[i].Contains(from) || (_seen && Crosses(from, to, _boxes[i]));
             hidden += hide ? 1 : 0;
             if (hide == _hidden[i])
                 continue;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Physics;
+using Huntlands.Packages.AnimalController;
 
 namespace Huntlands.Game.Presentation;
 
@@ -74,6 +75,15 @@ public sealed class followPlayer : Component
     // Where the line of sight to the followed object starts: about the height of an animal's back.
     private const float SightHeight = 1f;
 
+    // The height aimed at in the last frame, and what says whether the followed animal is on the ground.
+    private float _aimHeight = float.NaN;
+    private AnimalController? _walker;
+    private SceneObject? _walkerOf;
+
+    // Quickest rise of the aim, in metres a second, as the animal climbs onto something above the terrain: quicker
+    // than any climb on foot.
+    private const float MaxAimRise = 8f;
+
     // The turn as the camera shows it: it eases towards Yaw like the position does, so a turn swings the camera
     // round the animal instead of cutting across close to it.
     private float _shownYaw;
@@ -131,8 +141,11 @@ public sealed class followPlayer : Component
     }
 
     /// <summary>
-    /// The point followed: the animal itself, but at the ground's height while it is in the air, so a jump shows as
-    /// the animal rising in a still view rather than the whole view rising with it.
+    /// The point followed: the animal itself, but while it is in the air at the height it stands on, so a jump shows
+    /// as the animal rising in a still view rather than the whole view rising with it. On the ground that is its feet,
+    /// on the terrain or a rock top alike; in the air, the height it left (or the terrain, where that is higher), and
+    /// off a rock's edge the aim comes down with the animal, never ahead of it. Climbing onto a rock the aim rises
+    /// over a moment rather than at once.
     /// </summary>
     private Vector3 Followed(Vector3 position)
     {
@@ -141,7 +154,22 @@ public sealed class followPlayer : Component
         var terrain = Host.Terrains.FindAt(position) ?? Host.Terrains.Active;
         if (terrain?.Data is null)
             return position;
-        position.Y = MathF.Min(position.Y, terrain.SurfaceY(position));
+        float below = terrain.SurfaceY(position);
+        // The lowest it aims: the terrain under the animal, or the animal itself where it is sunk below that.
+        float floor = MathF.Min(position.Y, below);
+        if (!ReferenceEquals(_walkerOf, player))
+        {
+            _walkerOf = player;
+            _walker = player!.GetComponent<AnimalController>();
+        }
+        float aim;
+        if (_walker is null || !float.IsFinite(_aimHeight))
+            aim = floor;
+        else if (_walker.IsGrounded)
+            aim = MathF.Min(position.Y, _aimHeight + MaxAimRise * Host.Time.UnscaledDeltaTime);
+        else
+            aim = MathF.Min(position.Y, MathF.Max(below, _aimHeight));
+        position.Y = _aimHeight = MathF.Max(aim, floor);
         return position;
     }
 

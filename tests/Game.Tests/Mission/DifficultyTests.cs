@@ -34,6 +34,22 @@ public sealed class DifficultyTests(ITestOutputHelper output)
             Assert.True(deaths >= 1, $"mission {mission + 1}: a hunter that never fights back survived every seed");
     }
 
+    /// <summary>
+    /// The two wolves fought as a player at the mouse fights them: standing and clicking once they are near, with
+    /// the character a player owns by then and with the dearer one a player who saved the coins would bring.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(5, 2)]
+    public void Standing_and_clicking_wins_the_two_wolves_on_four_of_five_seeds(int mission, int hunter)
+    {
+        var fights = Seeds.Select(seed => ScriptedHunt.Play(mission, seed, hunter, fights: true, clicks: true)).ToArray();
+        int wins = fights.Count(r => r.Won);
+        string times = string.Join(" ", fights.Select(r => r.Won ? r.Seconds.ToString("0", CultureInfo.InvariantCulture) + "s" : r.Killed ? "died" : "timeout"));
+        output.WriteLine($"mission {mission + 1} clicking | {Roster(hunter)} | won {wins}/5 | {times}");
+        Assert.True(wins >= 4, $"mission {mission + 1} clicking with the {Roster(hunter)}: won {wins} of 5 ({times})");
+    }
+
     [Fact]
     public void The_character_a_player_owns_by_each_mission_follows_the_coins_earned()
     {

@@ -81,6 +81,118 @@ public sealed class FightViewTests
         Assert.False(guide.CaptionOverHead);
     }
 
+    /// <summary>
+    /// Closer still, as a fight is: a deer touching the hunter or up to 2 m clear of it, on every side as the camera
+    /// faces, with the hunter facing it or turned away from it (the deer at its back). Both stay in view and the line
+    /// of sight to the deer's middle misses the hunter's body.
+    /// </summary>
+    [Fact]
+    public void At_contact_to_two_metres_on_any_side_the_hunter_never_hides_the_target()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var camera = follow.GetComponent<Camera>()!;
+        var body = player.GetComponent<CapsuleCollider>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        var deerBody = deer.GetComponent<BoxCollider>()!;
+        var terrain = host.Terrains.Active!;
+        var centre = new Vector3(-20f, 0f, 10f);
+
+        foreach (float gap in (ReadOnlySpan<float>)[0.05f, 1f, 2f])
+        {
+            foreach (float bearing in (ReadOnlySpan<float>)[0f, 60f, -60f, 120f, 180f])
+            {
+                foreach (bool facing in (ReadOnlySpan<bool>)[true, false])
+                {
+                    var at = Ground(terrain, centre);
+                    player.Transform.Position = at;
+                    var heading = Vector3.Normalize(new Vector3(-follow.offset.X, 0f, -follow.offset.Z));
+                    var dir = Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -bearing * MathF.PI / 180f));
+                    player.Transform.LookAt(at + (facing ? dir : -dir));
+                    var hunter = BodyFootprint.Of(body);
+                    for (float d = 0f; d < 12f; d += 0.02f)
+                    {
+                        deer.Transform.Position = Ground(terrain, hunter.Middle + dir * d);
+                        deer.Transform.LookAt(deer.Transform.Position + new Vector3(dir.Z, 0f, -dir.X));
+                        if (hunter.Gap(BodyFootprint.Of(deerBody), out _) >= gap)
+                            break;
+                    }
+                    mission.Runner.RunSeconds(1.5);
+                    string where = $"deer {gap} m clear at {bearing} deg, hunter {(facing ? "facing it" : "turned away")}";
+                    Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+                    var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                    foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+                    {
+                        var v = camera.WorldToViewportPoint(point);
+                        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+                    }
+                    Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+                        $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two wolves biting a hunter that stands its ground (they take sides round it, one often at its back): over ten
+    /// seconds of the fight, seen from the camera the player has, both wolves stay in view and the hunter's body
+    /// hides neither.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Two_wolves_at_the_hunter_both_stay_in_view_and_clear_of_its_body(int seed)
+    {
+        using var mission = new RealMission(seed, mission: 5);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        var camera = follow.GetComponent<Camera>()!;
+        var body = player.GetComponent<CapsuleCollider>()!;
+        var wolves = Targets(play);
+        var health = player.GetComponent<PlayerHealth>()!;
+        health.CurrentHealth = 100000;
+        foreach (var wolf in wolves)
+            wolf.Transform.Position = Ground(host.Terrains.Active!, player.Transform.Position + new Vector3(wolf == wolves[0] ? 6f : -5f, 0f, 4f));
+        mission.Runner.RunSeconds(3);
+        int frames = 0, hidden = 0, outOfView = 0;
+        string first = "";
+        for (int i = 0; i < 600; i++)
+        {
+            mission.Runner.RunFrame();
+            foreach (var wolf in wolves)
+            {
+                frames++;
+                var middle = wolf.Transform.Position + new Vector3(0f, 0.45f, 0f);
+                var v = camera.WorldToViewportPoint(middle);
+                if (!(v.Z > 0f && v.X is > 0.03f and < 0.97f && v.Y is > 0.03f and < 0.97f))
+                {
+                    outOfView++;
+                    first = first.Length > 0 ? first : $"frame {i}: a wolf out of view at {v}";
+                }
+                else if (SightCrosses(camera.Transform.Position, middle, body))
+                {
+                    hidden++;
+                    first = first.Length > 0 ? first : $"frame {i}: a wolf behind the hunter, {Vector3.Distance(wolf.Transform.Position, player.Transform.Position):0.0} m off";
+                }
+            }
+        }
+        Assert.True(hidden + outOfView <= frames / 50, $"of {frames} wolf-frames, {hidden} hidden by the hunter and {outOfView} out of view; {first}");
+    }
+
     /// <summary>Right-drag tilts within its limits, the wheel and + and - zoom within theirs, and a jump does not move the view.</summary>
     [Fact]
     public void The_player_tilts_and_zooms_the_camera_within_limits_and_a_jump_clears_the_shoulders_under_a_still_camera()
@@ -158,6 +270,95 @@ public sealed class FightViewTests
         Assert.True(controller.IsGrounded);
     }
 
+    /// <summary>
+    /// On a rock the camera aims at the rock top the hunter stands on, not at the terrain under the rock, whether the
+    /// hunter stands square on it or at its rim with its middle out over the edge; a jump there leaves the view still,
+    /// and walking off the edge the aim comes down with the hunter, never ahead of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_rock_the_camera_aims_at_the_hunter_s_footing_and_a_jump_or_a_step_off_does_not_jolt_it(bool atTheRim)
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        foreach (var target in Targets(play))
+            target.SceneObject.SetActive(false);
+        var player = play.Spawnplayer!;
+        var controller = player.GetComponent<AnimalController>()!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        var terrain = host.Terrains.Active!;
+        float radius = player.GetComponent<CapsuleCollider>()!.Radius;
+        // The tallest rock with a top broad enough to stand on.
+        var rock = host.Find("Rocks")!.Transform.Children
+            .Select(c => c.SceneObject.GetComponent<BoxCollider>()!)
+            .Where(b => MathF.Min(b.Bounds.Size.X, b.Bounds.Size.Z) > 4f * radius + 0.5f)
+            .MaxBy(b => b.Bounds.Max.Y - terrain.SurfaceY(b.Bounds.Center))!;
+        var top = rock.Bounds;
+        bool OverRock(Vector3 at) =>
+            host.Physics.Raycast(at with { Y = top.Max.Y + 1f }, -Vector3.UnitY, out var hit, 1.5f, 1 << MissionScene.SceneryLayer) && hit.Collider == rock;
+        var stand = new Vector3(top.Center.X, top.Max.Y + 0.05f, top.Center.Z);
+        if (atTheRim)
+        {
+            // Its middle just out past the east face, facing away, its hindquarters on the rock.
+            while (OverRock(stand))
+                stand.X += 0.05f;
+            stand.X += 0.15f;
+            player.Transform.LookAt(stand + Vector3.UnitX);
+        }
+        player.Transform.Position = stand;
+        follow.SetYawAtOnce(0f);
+        mission.Runner.RunSeconds(2);
+        float feet = player.Transform.Position.Y;
+        float below = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(controller.IsGrounded && MathF.Abs(feet - top.Max.Y) < 0.15f, $"the hunter is not on the rock: feet {feet:0.00}, top {top.Max.Y:0.00}");
+        Assert.True(feet - below > 0.8f, $"the rock stands only {feet - below:0.00} m proud of the terrain");
+        Assert.Equal(!atTheRim, OverRock(player.Transform.Position));
+
+        // Where the line of sight meets the hunter's upright axis.
+        float Aim()
+        {
+            var eye = follow.Transform.Position;
+            var look = follow.Transform.Forward;
+            var flat = new Vector2(look.X, look.Z);
+            var to = new Vector2(player.Transform.Position.X - eye.X, player.Transform.Position.Z - eye.Z);
+            return eye.Y + look.Y * Vector2.Dot(to, flat) / flat.LengthSquared();
+        }
+        Assert.True(MathF.Abs(Aim() - feet) < 0.1f, $"the camera aims at {Aim():0.00} with the hunter's feet at {feet:0.00} (terrain {below:0.00})");
+
+        float cameraY = follow.Transform.Position.Y, highest = feet, cameraDrift = 0f, aimDrift = 0f;
+        controller.Jump();
+        for (int i = 0; i < 90; i++)
+        {
+            mission.Runner.RunFrame();
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            cameraDrift = MathF.Max(cameraDrift, MathF.Abs(follow.Transform.Position.Y - cameraY));
+            aimDrift = MathF.Max(aimDrift, MathF.Abs(Aim() - feet));
+        }
+        Assert.True(highest - feet > 0.5f, $"the jump rose only {highest - feet:0.00} m");
+        Assert.True(cameraDrift < 0.1f && aimDrift < 0.1f, $"a jump on the rock moved the camera {cameraDrift:0.00} m and its aim {aimDrift:0.00} m");
+
+        // Off the edge: the aim may drop only as far as the hunter does, frame by frame.
+        host.Input.SetKey(Key.W, true);
+        float lastAim = Aim(), lastFeet = player.Transform.Position.Y, worstLead = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            mission.Runner.RunFrame();
+            float aim = Aim(), now = player.Transform.Position.Y;
+            worstLead = MathF.Max(worstLead, (lastAim - aim) - MathF.Max(lastFeet - now, 0f));
+            lastAim = aim;
+            lastFeet = now;
+        }
+        host.Input.SetKey(Key.W, false);
+        mission.Runner.RunSeconds(1);
+        float ground = terrain.SurfaceY(player.Transform.Position);
+        Assert.True(player.Transform.Position.Y < top.Max.Y - 0.5f, "the hunter never left the rock");
+        Assert.True(worstLead < 0.1f, $"stepping off, the aim dropped {worstLead:0.00} m ahead of the hunter in one frame");
+        Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
+    }
+
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
 
@@ -206,6 +407,78 @@ public sealed class FightViewTests
             }
         }
         Assert.True(overHead > 0 && onRing > 0, $"{overHead} over the head, {onRing} on the ring");
+    }
+
+    /// <summary>
+    /// A deer whose head shows just under the minimap, at the tracker, under the pause button, over the health card
+    /// and the coins: the caption leaves its spot over the head for one under the feet (or the ring where that is taken too), covers no panel of
+    /// the heads-up display and not the deer; and a deer drifting out from under the minimap and back moves it
+    /// once each way, never to and fro.
+    /// </summary>
+    [Fact]
+    public void The_pointer_s_caption_never_lies_over_a_panel_of_the_heads_up_display_and_does_not_flicker_at_its_edge()
+    {
+        using var mission = new RealMission(seed: 4);
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var player = play.Spawnplayer!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        var camera = follow.GetComponent<Camera>()!;
+        var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
+        var deer = Targets(play)[0];
+        Hold(deer);
+        foreach (var other in Targets(play).Skip(1))
+            other.SceneObject.SetActive(false);
+        player.Transform.Position = Ground(host.Terrains.Active!, new Vector3(-20f, 0f, 10f));
+        mission.Runner.RunSeconds(1.5);
+        var panels = guide.KeepClear.Concat(guide.TrackerPlates.Select(p => p.GetComponent<UiRect>()!))
+            .Where(p => p.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(panels.Count >= 6, $"{panels.Count} panels kept clear of");
+        static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        void HeadAt(Vector2 screen) =>
+            deer.Transform.Position = camera.ScreenToWorldPoint(new Vector3(screen, 20f)) - new Vector3(0f, guide.OverHeadHeight, 0f);
+
+        // Over the coins the feet's place is on the touch stick: the caption goes back to the ring.
+        foreach (var (name, head, place) in new[]
+        {
+            ("under the minimap", new Vector2(1160f, 236f), CaptionPlace.UnderFeet),
+            ("at the tracker", new Vector2(1150f, 300f), CaptionPlace.UnderFeet),
+            ("under the pause button", new Vector2(1016f, 125f), CaptionPlace.UnderFeet),
+            ("over the health card", new Vector2(160f, 300f), CaptionPlace.UnderFeet),
+            ("over the coins", new Vector2(120f, 380f), CaptionPlace.Ring),
+        })
+        {
+            HeadAt(head);
+            mission.Runner.RunSeconds(0.3);
+            var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
+            foreach (var panel in panels)
+            {
+                var rect = host.Ui.GetScreenRect(panel);
+                Assert.False(Overlap(caption, rect), $"head {name}: the caption {caption} lies over {panel.SceneObject.Name} {rect}");
+            }
+            Assert.True(guide.CaptionAt == place, $"head {name}: the caption is {guide.CaptionAt}");
+            var body = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 0.6f, 0f));
+            Assert.False(caption.Contains(new Vector2(body.X, body.Y)), $"head {name}: the caption {caption} lies over the deer's body at {body}");
+        }
+
+        // From under the minimap out to the left of it and back, two pixels a frame.
+        HeadAt(new Vector2(1160f, 236f));
+        mission.Runner.RunFrames(3);
+        int moves = 0;
+        var last = guide.CaptionAt;
+        for (int i = 0; i <= 240; i++)
+        {
+            HeadAt(new Vector2(1160f - 2f * (i <= 120 ? i : 240 - i), 236f));
+            mission.Runner.RunFrame();
+            if (guide.CaptionAt != last)
+                moves++;
+            last = guide.CaptionAt;
+        }
+        Assert.Equal(2, moves);
     }
 
     private static void Hold(CreatureAI creature)

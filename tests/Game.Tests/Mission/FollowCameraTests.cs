@@ -153,6 +153,30 @@ public sealed class FollowCameraTests
         Assert.Equal(0, cutaway.HiddenCount);
     }
 
+    [Fact]
+    public void A_crown_the_camera_stands_in_is_left_undrawn_even_after_the_animal_is_gone()
+    {
+        var (runner, camera, player) = Rig(1f);
+        var crown = player.Host.CreateObject("Crown").AddComponent<Engine.Rendering.MeshRenderer>();
+        crown.Mesh = Engine.Rendering.Mesh.Box(new Vector3(3, 3, 3));
+        crown.Transform.Position = new Vector3(20, 3, 20);
+        var cutaway = camera.SceneObject.AddComponent<SightCutaway>();
+        cutaway.Camera = camera;
+        cutaway.Occluders = [crown];
+        runner.RunFrames(2);
+        Assert.True(crown.Visible);
+
+        // The animal falls and is taken away; the camera is left standing where a crown hangs.
+        player.Host.Destroy(player);
+        runner.RunFrame();
+        camera.Transform.Position = new Vector3(21.9f, 3, 20);
+        runner.RunFrame();
+        Assert.False(crown.Visible);
+        camera.Transform.Position = new Vector3(23f, 3, 20);
+        runner.RunFrame();
+        Assert.True(crown.Visible);
+    }
+
     private static (HeadlessRunner, followPlayer, SceneObject) Rig(float speed)
     {
         var host = new GameHost(new HostOptions { Seed = 1, RethrowHookExceptions = true });
