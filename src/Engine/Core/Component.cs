@@ -41,6 +41,28 @@ public abstract class Component
 
     internal ComponentHooks Hooks { get; set; }
 
+    /// <summary>
+    /// True while the component's frame hook is left to its owner, which steps it in its own loop (many of one kind
+    /// in one pass): the frame loop skips it, and one set before the component starts never joins the per-frame list.
+    /// Set back to false, the frame loop takes the hook over again from the next frame.
+    /// </summary>
+    public bool FrameByOwner
+    {
+        get => _frameByOwner;
+        set
+        {
+            if (_frameByOwner == value)
+                return;
+            _frameByOwner = value;
+            if (!value && IsStarted && !IsDestroyed)
+                Host.World.FrameHandedBack(this);
+        }
+    }
+
+    private bool _frameByOwner;
+
+    internal bool InFrameList { get; set; }
+
     /// <summary>Whether the component takes part in frames; switching it raises the enabled and disabled hooks.</summary>
     public bool Enabled
     {

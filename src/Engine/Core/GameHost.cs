@@ -163,10 +163,40 @@ public sealed class GameHost
         World.Timers.Step();
         Animation.Step();
         World.RunLateFrame();
+        RunLateSteps();
         Audio.Step();
         World.EndOfFrame();
         // Last, so everything the frame changed, destroy hooks included, lands in one durable write.
         Saving.EndOfFrame(Time.UnscaledTime);
+    }
+
+    private readonly List<Action> _lateSteps = [];
+
+    /// <summary>
+    /// Runs <paramref name="step"/> once a frame for as long as the host lives, after every late hook and before the
+    /// audio step. For state kept per host that steps many components in one loop (components that leave it to
+    /// their owner instead of hooking the frame); it runs while the host is not held, in the order steps were added.
+    /// </summary>
+    public void AddLateStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        AssertMainThread();
+        _lateSteps.Add(step);
+    }
+
+    private void RunLateSteps()
+    {
+        for (int i = 0; i < _lateSteps.Count; i++)
+        {
+            try
+            {
+                _lateSteps[i]();
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex, "Exception in a late step");
+            }
+        }
     }
 
     /// <summary>

@@ -150,14 +150,26 @@ internal sealed class World
                 continue;
             c.IsStarted = true;
             Invoke(c, static x => x.OnStart(), "start");
-            if ((c.Hooks & ComponentHooks.Frame) != 0)
+            if ((c.Hooks & ComponentHooks.Frame) != 0 && !c.FrameByOwner)
+            {
+                c.InFrameList = true;
                 _frame.Add(c);
+            }
             if ((c.Hooks & ComponentHooks.LateFrame) != 0)
                 _lateFrame.Add(c);
             if ((c.Hooks & ComponentHooks.PhysicsStep) != 0)
                 _physicsStep.Add(c);
         }
         _startingNow.Clear();
+    }
+
+    /// <summary>A started component whose owner stopped stepping it joins the per-frame list (once), at its end.</summary>
+    public void FrameHandedBack(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.Frame) == 0 || c.InFrameList)
+            return;
+        c.InFrameList = true;
+        _frame.Add(c);
     }
 
     public void RunFrame() => RunList(_frame, Phase.Frame);
@@ -189,6 +201,8 @@ internal sealed class World
                 switch (phase)
                 {
                     case Phase.Frame:
+                        if (c.FrameByOwner)
+                            continue;
                         c.OnFrame();
                         break;
                     case Phase.LateFrame:

@@ -193,6 +193,16 @@ public sealed class NavAgent : Component
         return terrain is not null;
     }
 
+    /// <summary>
+    /// One frame's move along the path, for an owner that steps its agents itself (see <see cref="Component.FrameByOwner"/>);
+    /// nothing while the agent has not started, is switched off or is gone.
+    /// </summary>
+    public void Step()
+    {
+        if (IsStarted && IsEnabledCalled && !IsDestroyed)
+            OnFrame();
+    }
+
     protected internal override void OnFrame()
     {
         float dt = Host.Time.DeltaTime;

@@ -23,8 +23,14 @@ public sealed class AiHealthSystem : Component
     // Well over any rounding between the depth worked out here and the projection's, so only bars surely out of range skip it.
     private const float DepthMargin = 0.05f;
 
+    // What the bar's step needs, kept here so that a far bar's step reads this component, its creature and the
+    // creature's transform and nothing else: what the slider was last given, and the host.
     private CreatureAI? _creature;
+    private Transform? _creatureTransform;
     private UiRect? _rect;
+    private GameHost? _host;
+    private float _value;
+    private bool _shown;
 
     protected override void OnStart()
     {
@@ -36,23 +42,30 @@ public sealed class AiHealthSystem : Component
         }
         _rect = HealthBAr.Rect;
         HealthBAr.MaxValue = _creature.CurrentHealth;
+        _creatureTransform = _creature.Transform;
+        _host = Host;
+        _value = HealthBAr.Value;
+        _shown = HealthBAr.Enabled;
     }
 
     protected override void OnLateFrame()
     {
-        if (HealthBAr is null || _creature is null || _rect is null)
+        if (HealthBAr is null || _creature is null || _rect is null || _host is null || _creatureTransform is null)
             return;
         float health = _creature.CurrentHealth;
-        if (HealthBAr.Value != health)
+        if (_value != health)
+        {
             HealthBAr.Value = health;
+            _value = HealthBAr.Value;
+        }
         // After the camera's own late step (it started earlier), so the bar sits where this frame draws the creature.
         // A dead creature's bar goes at once: an empty bar over a corpse says nothing.
         bool show = false;
-        var camera = _creature.IsDead ? null : Host.Rendering.MainCamera;
-        float scale = Host.Ui.Scale;
+        var camera = _creature.IsDead ? null : _host.Rendering.MainCamera;
+        float scale = _host.Ui.Scale;
         if (camera is not null && scale > 0f)
         {
-            var point = _creature.Transform.Position + new Vector3(0f, BarHeight, 0f);
+            var point = _creatureTransform.Position + new Vector3(0f, BarHeight, 0f);
             // Most of a herd stands too far off or behind the camera; its depth alone says so, without the projection.
             var eye = camera.Transform;
             float depth = Vector3.Dot(point - eye.Position, eye.Forward);
@@ -66,7 +79,10 @@ public sealed class AiHealthSystem : Component
                 }
             }
         }
-        if (HealthBAr.Enabled != show)
+        if (_shown != show)
+        {
             HealthBAr.Enabled = show;
+            _shown = show;
+        }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
-using Huntlands.Engine.Timing;
 
 namespace Huntlands.Game.Presentation;
 
@@ -53,11 +52,9 @@ public sealed class AnimalPose : Component
     public float WindUpAngle = 14f;
 
     private Animator? _animator;
-    private GameTime? _time;
     private PoseDetail? _detail;
     private int _slot;
-    private int _nextPoseFrame;
-    private float _pendingTime;
+    private double _posedAt;
     private Vector3 _bodyRest;
     private Quaternion _headRest = Quaternion.Identity;
     private Vector3 _lastPosition;
@@ -100,25 +97,34 @@ public sealed class AnimalPose : Component
         _backRightHip = BackRightLeg?.LocalPosition ?? default;
         _hipHeight = MathF.Max(MathF.Max(_frontLeftHip.Y, _backLeftHip.Y), 0f);
         _lastPosition = Transform.Position;
-        _time = Host.Time;
         _detail = PoseDetail.Of(Host);
         _slot = _detail.TakeSlot();
+        _posedAt = _detail.Elapsed;
+        _detail.Schedule(this, Host.Time.FrameCount);
     }
 
-    protected override void OnLateFrame()
+    protected override void OnEnabled()
     {
-        var time = _time!;
-        _pendingTime += time.DeltaTime;
-        int frame = time.FrameCount;
-        if (frame < _nextPoseFrame)
+        // Back in turn after a spell switched off (the time it was off does not count); a new pose waits for its start.
+        if (_detail is null || DueFrame >= 0)
             return;
+        _posedAt = _detail.Elapsed;
+        _detail.Schedule(this, Host.Time.FrameCount);
+    }
+
+    /// <summary>The frame this pose next moves on, while it waits in <see cref="PoseDetail"/>'s lists; -1 while out of them.</summary>
+    internal int DueFrame { get; set; } = -1;
+
+    /// <summary>Moves the pose on by the time since it last moved; the frame it is next due.</summary>
+    internal int Step(int frame, double elapsed)
+    {
         var position = Transform.Position;
         int interval = _detail!.IntervalAt(position);
-        // On this pose's own turn among those with the same interval.
-        _nextPoseFrame = frame + interval - (frame + _slot) % interval;
-        float dt = _pendingTime;
-        _pendingTime = 0f;
+        float dt = (float)(elapsed - _posedAt);
+        _posedAt = elapsed;
         Pose(position, dt);
+        // On this pose's own turn among those with the same interval.
+        return frame + interval - (frame + _slot) % interval;
     }
 
     private void Pose(Vector3 position, float dt)

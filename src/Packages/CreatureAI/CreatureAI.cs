@@ -243,6 +243,9 @@ public sealed class CreatureAI : Component
 
     protected override void OnEnabled()
     {
+        // While on, the creature walks its agent at the end of its own step: one visit per animal, not two.
+        if (_agent is not null)
+            _agent.FrameByOwner = true;
         if (!_listed)
         {
             _listed = true;
@@ -260,6 +263,9 @@ public sealed class CreatureAI : Component
 
     protected override void OnDisabled()
     {
+        // Switched off alone, the creature no longer walks its agent: the frame loop does, as for any other agent.
+        if (_agent is { IsDestroyed: false, IsActiveAndEnabled: true })
+            _agent.FrameByOwner = false;
         if (!_listed)
             return;
         _listed = false;
@@ -291,6 +297,12 @@ public sealed class CreatureAI : Component
     }
 
     protected override void OnFrame()
+    {
+        Think();
+        _agent?.Step();
+    }
+
+    private void Think()
     {
         float dt = Host.Time.DeltaTime;
         if (_state == CreatureState.Dead)

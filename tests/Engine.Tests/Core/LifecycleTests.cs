@@ -251,4 +251,34 @@ public sealed class LifecycleTests
         Assert.Equal(all.Order(), inherited.Called.Order());
         Assert.Equal(3, baseCaller.Frames);
     }
+    [Fact]
+    public void A_frame_hook_left_to_its_owner_is_skipped_until_handed_back_and_late_steps_follow_the_late_hooks()
+    {
+        var t = new TestHost(rethrow: false);
+        var journal = new List<string>();
+        var obj = t.Create("A");
+        var owned = obj.AddComponent(new Recorder { Label = "owned", Journal = journal, FrameByOwner = true });
+        var free = obj.AddComponent(new Recorder { Label = "free", Journal = journal });
+        t.Host.AddLateStep(() => journal.Add("step"));
+        t.Host.AddLateStep(() => throw new InvalidOperationException("a broken step"));
+        t.Host.AddLateStep(() => journal.Add("step 2"));
+
+        t.Runner.RunFrame();
+        Assert.DoesNotContain("owned.frame", journal);
+        Assert.Equal(["free.frame", "owned.late", "free.late", "step", "step 2"], journal.Where(e => !e.EndsWith("physics", StringComparison.Ordinal)).Skip(6));
+        Assert.True(t.Log.ContainsFragment("a broken step"));
+
+        // Handed back, the frame loop runs it from the next frame on, once a frame; taken again, never.
+        owned.FrameByOwner = false;
+        owned.FrameByOwner = true;
+        owned.FrameByOwner = false;
+        journal.Clear();
+        t.Runner.RunFrames(2);
+        Assert.Equal(2, journal.Count(e => e == "owned.frame"));
+        owned.FrameByOwner = true;
+        journal.Clear();
+        t.Runner.RunFrame();
+        Assert.DoesNotContain("owned.frame", journal);
+        Assert.Contains("free.frame", journal);
+    }
 }

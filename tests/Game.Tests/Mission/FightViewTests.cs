@@ -25,14 +25,7 @@ public sealed class FightViewTests
     public void Within_six_metres_the_camera_frames_hunter_and_target_and_the_hunter_never_hides_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var body = player.GetComponent<CapsuleCollider>()!;
@@ -57,16 +50,7 @@ public sealed class FightViewTests
                 player.Transform.LookAt(new Vector3(deer.Transform.Position.X, at.Y, deer.Transform.Position.Z));
                 mission.Runner.RunSeconds(1.5);
                 string where = $"deer {distance} m at {bearing} deg";
-                Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-
-                var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                {
-                    var v = camera.WorldToViewportPoint(point);
-                    Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                }
-                Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                    $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                AssertFramed(where, follow, camera, body, deer, player);
                 Assert.True(guide.CaptionOverHead, $"{where}: the caption rides with the arrow");
                 var caption = host.Ui.GetScreenRect(guide.PointerCaption!);
                 var head = camera.WorldToScreenPoint(deer.Transform.Position + new Vector3(0f, 1.4f, 0f));
@@ -127,15 +111,7 @@ public sealed class FightViewTests
                     }
                     mission.Runner.RunSeconds(1.5);
                     string where = $"deer {gap} m clear at {bearing} deg, hunter {(facing ? "facing it" : "turned away")}";
-                    Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
-                    var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                    foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
-                    {
-                        var v = camera.WorldToViewportPoint(point);
-                        Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
-                    }
-                    Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
-                        $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+                    AssertFramed(where, follow, camera, body, deer, player);
                 }
             }
         }
@@ -359,6 +335,33 @@ public sealed class FightViewTests
         Assert.True(MathF.Abs(Aim() - ground) < 0.15f, $"back on the terrain the camera aims at {Aim():0.00}, the ground at {ground:0.00}");
     }
 
+    /// <summary>The camera has framed the fight: deer and hunter both in view, and the hunter's body off the line to the deer.</summary>
+    private static void AssertFramed(string where, followPlayer follow, Camera camera, CapsuleCollider body, CreatureAI deer, SceneObject player)
+    {
+        Assert.True(follow.Framing > 0.95f, $"{where}: framing {follow.Framing:0.00}");
+        var deerMiddle = deer.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        foreach (var (name, point) in new[] { ("deer", deerMiddle), ("hunter", player.Transform.Position + new Vector3(0f, 0.5f, 0f)) })
+        {
+            var v = camera.WorldToViewportPoint(point);
+            Assert.True(v.Z > 0f && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f, $"{where}: the {name} is out of view at {v}");
+        }
+        Assert.False(SightCrosses(camera.Transform.Position, deerMiddle, body),
+            $"{where}: the hunter's body hides the deer from the camera at {camera.Transform.Position}");
+    }
+
+    /// <summary>The mission on a 1280 x 720 screen two frames in, its camera turned at once to the start's heading.</summary>
+    private static (GameHost Host, GamePlay Play, SceneObject Player, followPlayer Follow) Settled(RealMission mission)
+    {
+        var host = mission.Host;
+        host.Ui.ScreenWidth = 1280;
+        host.Ui.ScreenHeight = 720;
+        mission.Runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
+        follow.SetYawAtOnce(0f);
+        return (host, play, play.Spawnplayer!, follow);
+    }
+
     internal static List<CreatureAI> Targets(GamePlay play) =>
         play.Location.SelectMany(l => l.Children).Select(c => c.SceneObject.GetComponent<CreatureAI>()).OfType<CreatureAI>().ToList();
 
@@ -370,14 +373,7 @@ public sealed class FightViewTests
     public void While_a_kill_message_shows_the_pointer_s_caption_keeps_clear_of_it()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];
         Hold(deer);
@@ -419,14 +415,7 @@ public sealed class FightViewTests
     public void The_pointer_s_caption_never_lies_over_a_panel_of_the_heads_up_display_and_does_not_flicker_at_its_edge()
     {
         using var mission = new RealMission(seed: 4);
-        var host = mission.Host;
-        host.Ui.ScreenWidth = 1280;
-        host.Ui.ScreenHeight = 720;
-        mission.Runner.RunFrames(2);
-        var play = GamePlay.Instence!;
-        var player = play.Spawnplayer!;
-        var follow = host.Find("MainCamera")!.GetComponent<followPlayer>()!;
-        follow.SetYawAtOnce(0f);
+        var (host, play, player, follow) = Settled(mission);
         var camera = follow.GetComponent<Camera>()!;
         var guide = host.Find("TargetAiCanvas")!.GetComponent<HuntGuide>()!;
         var deer = Targets(play)[0];

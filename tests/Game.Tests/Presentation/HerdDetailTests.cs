@@ -82,6 +82,48 @@ public sealed class HerdDetailTests
     }
 
     [Fact]
+    public void A_pose_switched_off_rests_and_moves_again_when_back_and_one_destroyed_leaves_its_turn()
+    {
+        var host = new GameHost(new HostOptions { RethrowHookExceptions = true });
+        Walker walker = null!, gone = null!;
+        host.Scenes.Register(1, "Herd", (h, _) =>
+        {
+            walker = Animal(h, "Walker", new Vector3(0f, 0f, 10f));
+            gone = Animal(h, "Gone", new Vector3(0f, 0f, 12f));
+        });
+        host.Scenes.LoadSceneNow(1);
+        var runner = new HeadlessRunner(host);
+        runner.RunFrame();
+        walker.Animator.SetBool(AnimalPose.MoveFlag, true);
+        float Walk(int frames)
+        {
+            float before = walker.Pose.FrontLeftSwing;
+            int changes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                walker.Pose.Transform.Position += new Vector3(0.03f, 0f, 0f);
+                runner.RunFrame();
+                if (walker.Pose.FrontLeftSwing != before)
+                    changes++;
+                before = walker.Pose.FrontLeftSwing;
+            }
+            return changes;
+        }
+
+        Assert.Equal(30, Walk(30));
+        host.Destroy(gone.Pose.SceneObject);
+        walker.Pose.Enabled = false;
+        Assert.Equal(0, Walk(20));
+        walker.Pose.Enabled = true;
+        Assert.Equal(30, Walk(30));
+        // Off and on again within one frame: still in turn, moved once a frame.
+        walker.Pose.SceneObject.SetActive(false);
+        walker.Pose.SceneObject.SetActive(true);
+        Assert.Equal(10, Walk(10));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void A_creature_roars_as_each_chase_begins_and_is_silent_while_it_wanders()
     {
         var host = new GameHost(new HostOptions { Seed = 3, RethrowHookExceptions = true });
