@@ -29,7 +29,8 @@ public static class CrowdScene
     /// <summary>The herd stands between these distances ahead of the camera, within this half-angle of its view.</summary>
     public const float NearestDistance = 6f;
 
-    public const float FarthestDistance = 150f;
+    /// <summary>Short of where the mission's haze closes (105 m), so every animal of the herd is in sight and drawn.</summary>
+    public const float FarthestDistance = 100f;
 
     public const float HalfAngleDegrees = 38f;
 

@@ -43,6 +43,9 @@ public sealed class CrowdSceneTests : IDisposable
         Assert.Equal(45, herd.Count);
         Assert.Equal(Enum.GetValues<Huntlands.Game.Data.Animaltype>().Length, herd.Select(c => c.Kind).Distinct().Count());
         var start = herd.Select(c => c.Transform.Position).ToArray();
+        // Past the full fog nothing is drawn: a herd standing there would not be measured at all.
+        Assert.True(CrowdScene.FarthestDistance < _host.Rendering.Settings.FullFogDistance - 2f,
+            $"the herd reaches {CrowdScene.FarthestDistance} m, into the fog that is full at {_host.Rendering.Settings.FullFogDistance} m");
         foreach (var p in start)
         {
             Assert.True(p.Y > MissionTerrain.WaterLevel, $"{p} is in the lake");
