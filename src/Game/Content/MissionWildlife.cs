@@ -73,18 +73,12 @@ public static class MissionWildlife
 
         // One biome per painted layer, as the designers set them in mission-wildlife.json.
         foreach (var biome in life.Biomes)
-            AddBiome(system, assets, biome, records);
+            WildlifeKit.AddBiome(system, assets, biome, records, listSpawnIds: false);
 
         // F3 shows the spawner's live counts over the mission; hidden until asked for.
         WildlifeKit.PopulationOverlay(host, system);
         return system;
     }
-
-    private static void AddBiome(TeemSystem system, GameAssets assets, BiomeSpec biome, Dictionary<string, TeemObject> records) =>
-        WildlifeKit.AddBiome(system, biome.CategoryName, [.. biome.TerrainTextures.Select(t => BiomeSpec.Layer(assets, t))],
-            (biome.WildlifeOdds, biome.CreaturesOdds, biome.NPCOdds),
-            [.. biome.WildlifeObjects.Select(id => records[id])], [.. biome.CreatureObjects.Select(id => records[id])],
-            [.. biome.NPCObjects.Select(id => records[id])], listSpawnIds: false);
 
     /// <summary>The models this ground makes, which its spawn records name.</summary>
     internal static readonly string[] Kinds = ["Hare", "Fox", "Crow", "Duck", "Roe Deer", "Mountain Goat", "Grey Wolf", "Black Bear", "Ranger"];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Huntlands.Game.Content.Models;
+using Huntlands.Game.Content.SceneData;
 using Huntlands.Game.Presentation;
 using Huntlands.Packages.CreatureAI;
 using Huntlands.Spawner;
@@ -28,6 +29,13 @@ internal static class WildlifeKit
         system.ViewDistance = host.Rendering.Settings.FogEnd + 3f;
         system.SceneryLayerMask = 1 << MissionScene.SceneryLayer;
     }
+
+    /// <summary>A biome as the designers wrote it in a scene data file, its object lists looked up by SpawnID.</summary>
+    public static void AddBiome(TeemSystem system, GameAssets assets, BiomeSpec biome, Dictionary<string, TeemObject> records, bool listSpawnIds) =>
+        AddBiome(system, biome.CategoryName, [.. biome.TerrainTextures.Select(t => BiomeSpec.Layer(assets, t))],
+            (biome.WildlifeOdds, biome.CreaturesOdds, biome.NPCOdds),
+            [.. biome.WildlifeObjects.Select(id => records[id])], [.. biome.CreatureObjects.Select(id => records[id])],
+            [.. biome.NPCObjects.Select(id => records[id])], listSpawnIds);
 
     /// <summary>
     /// Adds a biome painted with <paramref name="textures"/> and what spawns in it. With <paramref name="listSpawnIds"/>

@@ -85,16 +85,9 @@ public static class SpawnerGroundLife
         var life = SceneContent.Shipped.SpawnerGround;
         var records = RecordsFor(host);
         foreach (var biome in meshMode ? life.MeshModeBiomes : life.Biomes)
-            AddBiome(system, assets, biome, records);
+            WildlifeKit.AddBiome(system, assets, biome, records, listSpawnIds: true); // the console looks IDs up in these lists
         return system;
     }
-
-    // The console looks creatures and people up through the biomes' lists.
-    private static void AddBiome(TeemSystem system, GameAssets assets, BiomeSpec biome, Dictionary<string, TeemObject> records) =>
-        WildlifeKit.AddBiome(system, biome.CategoryName, [.. biome.TerrainTextures.Select(t => BiomeSpec.Layer(assets, t))],
-            (biome.WildlifeOdds, biome.CreaturesOdds, biome.NPCOdds),
-            [.. biome.WildlifeObjects.Select(id => records[id])], [.. biome.CreatureObjects.Select(id => records[id])],
-            [.. biome.NPCObjects.Select(id => records[id])], listSpawnIds: true);
 
     /// <summary>Fresh records on the host's shared templates, by SpawnID: population counters belong to one spawner's run.</summary>
     public static Dictionary<string, TeemObject> RecordsFor(GameHost host) => SceneContent.Shipped.SpawnerGround.CreateRecords(TemplatesFor(host));

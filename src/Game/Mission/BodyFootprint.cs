@@ -44,6 +44,9 @@ public readonly record struct BodyFootprint(Vector3 Rear, Vector3 Front, float R
     /// <summary>The middle of the body on the ground.</summary>
     public Vector3 Middle => (Rear + Front) * 0.5f;
 
+    /// <summary>How far the body reaches from its middle: half its length and its radius.</summary>
+    public float Reach => Vector3.Distance(Rear, Front) * 0.5f + Radius;
+
     /// <summary>
     /// The clear ground between this body and <paramref name="other"/> (negative where they overlap) and the way
     /// from this one to the other along which they are nearest.

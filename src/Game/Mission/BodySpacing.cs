@@ -19,47 +19,75 @@ public sealed class BodySpacing : Component
     /// <summary>Overlaps mended in the last frame.</summary>
     public int Separated { get; private set; }
 
+    // Each creature's body and footprint, gathered once a frame (and refreshed whenever a push moves it), so the pair
+    // loop does arithmetic only. Grown as the roster grows, never shrunk.
+    private Collider?[] _bodies = [];
+    private BodyFootprint[] _prints = [];
+
     protected override void OnLateFrame()
     {
         var creatures = CreatureRoster.Creatures(Host);
         var players = CreatureRoster.Players(Host);
-        int separated = 0;
-        for (int i = 0; i < creatures.Count; i++)
+        int count = creatures.Count;
+        if (_bodies.Length < count)
         {
-            var creature = creatures[i];
-            if (!Solid(creature, out var body))
+            _bodies = new Collider?[Math.Max(count, _bodies.Length * 2)];
+            _prints = new BodyFootprint[_bodies.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            _bodies[i] = Solid(creatures[i], out var body) ? body : null;
+            if (_bodies[i] is { } solid)
+                _prints[i] = BodyFootprint.Of(solid);
+        }
+
+        int separated = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (_bodies[i] is null)
                 continue;
-            var mine = BodyFootprint.Of(body);
+            var creature = creatures[i];
             for (int p = 0; p < players.Count; p++)
             {
                 var player = players[p];
                 if (player.IsDead || player.GetComponent<Collider>() is not { Enabled: true } hunter || hunter.IsTrigger)
                     continue;
-                float gap = BodyFootprint.Of(hunter).Gap(mine, out var away);
+                float gap = BodyFootprint.Of(hunter).Gap(_prints[i], out var away);
                 if (gap >= 0f)
                     continue;
-                Shift(creature, away * (Margin - gap));
-                mine = BodyFootprint.Of(body);
+                if (Shift(creature, away * (Margin - gap)))
+                    Refresh(i);
                 separated++;
             }
-            for (int j = i + 1; j < creatures.Count; j++)
+            for (int j = i + 1; j < count; j++)
             {
-                var other = creatures[j];
-                if (!Solid(other, out var otherBody))
+                if (_bodies[j] is null || FarApart(_prints[i], _prints[j]))
                     continue;
-                float gap = mine.Gap(BodyFootprint.Of(otherBody), out var away);
+                float gap = _prints[i].Gap(_prints[j], out var away);
                 if (gap >= 0f)
                     continue;
                 // Half each; where one of them has no room to give (a rock, the shore, the map's edge), the other gives it all.
+                var other = creatures[j];
                 var push = away * (Margin - gap);
                 bool mineMoved = Shift(creature, push * -0.5f);
-                if (!Shift(other, mineMoved ? push * 0.5f : push) && mineMoved)
+                if (Shift(other, mineMoved ? push * 0.5f : push))
+                    Refresh(j);
+                else if (mineMoved)
                     Shift(creature, push * -0.5f);
-                mine = BodyFootprint.Of(body);
+                Refresh(i);
                 separated++;
             }
         }
         Separated = separated;
+    }
+
+    private void Refresh(int index) => _prints[index] = BodyFootprint.Of(_bodies[index]!);
+
+    /// <summary>True when two footprints cannot touch: their middles lie further apart than both bodies' reach.</summary>
+    private static bool FarApart(in BodyFootprint a, in BodyFootprint b)
+    {
+        float reach = a.Reach + b.Reach;
+        return Vector3.DistanceSquared(a.Middle, b.Middle) > reach * reach;
     }
 
     private static bool Solid(CreatureAI creature, out Collider body)
