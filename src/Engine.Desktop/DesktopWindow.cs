@@ -162,6 +162,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib.BeginDrawing();
         _cache.BeginFrame();
+        _scene.BeginFrame();
         if (FramebufferWidth > 0 && FramebufferHeight > 0)
         {
             DrawWorld();
