@@ -112,6 +112,55 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
+    public void Kept_world_bounds_follow_every_move_of_the_object_its_parents_and_its_mesh()
+    {
+        var t = new TestHost();
+        var herd = t.Create("Herd");
+        var animal = t.Create("Animal", herd.Transform);
+        var mesh = Mesh.Box(2f);
+        var leg = AddRenderer(t, "Leg", mesh, null);
+        leg.Transform.SetParent(animal.Transform, false);
+        leg.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+
+        // Each step moves something the leg's bounds depend on; the kept bounds must match bounds worked out afresh.
+        var steps = new (string What, Action Move)[]
+        {
+            ("first read", () => { }),
+            ("the herd moves", () => herd.Transform.Position = new Vector3(10f, 0f, 0f)),
+            ("the animal turns", () => animal.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)),
+            ("the leg stretches", () => leg.Transform.LocalScale = new Vector3(1f, 3f, 1f)),
+            ("the herd moves again", () => herd.Transform.Position = new Vector3(-4f, 2f, 5f)),
+            ("the mesh's vertices move", () =>
+            {
+                for (int i = 0; i < mesh.Vertices.Length; i++)
+                    mesh.Vertices[i] += new Vector3(0f, 5f, 0f);
+                mesh.MarkChanged();
+            }),
+            ("another mesh", () => leg.Mesh = Mesh.Box(6f)),
+            ("taken off the animal", () => leg.Transform.SetParent(null, true)),
+            ("nothing", () => { }),
+        };
+        foreach (var (what, move) in steps)
+        {
+            move();
+            var expected = leg.Mesh!.Bounds.Transformed(leg.Transform.WorldMatrix);
+            AssertNear(expected, leg.WorldBounds, what);
+        }
+
+        // Switched off, moved, switched on: read afresh, not kept from before.
+        leg.Enabled = false;
+        leg.Transform.Position = new Vector3(100f, 0f, 0f);
+        leg.Enabled = true;
+        AssertNear(leg.Mesh!.Bounds.Transformed(leg.Transform.WorldMatrix), leg.WorldBounds, "switched off and on");
+    }
+
+    private static void AssertNear(Bounds expected, Bounds actual, string what)
+    {
+        Assert.True(Vector3.Distance(expected.Center, actual.Center) < 1e-4f && Vector3.Distance(expected.Extents, actual.Extents) < 1e-4f,
+            $"after {what}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
     public void Reading_the_draw_lists_in_steady_state_allocates_nothing()
     {
         var t = new TestHost();
