@@ -185,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < renderers.Length; i++)
             {
                 var renderer = renderers[i];
-                if (!renderer.Visible)
+                if (!renderer.Visible || renderer.SurelyOutside(frustum))
                     continue;
                 ref readonly var bounds = ref renderer.PosedBounds;
                 if (!frustum.Intersects(bounds))

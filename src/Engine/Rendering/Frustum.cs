@@ -59,6 +59,12 @@ public struct Frustum
         !Outside(_left, box) && !Outside(_right, box) && !Outside(_bottom, box)
         && !Outside(_top, box) && !Outside(_near, box) && !Outside(_far, box);
 
+    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    public readonly bool Intersects(Vector3 center, float radius) =>
+        !(Plane.DotCoordinate(_left, center) < -radius || Plane.DotCoordinate(_right, center) < -radius
+        || Plane.DotCoordinate(_bottom, center) < -radius || Plane.DotCoordinate(_top, center) < -radius
+        || Plane.DotCoordinate(_near, center) < -radius || Plane.DotCoordinate(_far, center) < -radius);
+
     private static bool Outside(in Plane p, in Bounds box)
     {
         var n = p.Normal;

@@ -78,6 +78,31 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
+    /// <summary>
+    /// True when the mesh lies surely outside <paramref name="frustum"/> however its own transform is turned or
+    /// stretched: a sphere about its pivot, placed by the parent, is tested. A part whose pose went stale is then not
+    /// posed only to be left out; false whenever that cannot be told so cheaply.
+    /// </summary>
+    internal bool SurelyOutside(in Frustum frustum)
+    {
+        if (!_poseStale || _mesh is not { } mesh || _hooked?.Parent is not { } parent)
+            return false;
+        var world = parent.WorldMatrix;
+        var pivot = Vector3.Transform(_hooked.LocalPosition, world);
+        // Every vertex lies within the box's farthest corner of the pivot; the part's own turn keeps that distance,
+        // its scale stretches it by at most its largest factor, and the parent's by at most the matrix's
+        // Frobenius norm (never less than the largest stretch, skewed or not).
+        var box = mesh.Bounds;
+        float reach = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max)).Length();
+        var scale = Vector3.Abs(_hooked.LocalScale);
+        float own = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        float stretch = MathF.Sqrt(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13
+            + world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23
+            + world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33);
+        return !frustum.Intersects(pivot, reach * own * stretch);
+    }
+
     /// <summary>Reads the world matrix and bounds again if the transform moved or the mesh changed since the last read.</summary>
     internal void RefreshPose()
     {
