@@ -109,7 +109,7 @@ public sealed class MeshRenderer : Component
         var mesh = _mesh;
         if (!_poseStale && ReferenceEquals(mesh, _posedMesh) && (mesh is null || mesh.Version == _posedVersion))
             return;
-        _world = Transform.WorldMatrix;
+        _world = (_hooked ?? Transform).WorldMatrix;
         _poseStale = false;
         _posedMesh = mesh;
         _posedVersion = mesh?.Version ?? 0;
