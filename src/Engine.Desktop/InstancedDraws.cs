@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Huntlands.Engine.Desktop;
@@ -33,9 +34,6 @@ internal sealed unsafe class InstancedDraws : IDisposable
     private uint _texture;
     private Vector2 _texScale;
     private int _frame;
-
-    /// <summary>Instance buffers held, one per mesh drawn instanced lately.</summary>
-    public int BufferCount => _buffers.Count;
 
     /// <summary>
     /// Starts a camera's instanced draws with <paramref name="program"/>, whose view-projection is taken from rlgl's
@@ -119,7 +117,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
         if (!Rlgl.EnableVertexArray(mesh.VaoId))
             return;
         int count = transforms.Length;
-        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_buffers, key, out _);
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_buffers, key, out _);
         if (entry.MeshVersion != key.Version)
         {
             // The cache uploaded the mesh again, into a new vertex array that may carry the old one's name.
