@@ -44,6 +44,28 @@ internal sealed unsafe class Shaders : IDisposable
         return program;
     }
 
+    /// <summary>Which of these programs a shader is, for a capture of the frame's draws; false for any other.</summary>
+    public bool TryDescribe(uint shaderId, out DrawProgram program)
+    {
+        program = default;
+        if (shaderId == 0)
+            return false;
+        if (Lit.Shader.Id == shaderId || Instanced.Shader.Id == shaderId)
+        {
+            program = new DrawProgram(Lit.Shader.Id == shaderId ? DrawProgramKind.Lit : DrawProgramKind.Instanced, 0);
+            return true;
+        }
+        for (int layers = 0; layers < _terrain.Length; layers++)
+        {
+            if (_terrain[layers] is { IsValid: true } t && t.Shader.Id == shaderId)
+            {
+                program = new DrawProgram(DrawProgramKind.Terrain, layers);
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, .. _compiledTerrain])
