@@ -150,7 +150,9 @@ internal sealed class DrawList
             case UniformStep u:
                 w.Write((byte)StepTag.Uniform);
                 w.Write(u.Program);
-                w.Write(u.Name);
+                var name = Encoding.ASCII.GetBytes(u.Name);
+                w.Write((byte)name.Length);
+                w.Write(name);
                 w.Write((byte)u.Values.Length);
                 foreach (float f in u.Values)
                     w.Write(f);
@@ -334,9 +336,10 @@ internal sealed class DrawList
                 case StepTag.Uniform:
                 {
                     int program = Index(_r.ReadInt32(), list.Programs.Count, "program");
-                    string uniform = _r.ReadString();
-                    if (uniform.Length is 0 or > 64)
+                    int length = _r.ReadByte();
+                    if (length is 0 or > 64)
                         throw Bad("has a uniform without a sensible name");
+                    string uniform = Encoding.ASCII.GetString(Exactly(length));
                     int n = _r.ReadByte();
                     if (n is < 1 or > 4)
                         throw Bad($"has a uniform {uniform} of {n} values");
