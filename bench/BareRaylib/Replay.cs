@@ -214,22 +214,13 @@ internal sealed unsafe class Replay : IDisposable
         _ => _textures[index],
     };
 
-    /// <summary>The window's program of that kind, from the same text and with the same locations set.</summary>
-    private static Shader Compile(DrawProgram program)
+    /// <summary>The window's program from the same text, with the locations the window's had in every slot.</summary>
+    private static Shader Compile(DrawProgram program, int index)
     {
-        var (vertex, fragment) = program.Kind switch
-        {
-            DrawProgramKind.Lit => (ShaderSource.LitVertex, ShaderSource.LitFragment),
-            DrawProgramKind.Instanced => (ShaderSource.InstancedVertex, ShaderSource.LitFragment),
-            _ => (ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(program.Layers)),
-        };
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var shader = Raylib.LoadShaderFromMemory(program.Vertex, program.Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new DrawListException($"The {program.Kind} program of the capture did not compile or link.");
-        if (program.Kind == DrawProgramKind.Instanced)
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        if (program.Kind == DrawProgramKind.Terrain)
-            shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(shader, "texture3");
+            throw new DrawListException($"Program {index} of the capture did not compile or link.");
+        program.Locations.AsSpan().CopyTo(new Span<int>(shader.Locs, DrawProgram.LocationSlots));
         return shader;
     }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Huntlands.Engine.Desktop;
 
 /// <summary>
-/// One frame's 3D draws as the window sent them: the meshes and textures once, the programs by kind, then every
+/// One frame's 3D draws as the window sent them: the meshes and textures once, the programs' text, then every
 /// clear, view, render state, uniform value, draw and flush in the order they went to the driver. Written by the
 /// game's --capture-draws and replayed by the bare loop under bench/, which compiles this very text.
 /// </summary>
@@ -24,6 +24,7 @@ internal sealed class DrawList
     // Far more than any frame sends; a count beyond these is a damaged file, not a big frame.
     private const int MaxItems = 1 << 20;
     private const int MaxTextureSide = 16384;
+    private const int MaxTextBytes = 1 << 20;
 
     /// <summary>The size of the framebuffer the 3D view was drawn into.</summary>
     public int Width { get; set; }
@@ -54,8 +55,12 @@ internal sealed class DrawList
         w.Write(Programs.Count);
         foreach (var p in Programs)
         {
-            w.Write((byte)p.Kind);
-            w.Write((byte)p.Layers);
+            WriteText(w, p.Vertex);
+            WriteText(w, p.Fragment);
+            if (p.Locations.Length != DrawProgram.LocationSlots)
+                throw new ArgumentException($"A program has {p.Locations.Length} location slots, not {DrawProgram.LocationSlots}.", nameof(Programs));
+            foreach (int location in p.Locations)
+                w.Write(location);
         }
         w.Write(Textures.Count);
         foreach (var t in Textures)
@@ -177,6 +182,13 @@ internal sealed class DrawList
         }
     }
 
+    private static void WriteText(BinaryWriter w, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        w.Write(bytes.Length);
+        w.Write(bytes);
+    }
+
     private static void WriteVector(BinaryWriter w, Vector3 v)
     {
         w.Write(v.X);
@@ -239,14 +251,16 @@ internal sealed class DrawList
                 Height = Positive(_r.ReadInt32(), MaxTextureSide, "frame height"),
                 Multisampled = _r.ReadBoolean(),
             };
-            int programs = Count(2);
+            int programs = Count(8 + DrawProgram.LocationSlots * 4);
             for (int i = 0; i < programs; i++)
             {
-                var kind = (DrawProgramKind)_r.ReadByte();
-                int layers = _r.ReadByte();
-                if (!Enum.IsDefined(kind) || layers >= 1 << TerrainChunks.LayerCount || (kind != DrawProgramKind.Terrain && layers != 0))
-                    throw Bad($"has an unknown program ({(int)kind}, layers {layers})");
-                list.Programs.Add(new DrawProgram(kind, layers));
+                string vertex = ReadText("vertex shader");
+                string fragment = ReadText("pixel shader");
+                Need(DrawProgram.LocationSlots * 4L);
+                var locations = new int[DrawProgram.LocationSlots];
+                for (int l = 0; l < locations.Length; l++)
+                    locations[l] = _r.ReadInt32();
+                list.Programs.Add(new DrawProgram(vertex, fragment, locations));
             }
             int textures = Count(8);
             for (int i = 0; i < textures; i++)
@@ -377,6 +391,13 @@ internal sealed class DrawList
             }
         }
 
+        private string ReadText(string what)
+        {
+            int length = Positive(_r.ReadInt32(), MaxTextBytes, $"{what} length");
+            Need(length);
+            return Encoding.UTF8.GetString(Exactly(length));
+        }
+
         private Vector3[] ReadVectors(int n)
         {
             Need(n * 12L);
@@ -438,15 +459,15 @@ internal sealed class DrawList
 /// <summary>A capture that cannot be read; the message is one sentence naming the file and what is wrong.</summary>
 internal sealed class DrawListException(string message) : Exception(message);
 
-internal enum DrawProgramKind : byte
+/// <summary>
+/// A program as the window compiled it: its vertex and pixel shader text, and the location in each of rlgl's slots
+/// (the instance transform's attribute, the fourth sampler and the rest) that the window set or Raylib found.
+/// </summary>
+internal sealed record DrawProgram(string Vertex, string Fragment, int[] Locations)
 {
-    Lit = 0,
-    Instanced = 1,
-    Terrain = 2,
+    /// <summary>Raylib's shader location slots (RL_MAX_SHADER_LOCATIONS).</summary>
+    public const int LocationSlots = 32;
 }
-
-/// <summary>Which of the window's programs a draw used: <see cref="ShaderSource"/>'s lit, instanced or terrain text (with its layers).</summary>
-internal readonly record struct DrawProgram(DrawProgramKind Kind, int Layers);
 
 /// <summary>A texture's base level, 8-bit RGBA rows from the first uploaded.</summary>
 internal sealed record DrawTexture(int Width, int Height, byte[] Pixels);

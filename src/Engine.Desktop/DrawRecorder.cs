@@ -84,9 +84,9 @@ internal sealed unsafe class DrawRecorder : IDrawWatcher
         if (Problem is not null)
             return;
         uint shader = material.Shader.Id;
-        if (!_shaders.TryDescribe(shader, out var kind))
+        if (!_shaders.TryGetSource(shader, out var source))
         {
-            Problem = $"a draw used a program (id {shader}) that is none of the window's lit, instanced or terrain programs";
+            Problem = $"a draw used a program (id {shader}) that the window did not compile";
             return;
         }
         if (mesh.Vertices == null || mesh.VertexCount <= 0)
@@ -94,7 +94,7 @@ internal sealed unsafe class DrawRecorder : IDrawWatcher
             Problem = "a drawn mesh keeps no copy of its vertices";
             return;
         }
-        int program = Program(shader, kind);
+        int program = Program(material.Shader, source);
         RecordState();
         RecordView();
         RecordUniforms(program, shader);
@@ -127,14 +127,14 @@ internal sealed unsafe class DrawRecorder : IDrawWatcher
         return _list;
     }
 
-    private int Program(uint shader, DrawProgram kind)
+    private int Program(Shader shader, (string Vertex, string Fragment) source)
     {
-        if (_programs.TryGetValue(shader, out int index))
+        if (_programs.TryGetValue(shader.Id, out int index))
             return index;
         index = _list.Programs.Count;
-        _list.Programs.Add(kind);
-        _programs[shader] = index;
-        _programUniforms.Add(FloatUniforms(shader));
+        _list.Programs.Add(new DrawProgram(source.Vertex, source.Fragment, new ReadOnlySpan<int>(shader.Locs, DrawProgram.LocationSlots).ToArray()));
+        _programs[shader.Id] = index;
+        _programUniforms.Add(FloatUniforms(shader.Id));
         return index;
     }
 

@@ -10,6 +10,7 @@ internal sealed unsafe class Shaders : IDisposable
     private readonly Log _log;
     private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
     private readonly List<Program> _compiledTerrain = [];
+    private readonly Dictionary<uint, (string, string)> _sources = [];
 
     public Shaders(Log log)
     {
@@ -44,27 +45,8 @@ internal sealed unsafe class Shaders : IDisposable
         return program;
     }
 
-    /// <summary>Which of these programs a shader is, for a capture of the frame's draws; false for any other.</summary>
-    public bool TryDescribe(uint shaderId, out DrawProgram program)
-    {
-        program = default;
-        if (shaderId == 0)
-            return false;
-        if (Lit.Shader.Id == shaderId || Instanced.Shader.Id == shaderId)
-        {
-            program = new DrawProgram(Lit.Shader.Id == shaderId ? DrawProgramKind.Lit : DrawProgramKind.Instanced, 0);
-            return true;
-        }
-        for (int layers = 0; layers < _terrain.Length; layers++)
-        {
-            if (_terrain[layers] is { IsValid: true } t && t.Shader.Id == shaderId)
-            {
-                program = new DrawProgram(DrawProgramKind.Terrain, layers);
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>The text a program of these was compiled from, for a capture of the frame's draws; false for any other.</summary>
+    public bool TryGetSource(uint shaderId, out (string Vertex, string Fragment) source) => _sources.TryGetValue(shaderId, out source);
 
     public void Dispose()
     {
@@ -84,6 +66,7 @@ internal sealed unsafe class Shaders : IDisposable
             _log.Error($"The {name} shader did not compile or link; that pass draws nothing.");
             return default;
         }
+        _sources[shader.Id] = (vertex, fragment);
         return shader;
     }
 

@@ -13,8 +13,8 @@ public sealed class DrawListTests
     private static DrawList Sample()
     {
         var list = new DrawList { Width = 1280, Height = 720, Multisampled = true };
-        list.Programs.Add(new DrawProgram(DrawProgramKind.Terrain, 5));
-        list.Programs.Add(new DrawProgram(DrawProgramKind.Instanced, 0));
+        list.Programs.Add(new DrawProgram(ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(5), Locations(3)));
+        list.Programs.Add(new DrawProgram("#version 330\nvoid main() { }", "// ünïcode", Locations(-1)));
         list.Textures.Add(new DrawTexture(2, 1, [1, 2, 3, 4, 5, 6, 7, 8]));
         list.Meshes.Add(new DrawMesh(
             [new(0, 0, 0), new(1, 0, 0), new(0, 1, 2)],
@@ -37,6 +37,8 @@ public sealed class DrawListTests
         return list;
     }
 
+    private static int[] Locations(int first) => [.. Enumerable.Range(first, DrawProgram.LocationSlots)];
+
     private static byte[] Bytes(DrawList list)
     {
         var stream = new MemoryStream();
@@ -54,7 +56,8 @@ public sealed class DrawListTests
         var read = ReadBack(Bytes(written));
 
         Assert.Equal((1280, 720, true), (read.Width, read.Height, read.Multisampled));
-        Assert.Equal(written.Programs, read.Programs);
+        Assert.Equal(written.Programs.Select(p => (p.Vertex, p.Fragment)), read.Programs.Select(p => (p.Vertex, p.Fragment)));
+        Assert.Equal(written.Programs.Select(p => p.Locations), read.Programs.Select(p => p.Locations));
         Assert.Equal(written.Textures[0].Pixels, Assert.Single(read.Textures).Pixels);
         Assert.Equal((2, 1), (read.Textures[0].Width, read.Textures[0].Height));
         Assert.Equal(2, read.Meshes.Count);
@@ -136,7 +139,7 @@ public sealed class DrawListTests
         { "has a mesh index 7 past its 3 vertices", l => l.Meshes[0] = l.Meshes[0] with { Indices = [0, 1, 7] } },
         { "has a plain draw with more than one transform", l => l.Steps.Add(new MeshDraw(0, 0, false, Color.White, [-1, -1, -1, -1], [Matrix4x4.Identity, Matrix4x4.Identity])) },
         { "has a uniform fogParams of 5 values", l => l.Steps.Add(new UniformStep(0, "fogParams", [1f, 2f, 3f, 4f, 5f])) },
-        { "has an unknown program (2, layers 16)", l => l.Programs[0] = new DrawProgram(DrawProgramKind.Terrain, 16) },
+        { "has a vertex shader length of 0", l => l.Programs[0] = l.Programs[0] with { Vertex = "" } },
         { "has a frame width of 0", l => l.Width = 0 },
     };
 
@@ -161,7 +164,7 @@ public sealed class DrawListTests
         var png = "\x89PNG\r\n\x1a\n"u8.ToArray().Concat(new byte[64]).ToArray();
         var newer = (byte[])bytes.Clone();
         BitConverter.GetBytes(DrawList.FormatVersion + 1).CopyTo(newer, 8);
-        // The program count, just after the magic, version, size and multisampling: a million programs in a file of a few hundred bytes.
+        // The program count, just after the magic, version, size and multisampling: a million programs in a file of a few kilobytes.
         var huge = (byte[])bytes.Clone();
         BitConverter.GetBytes(1_000_000).CopyTo(huge, 8 + 4 + 4 + 4 + 1);
 
