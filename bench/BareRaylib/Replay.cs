@@ -6,7 +6,7 @@ namespace Huntlands.BareRaylib;
 
 /// <summary>
 /// A frame the game captured (--capture-draws), drawn again with plain Raylib and rlgl calls: its meshes and
-/// textures uploaded once, the same shader text, then every clear, view, state, uniform, draw and flush in the
+/// textures uploaded once, the shader text the game compiled, then every clear, view, state, uniform, draw and flush in the
 /// game's order, through the same multisampled target and resolve. No UI is drawn.
 /// </summary>
 internal sealed unsafe class Replay : IDisposable
