@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
     private int _fpsFrames;
     private string? _pendingScreenshot;
     private string? _drawCapture;
+    private bool _redrawing;
     private static int s_heapTuned;
 
     /// <summary>Opens the window at once; audio falls back to silence when no device is found.</summary>
@@ -130,7 +131,15 @@ public sealed class DesktopWindow : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         string full = Path.GetFullPath(path);
-        DrawFrame(full);
+        _redrawing = true;
+        try
+        {
+            DrawFrame(full);
+        }
+        finally
+        {
+            _redrawing = false;
+        }
         return full;
     }
 
@@ -233,6 +242,8 @@ public sealed class DesktopWindow : IDisposable
     {
         string path = _drawCapture!;
         _drawCapture = null;
+        // A screenshot draws the last frame's state again; any other draw is the frame being run.
+        int frame = _redrawing ? FramesRun : FramesRun + 1;
         float scale = Host.App.Quality.RenderScale;
         int width = Math.Min(FramebufferWidth, Math.Max(1, (int)MathF.Round(FramebufferWidth * scale)));
         int height = Math.Min(FramebufferHeight, Math.Max(1, (int)MathF.Round(FramebufferHeight * scale)));
@@ -250,7 +261,7 @@ public sealed class DesktopWindow : IDisposable
         var list = recorder.Finish();
         if (list is null)
         {
-            Host.Log.Error($"The draws of frame {FramesRun + 1} were not captured: {recorder.Problem}.");
+            Host.Log.Error($"The draws of frame {frame} were not captured: {recorder.Problem}.");
             return;
         }
         try
@@ -262,7 +273,7 @@ public sealed class DesktopWindow : IDisposable
             var image = Raylib.LoadImageFromScreen();
             bool written = Raylib.ExportImage(image, path + ".png");
             Raylib.UnloadImage(image);
-            Host.Log.Info($"Draws of frame {FramesRun + 1} captured: {path} ({list.DrawCount} draws, {list.Meshes.Count} meshes, {list.Textures.Count} textures)"
+            Host.Log.Info($"Draws of frame {frame} captured: {path} ({list.DrawCount} draws, {list.Meshes.Count} meshes, {list.Textures.Count} textures)"
                 + (written ? $"; the 3D view without the UI: {path}.png" : $"; the 3D view could not be written to {path}.png"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
