@@ -62,6 +62,8 @@ public sealed class CreatureAI : Component
     private Vector3 _alarmLast;
     private bool _alarmSeen;
     private bool _listed;
+    private bool _flagsShown;
+    private bool _movingShown;
     private CreatureWorld? _world;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
@@ -230,6 +232,7 @@ public sealed class CreatureAI : Component
     {
         _home = Transform.Position;
         _animator = SceneObject.GetComponentInChildren<Animator>();
+        _flagsShown = false;
         if (CurrentHealth <= 0 && !IsDead)
         {
             Die(null, 0f);
@@ -243,6 +246,7 @@ public sealed class CreatureAI : Component
 
     protected override void OnEnabled()
     {
+        _flagsShown = false;
         // While on, the creature walks its agent at the end of its own step: one visit per animal, not two.
         if (_agent is not null)
             _agent.FrameByOwner = true;
@@ -612,6 +616,7 @@ public sealed class CreatureAI : Component
         SetWindUp(0f);
         _animator?.SetBool("Move", false);
         _animator?.SetBool("Idle", false);
+        _flagsShown = false;
         _animator?.SetBool(DeadParameter, true);
         // The corpse stops taking hits and blocking the way.
         var colliders = new List<Collider>();
@@ -732,8 +737,13 @@ public sealed class CreatureAI : Component
         if (_animator is null)
             return;
         bool moving = moved.LengthSquared() > MovingSpeedSquared * dt * dt;
+        // Told only when it changes: a herd's flags stay put for seconds at a time.
+        if (_flagsShown && moving == _movingShown)
+            return;
         _animator.SetBool("Move", moving);
         _animator.SetBool("Idle", !moving);
+        _flagsShown = true;
+        _movingShown = moving;
     }
 
     private void SnapToGround()
