@@ -231,13 +231,24 @@ public sealed class NavAgent : Component
             OnFrame();
     }
 
-    protected internal override void OnFrame()
+    /// <summary>
+    /// <see cref="Step()"/> over <paramref name="dt"/> seconds of game time instead of the frame's, for an owner that
+    /// steps its agent every few frames.
+    /// </summary>
+    public void Step(float dt)
     {
+        if (IsStarted && IsEnabledCalled && !IsDestroyed)
+            StepBy(dt);
+    }
+
+    protected internal override void OnFrame() => StepBy(Host.Time.DeltaTime);
+
+    private void StepBy(float dt)
+    {
+        if (!(dt > 0f))
+            return;
         // The transform is looked up once: every look checks the thread, and a herd steps thousands of agents a frame.
         var transform = Transform;
-        float dt = Host.Time.DeltaTime;
-        if (dt <= 0f)
-            return;
         var start = transform.Position;
         var position = start;
         bool walking = HasPath && !_isStopped && _corners.Count > 0;

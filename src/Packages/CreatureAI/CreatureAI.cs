@@ -65,6 +65,9 @@ public sealed class CreatureAI : Component
     private bool _flagsShown;
     private bool _movingShown;
     private CreatureWorld? _world;
+    private ThinkSchedule? _schedule;
+    private int _wait;
+    private float _owed;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -242,6 +245,8 @@ public sealed class CreatureAI : Component
         SnapToGround();
         _lastPosition = Transform.Position;
         _started = true;
+        // A first turn of its own, so that a herd on one interval spreads over the frames.
+        _wait = Schedule.TakeSlot() % ThinkSchedule.UnseenInterval;
     }
 
     protected override void OnEnabled()
@@ -302,13 +307,31 @@ public sealed class CreatureAI : Component
 
     protected override void OnFrame()
     {
-        Think();
-        _agent?.Step();
+        float dt = Host.Time.DeltaTime;
+        if (!(dt > 0f) && _state != CreatureState.Dead)
+            return;
+        // A wanderer far from the camera and every player thinks and walks every few frames, taking their time at once.
+        _owed += dt;
+        if (--_wait > 0 && _state == CreatureState.Wandering)
+            return;
+        float step = _owed;
+        _owed = 0f;
+        Think(step);
+        _agent?.Step(step);
+        _wait = _state == CreatureState.Wandering ? Schedule.IntervalAt(Transform.Position) : 1;
     }
 
-    private void Think()
+    private ThinkSchedule Schedule
     {
-        float dt = Host.Time.DeltaTime;
+        get
+        {
+            var world = World;
+            return _schedule ??= world.Schedule ??= new ThinkSchedule(Host, world);
+        }
+    }
+
+    private void Think(float dt)
+    {
         if (_state == CreatureState.Dead)
         {
             UpdateCorpse(dt);
@@ -322,7 +345,7 @@ public sealed class CreatureAI : Component
         switch (_state)
         {
             case CreatureState.Wandering:
-                Wander();
+                Wander(dt);
                 break;
             case CreatureState.Chasing:
                 Chase(dt);
@@ -337,9 +360,9 @@ public sealed class CreatureAI : Component
         UpdateAnimator(dt);
     }
 
-    private void Wander()
+    private void Wander(float dt)
     {
-        if (Temperament == CreatureTemperament.Grazer && AlarmRadius > 0f && Alarmed(out var scare))
+        if (Temperament == CreatureTemperament.Grazer && AlarmRadius > 0f && Alarmed(dt, out var scare))
         {
             Provoke(scare);
             return;
@@ -381,13 +404,15 @@ public sealed class CreatureAI : Component
     }
 
     /// <summary>Looked at four times a second: the nearest player inside <see cref="AlarmRadius"/>, if it moves fast or stands close.</summary>
-    private bool Alarmed(out Transform scare)
+    private bool Alarmed(float dt, out Transform scare)
     {
         scare = Transform;
-        _alarmTimer -= Host.Time.DeltaTime;
+        _alarmTimer -= dt;
         if (_alarmTimer > 0f)
             return false;
         const float every = 0.25f;
+        // The time since the last look, which may run a few frames past a quarter second for a creature far off.
+        float since = every - _alarmTimer;
         _alarmTimer = every;
         var nearest = NearestVisiblePlayer(float.PositiveInfinity);
         if (nearest is null)
@@ -397,7 +422,7 @@ public sealed class CreatureAI : Component
         }
         var at = nearest.Transform.Position;
         float best = Vector3.DistanceSquared(Transform.Position, at);
-        float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / every : 0f;
+        float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / since : 0f;
         _alarmLast = at;
         _alarmSeen = true;
         float distance = MathF.Sqrt(best);
