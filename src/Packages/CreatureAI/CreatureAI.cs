@@ -66,6 +66,7 @@ public sealed class CreatureAI : Component
     private bool _movingShown;
     private CreatureWorld? _world;
     private ThinkSchedule? _schedule;
+    private Huntlands.Engine.Timing.GameTime? _time;
     private int _wait;
     private float _owed;
 
@@ -307,7 +308,8 @@ public sealed class CreatureAI : Component
 
     protected override void OnFrame()
     {
-        float dt = Host.Time.DeltaTime;
+        // The clock is looked up once: every look at the host checks the thread, and a herd visits thousands a frame.
+        float dt = (_time ??= Host.Time).DeltaTime;
         if (!(dt > 0f) && _state != CreatureState.Dead)
             return;
         // A wanderer far from the camera and every player thinks and walks every few frames, taking their time at once.

@@ -66,9 +66,14 @@ internal sealed class ThinkSchedule
         float distanceSquared = to.LengthSquared();
         if (distanceSquared < EveryFrameDistance * EveryFrameDistance)
             return 1;
-        if (distanceSquared > _sightSquared || Vector3.Dot(to, _forward) < _cosView * MathF.Sqrt(distanceSquared))
+        if (distanceSquared > _sightSquared)
             return UnseenInterval;
-        return SeenInterval;
+        // Inside the cone round the view: the angle off the view's axis has a cosine over the cone's.
+        float along = Vector3.Dot(to, _forward);
+        bool inView = _cosView >= 0f
+            ? along >= 0f && along * along >= _cosView * _cosView * distanceSquared
+            : along >= 0f || along * along <= _cosView * _cosView * distanceSquared;
+        return inView ? SeenInterval : UnseenInterval;
     }
 
     private void Refresh()
