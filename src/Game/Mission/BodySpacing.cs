@@ -88,7 +88,7 @@ public sealed class BodySpacing : Component
                     Refresh(i);
                 separated++;
             }
-            // Only the bodies standing in the cells round this one can touch it; taken in the roster's order.
+            // Only the bodies standing in the cells round this one can touch it.
             int nearCount = Near(i);
             for (int n = 0; n < nearCount; n++)
             {
@@ -167,19 +167,26 @@ public sealed class BodySpacing : Component
     }
 
     /// <summary>
-    /// Gathers into <see cref="_near"/>, in rising order and each once, the bodies after <paramref name="i"/> in the
-    /// roster that stand in its cell or the eight round it; returns how many.
+    /// Gathers into <see cref="_near"/>, each once, the bodies after <paramref name="i"/> in the roster that stand in
+    /// its cell or the eight round it, cell by cell; returns how many.
     /// </summary>
     private int Near(int i)
     {
         var middle = _prints[i].Middle;
         int cx = CellCoord(middle.X), cz = CellCoord(middle.Z);
         int found = 0;
+        Span<int> slots = stackalloc int[9];
+        int looked = 0;
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
             {
-                for (int k = _cellHead[Hash(cx + dx, cz + dz)]; k >= 0; k = _next[k])
+                // Two of the nine cells may share a slot of the table: its chain is walked once.
+                int slot = Hash(cx + dx, cz + dz);
+                if (slots[..looked].Contains(slot))
+                    continue;
+                slots[looked++] = slot;
+                for (int k = _cellHead[slot]; k >= 0; k = _next[k])
                 {
                     if (k <= i)
                         continue;
@@ -189,16 +196,7 @@ public sealed class BodySpacing : Component
                 }
             }
         }
-        var near = _near.AsSpan(0, found);
-        near.Sort();
-        // Two of the nine cells may share a slot of the table: keep each body once.
-        int kept = 0;
-        for (int n = 0; n < found; n++)
-        {
-            if (kept == 0 || near[kept - 1] != near[n])
-                near[kept++] = near[n];
-        }
-        return kept;
+        return found;
     }
 
     private int CellIndex(Vector3 middle) => Hash(CellCoord(middle.X), CellCoord(middle.Z));
@@ -219,7 +217,7 @@ public sealed class BodySpacing : Component
         body = null!;
         if (creature.IsDead || creature.IsDestroyed || !creature.IsActiveAndEnabled)
             return false;
-        if (creature.GetComponent<Collider>() is not { Enabled: true, IsTrigger: false } found)
+        if (creature.Body is not { Enabled: true, IsTrigger: false } found)
             return false;
         body = found;
         return true;

@@ -66,6 +66,7 @@ public sealed class CreatureAI : Component
     private bool _movingShown;
     private CreatureWorld? _world;
     private ThinkSchedule? _schedule;
+    private Collider? _body;
     private Huntlands.Engine.Timing.GameTime? _time;
     private int _wait;
     private float _owed;
@@ -193,6 +194,17 @@ public sealed class CreatureAI : Component
 
     /// <summary>The nav agent that moves this creature.</summary>
     public NavAgent? Agent => _agent;
+
+    /// <summary>The creature's body: the first collider on its object, looked up again only once that one is gone.</summary>
+    public Collider? Body
+    {
+        get
+        {
+            if (_body is null || _body.IsDestroyed)
+                _body = GetComponent<Collider>();
+            return _body;
+        }
+    }
 
     /// <summary>
     /// Takes a hit. Amounts that are not positive, and hits on a dead creature, change nothing. A player's or a
