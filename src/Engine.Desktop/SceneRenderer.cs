@@ -218,6 +218,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!program.IsValid)
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);
+                if (DriverTuning.Watcher is { } watcher)
+                    Watch(watcher, program, batch.Material, mesh, material, _levels[level].AsSpan(0, count));
                 if (count == 1)
                 {
                     Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
@@ -233,6 +235,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _instanced.End();
+    }
+
+    /// <summary>
+    /// Shows a draw to the capture watching this frame, with the program's texture scale already set, as it is when
+    /// the draw reads it, and the transforms in Raylib's layout. Only a captured frame comes here, so only that frame pays for the copy.
+    /// </summary>
+    private static void Watch(IDrawWatcher watcher, Shaders.Program program, Engine.Rendering.Material engineMaterial,
+        Raylib_cs.Mesh mesh, Raylib_cs.Material material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        Raylib.SetShaderValue(program.Shader, program.TexScale, engineMaterial.TextureScale, ShaderUniformDataType.Vec2);
+        var raylib = new Matrix4x4[transforms.Length];
+        for (int i = 0; i < raylib.Length; i++)
+            raylib[i] = transforms[i].ToRaylib();
+        watcher.Drawing(mesh, material, raylib, transforms.Length > 1);
     }
 
     /// <summary>Lists the batch mesh's detail levels, nearest first, with room for every renderer at each; returns how many.</summary>
