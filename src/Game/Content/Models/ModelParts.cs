@@ -157,14 +157,24 @@ public sealed class ModelAssets
                 order.Add((large * middle, i));
         }
         var dropped = new bool[blocks.Length];
+        var boxes = new Bounds[blocks.Length];
+        for (int i = 0; i < blocks.Length; i++)
+            boxes[i] = Outline(blocks.AsSpan(i, 1));
         var whole = Outline(blocks, dropped, -1);
         order.Sort();
-        // Smallest first, each only while the rest still reach as far: a run of small blocks (a horn's rings) keeps its length.
+        // Smallest first, and only a block at the end of a run (touching one other block at most), while the rest
+        // still reach as far: a horn's rings go from the tip, never leaving a gap, and the horn keeps its length.
         foreach (var (_, i) in order)
         {
+            int touching = 0;
+            for (int j = 0; j < blocks.Length; j++)
+            {
+                if (j != i && !dropped[j] && Overlap(boxes[i], boxes[j]))
+                    touching++;
+            }
             var rest = Outline(blocks, dropped, i);
             float moved = MathF.Max(Vector3.Distance(rest.Min, whole.Min), Vector3.Distance(rest.Max, whole.Max)) * perMetre;
-            if (moved > 1f)
+            if (touching > 1 || moved > 1f)
                 keep[i] = true;
             else
                 dropped[i] = true;
@@ -181,13 +191,22 @@ public sealed class ModelAssets
     // The box round the blocks not dropped, less block `without`.
     private static Bounds Outline(Block[] blocks, bool[] dropped, int without)
     {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
+        var box = new Bounds(Vector3.Zero, new Vector3(float.NegativeInfinity));
         for (int i = 0; i < blocks.Length; i++)
         {
-            if (i == without || dropped[i])
-                continue;
-            var m = blocks[i].Placement;
+            if (i != without && !dropped[i])
+                box = Grown(box, Outline(blocks.AsSpan(i, 1)));
+        }
+        return box;
+    }
+
+    private static Bounds Outline(ReadOnlySpan<Block> blocks)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var block in blocks)
+        {
+            var m = block.Placement;
             for (int c = 0; c < 8; c++)
             {
                 var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), m);
@@ -196,6 +215,16 @@ public sealed class ModelAssets
             }
         }
         return Bounds.FromMinMax(min, max);
+    }
+
+    private static Bounds Grown(Bounds a, Bounds b) =>
+        float.IsNegativeInfinity(a.Extents.X) ? b : Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    private static bool Overlap(Bounds a, Bounds b)
+    {
+        const float touch = 1e-3f;
+        return a.Min.X <= b.Max.X + touch && b.Min.X <= a.Max.X + touch && a.Min.Y <= b.Max.Y + touch
+            && b.Min.Y <= a.Max.Y + touch && a.Min.Z <= b.Max.Z + touch && b.Min.Z <= a.Max.Z + touch;
     }
 
     public ModelLayout Layout { get; }
