@@ -46,6 +46,19 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => IndexOf(name) >= 0;
 
+    /// <summary>
+    /// Where the named parameter is kept, -1 while it was never set, for a caller that reads it every frame without
+    /// looking the name up each time (<see cref="GetBoolAt"/>, <see cref="GetFloatAt"/>). A name keeps its place for
+    /// the animator's life; names are only ever added, so a -1 is worth asking again once <see cref="ParameterCount"/> moves.
+    /// </summary>
+    public int IndexOfParameter(string name) => IndexOf(name);
+
+    /// <summary>The boolean at <paramref name="index"/> (from <see cref="IndexOfParameter"/>); false for -1 or another kind.</summary>
+    public bool GetBoolAt(int index) => GetAt(index, AnimatorParameterKind.Bool) != 0f;
+
+    /// <summary>The float at <paramref name="index"/> (from <see cref="IndexOfParameter"/>); 0 for -1 or another kind.</summary>
+    public float GetFloatAt(int index) => GetAt(index, AnimatorParameterKind.Float);
+
     public AnimatorParameterKind? GetParameterKind(string name)
     {
         int i = IndexOf(name);
@@ -161,6 +174,14 @@ public sealed class Animator : Component
     {
         int i = IndexOf(name);
         return i >= 0 && _entries[i].Value.Kind == kind ? _entries[i].Value.Value : 0f;
+    }
+
+    private float GetAt(int index, AnimatorParameterKind kind)
+    {
+        if ((uint)index >= (uint)_count)
+            return 0f;
+        ref readonly var p = ref _entries[index].Value;
+        return p.Kind == kind ? p.Value : 0f;
     }
 
     private int IndexOf(string name)

@@ -108,4 +108,39 @@ public sealed class TransformTests
             }
         }
     }
+
+    /// <summary>
+    /// The world matrix and rotation are exactly the product of scale, rotation and translation, times the parent's,
+    /// to the last bit, whether the parent leaves everything as it is or not (a saved run replays only if they are).
+    /// </summary>
+    [Theory]
+    [InlineData("no parent", false, 1f)]
+    [InlineData("a parent at the origin", true, 1f)]
+    [InlineData("a parent at the origin, scaled child", true, 1.7f)]
+    [InlineData("a moved, turned and scaled parent", true, -0.6f)]
+    public void World_matrix_and_rotation_are_exactly_the_product_of_the_local_poses(string setup, bool parented, float childScale)
+    {
+        var test = new TestHost();
+        var parent = test.Create("Parent").Transform;
+        if (childScale < 0f)
+        {
+            parent.LocalPosition = new Vector3(3.25f, -1.5f, 7f);
+            parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.2f, 0.1f);
+            parent.LocalScale = new Vector3(1.5f, 0.8f, 2f);
+        }
+        var child = test.Create("Child", parented ? parent : null).Transform;
+        var rotations = new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f), Quaternion.CreateFromYawPitchRoll(-1.3f, 0.4f, 0.9f) };
+        foreach (var rotation in rotations)
+        {
+            child.LocalPosition = new Vector3(0.1f, 12.7f, -40.3f);
+            child.LocalRotation = rotation;
+            child.LocalScale = new Vector3(childScale, MathF.Abs(childScale), 1f);
+            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
+                * Matrix4x4.CreateTranslation(child.LocalPosition);
+            var expected = parented ? local * parent.WorldMatrix : local;
+            var expectedRotation = parented ? Quaternion.Normalize(parent.Rotation * child.LocalRotation) : child.LocalRotation;
+            Assert.True(expected == child.WorldMatrix, $"{setup}: {child.WorldMatrix}, expected {expected}");
+            Assert.True(expectedRotation == child.Rotation, $"{setup}: {child.Rotation}, expected {expectedRotation}");
+        }
+    }
 }
