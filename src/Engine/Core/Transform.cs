@@ -122,7 +122,8 @@ public sealed class Transform
         }
         set
         {
-            if (_parent is null)
+            // Under a parent that leaves everything as it is (a herd's holder at the origin), world is local.
+            if (_parent is null || _parent.WorldMatrix.IsIdentity)
             {
                 LocalPosition = value;
                 return;
@@ -142,7 +143,7 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+            LocalRotation = _parent is null || _parent.Rotation.IsIdentity ? value : Quaternion.Inverse(_parent.Rotation) * value;
         }
     }
 
