@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
 
@@ -69,7 +70,9 @@ public sealed class AnimalPose : Component
     private Vector3 _frontLeftHip, _frontRightHip, _backLeftHip, _backRightHip;
     private float _hipHeight;
     private Transform? _root;
-    private Transform[] _rig = [];
+    // The parts present, kept in the pose itself rather than in an array of their own, so a step fetches one object less.
+    private RigParts _rig;
+    private int _rigCount;
     private int[] _roles = [];
     private int _moveAt = -1, _idleAt = -1, _deadAt = -1, _airborneAt = -1, _windUpAt = -1;
     private int _indexedCount = -1;
@@ -228,19 +231,20 @@ public sealed class AnimalPose : Component
             positions[HeadPart] = Head.LocalPosition;
         rotations[HeadPart] = _headRest * YawPitch(look * (MathF.PI / 180f), nod * (MathF.PI / 180f));
 
-        if (_rig.Length == PartCount)
+        ReadOnlySpan<Transform> rig = _rig;
+        if (_rigCount == PartCount)
         {
-            Transform.SetLocalPoses(_rig, positions, rotations);
+            Transform.SetLocalPoses(rig, positions, rotations);
             return;
         }
         // A rig missing some of its parts: only those it has, each from its own entry.
-        for (int i = 0; i < _rig.Length; i++)
+        for (int i = 0; i < _rigCount; i++)
         {
             int role = _roles[i];
             positions[i] = positions[role];
             rotations[i] = rotations[role];
         }
-        Transform.SetLocalPoses(_rig, positions[.._rig.Length], rotations[.._rig.Length]);
+        Transform.SetLocalPoses(rig[.._rigCount], positions[.._rigCount], rotations[.._rigCount]);
     }
 
     // The parts in the order the pose sets them.
@@ -249,17 +253,17 @@ public sealed class AnimalPose : Component
     private void GatherRig()
     {
         Span<Transform?> parts = [FrontLeftLeg, BackRightLeg, FrontRightLeg, BackLeftLeg, Body, Head];
-        var rig = new List<Transform>(PartCount);
         var roles = new List<int>(PartCount);
+        _rig = default;
+        _rigCount = 0;
         for (int role = 0; role < PartCount; role++)
         {
             if (parts[role] is { } part)
             {
-                rig.Add(part);
+                _rig[_rigCount++] = part;
                 roles.Add(role);
             }
         }
-        _rig = [.. rig];
         _roles = [.. roles];
     }
 
@@ -286,5 +290,11 @@ public sealed class AnimalPose : Component
         var (sy, cy) = MathF.SinCos(yaw * 0.5f);
         var (sp, cp) = MathF.SinCos(pitch * 0.5f);
         return new Quaternion(cy * sp, sy * cp, -sy * sp, cy * cp);
+    }
+
+    [InlineArray(PartCount)]
+    private struct RigParts
+    {
+        private Transform _part;
     }
 }

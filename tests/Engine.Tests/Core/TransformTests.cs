@@ -143,4 +143,38 @@ public sealed class TransformTests
             Assert.True(expectedRotation == child.Rotation, $"{setup}: {child.Rotation}, expected {expectedRotation}");
         }
     }
+
+    /// <summary>A rig's parts set in one go land exactly where setting each one's position and rotation puts them, and what hangs below follows.</summary>
+    [Fact]
+    public void Parts_set_in_one_go_match_parts_set_one_by_one_and_their_children_follow()
+    {
+        var test = new TestHost();
+        var root = test.Create("Root").Transform;
+        root.LocalPosition = new Vector3(4f, 0f, -2f);
+        var parts = new[] { test.Create("A", root).Transform, test.Create("B", root).Transform };
+        var twins = new[] { test.Create("A2", root).Transform, test.Create("B2", root).Transform };
+        var paw = test.Create("Paw", parts[1]).Transform;
+        paw.LocalPosition = new Vector3(0f, -1f, 0f);
+        _ = paw.Position;
+
+        Vector3[] positions = [new(0.5f, 1f, 0f), new(-0.5f, 1f, 0.25f)];
+        Quaternion[] rotations = [new(0.2f, 0f, 0f, 0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)];
+        Huntlands.Engine.Core.Transform.SetLocalPoses(parts, positions, rotations);
+        for (int i = 0; i < 2; i++)
+        {
+            twins[i].LocalPosition = positions[i];
+            twins[i].LocalRotation = rotations[i];
+            Assert.Equal(twins[i].LocalRotation, parts[i].LocalRotation);
+            Assert.Equal(twins[i].WorldMatrix, parts[i].WorldMatrix);
+        }
+        Assert.Equal(new Vector3(3.5f, 1f, -2f + 0.25f - 1f), paw.Position, new Vector3Comparer(1e-5f));
+        Assert.Throws<ArgumentException>(() => Huntlands.Engine.Core.Transform.SetLocalPoses(parts, positions.AsSpan(0, 1), rotations));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
