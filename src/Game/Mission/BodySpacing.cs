@@ -24,27 +24,32 @@ public sealed class BodySpacing : Component
     private Collider?[] _bodies = [];
     private BodyFootprint[] _prints = [];
 
-    // The bodies by where their middles stand, in square cells as wide as the two widest bodies' reach, so a body
-    // is only ever tested against those in its own cell and the eight round it: a herd costs its size, not its
-    // size squared. Each cell's bodies are a chain through _next, found from a hashed table of chain heads.
-    private int[] _heads = [];
-    private long[] _headCells = [];
+    // Bodies by where they stand: a table of cells (hashed, so any ground fits) each heading a chain through _next,
+    // -1 ending it. A cell is wider than two of the widest bodies, so a body can only touch bodies in its own cell
+    // and the eight round it, and each pair costs a look only when the two stand that close.
+    private int[] _cellHead = [];
     private int[] _next = [];
-    private long[] _cellOf = [];
-    private int[] _nearby = new int[64];
+    private int[] _cellOf = [];
+    private int[] _near = new int[64];
+    private BodyFootprint[] _hunters = new BodyFootprint[4];
     private float _cellSize = 1f;
-    private int _cellsUsed;
-    private int _inserted;
-    private const int Free = -1;
-    private const int Emptied = -2;
-    private const long Unplaced = long.MinValue;
+    private int _cellMask;
+
+    // Room round the widest pair, so a body pushed a little this frame is still looked for where it now stands.
+    private const float CellSlack = 0.5f;
 
     protected override void OnLateFrame()
     {
         var creatures = CreatureRoster.Creatures(Host);
         var players = CreatureRoster.Players(Host);
         int count = creatures.Count;
-        Grow(count);
+        if (_bodies.Length < count)
+        {
+            _bodies = new Collider?[Math.Max(count, _bodies.Length * 2)];
+            _prints = new BodyFootprint[_bodies.Length];
+            _next = new int[_bodies.Length];
+            _cellOf = new int[_bodies.Length];
+        }
         float widest = 0f;
         for (int i = 0; i < count; i++)
         {
@@ -55,15 +60,17 @@ public sealed class BodySpacing : Component
                 widest = MathF.Max(widest, _prints[i].Reach);
             }
         }
-        _cellSize = MathF.Max(2f * widest, 0.1f);
-        Array.Fill(_heads, Free);
-        Array.Fill(_cellOf, Unplaced, 0, count);
-        _cellsUsed = 0;
-        _inserted = count;
-        for (int i = count - 1; i >= 0; i--)
+        Bucket(count, widest);
+        // The hunters hold their ground, so where they stand is read once.
+        int hunters = 0;
+        for (int p = 0; p < players.Count; p++)
         {
-            if (_bodies[i] is not null)
-                Insert(i, CellOf(_prints[i]));
+            var player = players[p];
+            if (player.IsDead || player.GetComponent<Collider>() is not { Enabled: true } hunter || hunter.IsTrigger)
+                continue;
+            if (hunters == _hunters.Length)
+                Array.Resize(ref _hunters, Math.Max(4, hunters * 2));
+            _hunters[hunters++] = BodyFootprint.Of(hunter);
         }
 
         int separated = 0;
@@ -72,27 +79,21 @@ public sealed class BodySpacing : Component
             if (_bodies[i] is null)
                 continue;
             var creature = creatures[i];
-            for (int p = 0; p < players.Count; p++)
+            for (int p = 0; p < hunters; p++)
             {
-                var player = players[p];
-                if (player.IsDead || player.GetComponent<Collider>() is not { Enabled: true } hunter || hunter.IsTrigger)
-                    continue;
-                float gap = BodyFootprint.Of(hunter).Gap(_prints[i], out var away);
+                float gap = _hunters[p].Gap(_prints[i], out var away);
                 if (gap >= 0f)
                     continue;
                 if (Shift(creature, away * (Margin - gap)))
                     Refresh(i);
                 separated++;
             }
-            // The later bodies near this one, in roster order, as the pairs have always been taken. Only this
-            // body moves while its pairs are worked through; should it cross into another cell, those round
-            // that cell are gathered again.
-            long cell = _cellOf[i];
-            int nearby = Gather(i, i, cell);
-            for (int k = 0; k < nearby; k++)
+            // Only the bodies standing in the cells round this one can touch it.
+            int nearCount = Near(i);
+            for (int n = 0; n < nearCount; n++)
             {
-                int j = _nearby[k];
-                if (FarApart(_prints[i], _prints[j]))
+                int j = _near[n];
+                if (_bodies[j] is null || FarApart(_prints[i], _prints[j]))
                     continue;
                 float gap = _prints[i].Gap(_prints[j], out var away);
                 if (gap >= 0f)
@@ -107,145 +108,102 @@ public sealed class BodySpacing : Component
                     Shift(creature, push * -0.5f);
                 Refresh(i);
                 separated++;
-                if (_cellOf[i] != cell)
-                {
-                    cell = _cellOf[i];
-                    nearby = Gather(i, j, cell);
-                    k = -1;
-                }
             }
         }
         Separated = separated;
     }
 
-    private void Grow(int count)
-    {
-        if (_bodies.Length >= count && _heads.Length >= 2 * count)
-            return;
-        int size = Math.Max(count, _bodies.Length * 2);
-        _bodies = new Collider?[size];
-        _prints = new BodyFootprint[size];
-        _next = new int[size];
-        _cellOf = new long[size];
-        int table = 16;
-        while (table < 2 * size)
-            table *= 2;
-        _heads = new int[table];
-        _headCells = new long[table];
-    }
-
-    private long CellOf(in BodyFootprint print)
-    {
-        var middle = print.Middle;
-        long x = (long)MathF.Floor(middle.X / _cellSize);
-        long z = (long)MathF.Floor(middle.Z / _cellSize);
-        return (x << 32) ^ (z & 0xffffffffL);
-    }
-
-    private static long Cell(long x, long z) => (x << 32) ^ (z & 0xffffffffL);
-
-    // Open addressing on the cell: the slot holding this cell's chain, or the empty slot where it would go.
-    private int Slot(long cell)
-    {
-        int mask = _heads.Length - 1;
-        int slot = (int)((ulong)(cell * unchecked((long)0x9E3779B97F4A7C15UL)) >> 40) & mask;
-        while (_heads[slot] != Free && _headCells[slot] != cell)
-            slot = (slot + 1) & mask;
-        return slot;
-    }
-
-    private void Insert(int index, long cell)
-    {
-        int slot = Slot(cell);
-        if (_heads[slot] == Free)
-        {
-            if (++_cellsUsed * 2 > _heads.Length)
-            {
-                // More cells than the table was sized for (bodies pushed into new ones): a larger table, every body again.
-                Rehash(_heads.Length * 2);
-                slot = Slot(cell);
-            }
-            _headCells[slot] = cell;
-        }
-        _next[index] = _heads[slot] >= 0 ? _heads[slot] : -1;
-        _heads[slot] = index;
-        _cellOf[index] = cell;
-    }
-
-    private void Rehash(int table)
-    {
-        _heads = new int[table];
-        _headCells = new long[table];
-        Array.Fill(_heads, Free);
-        _cellsUsed = 0;
-        for (int i = 0; i < _inserted; i++)
-        {
-            if (_bodies[i] is null || _cellOf[i] == Unplaced)
-                continue;
-            int slot = Slot(_cellOf[i]);
-            if (_heads[slot] == Free)
-            {
-                _cellsUsed++;
-                _headCells[slot] = _cellOf[i];
-            }
-            _next[i] = _heads[slot] >= 0 ? _heads[slot] : -1;
-            _heads[slot] = i;
-        }
-    }
-
-    // A cell's chain never leaves the table once made (emptied, it keeps its slot with a head of Emptied), so the
-    // probing for other cells still finds its way past it.
-    private void Remove(int index)
-    {
-        int slot = Slot(_cellOf[index]);
-        int previous = -1;
-        for (int at = _heads[slot]; at >= 0; previous = at, at = _next[at])
-        {
-            if (at != index)
-                continue;
-            if (previous < 0)
-                _heads[slot] = _next[at] >= 0 ? _next[at] : Emptied;
-            else
-                _next[previous] = _next[at];
-            return;
-        }
-    }
-
-    /// <summary>The bodies after <paramref name="after"/> in the nine cells round <paramref name="cell"/>, other than <paramref name="self"/>, in roster order; their count.</summary>
-    private int Gather(int self, int after, long cell)
-    {
-        long cx = cell >> 32;
-        long cz = (int)(cell & 0xffffffffL);
-        int count = 0;
-        for (long x = cx - 1; x <= cx + 1; x++)
-        {
-            for (long z = cz - 1; z <= cz + 1; z++)
-            {
-                int slot = Slot(Cell(x, z));
-                for (int at = _heads[slot]; at >= 0; at = _next[at])
-                {
-                    if (at <= after || at == self)
-                        continue;
-                    if (count == _nearby.Length)
-                        Array.Resize(ref _nearby, count * 2);
-                    _nearby[count++] = at;
-                }
-            }
-        }
-        Array.Sort(_nearby, 0, count);
-        return count;
-    }
-
     private void Refresh(int index)
     {
         _prints[index] = BodyFootprint.Of(_bodies[index]!);
-        long cell = CellOf(_prints[index]);
-        if (cell == _cellOf[index])
-            return;
-        Remove(index);
-        _cellOf[index] = Unplaced;
-        Insert(index, cell);
+        int cell = CellIndex(_prints[index].Middle);
+        if (cell != _cellOf[index])
+            Move(index, cell);
     }
+
+    /// <summary>Files every solid body under the cell its middle stands in.</summary>
+    private void Bucket(int count, float widest)
+    {
+        _cellSize = MathF.Max(2f * widest + CellSlack, 0.5f);
+        int cells = 64;
+        while (cells < count * 2)
+            cells *= 2;
+        if (_cellHead.Length < cells)
+            _cellHead = new int[cells];
+        _cellMask = cells - 1;
+        Array.Fill(_cellHead, -1, 0, cells);
+        for (int i = 0; i < count; i++)
+        {
+            _cellOf[i] = -1;
+            if (_bodies[i] is null)
+                continue;
+            int cell = CellIndex(_prints[i].Middle);
+            _cellOf[i] = cell;
+            _next[i] = _cellHead[cell];
+            _cellHead[cell] = i;
+        }
+    }
+
+    /// <summary>Files a pushed body under the cell it now stands in.</summary>
+    private void Move(int index, int cell)
+    {
+        int old = _cellOf[index];
+        if (old >= 0)
+        {
+            if (_cellHead[old] == index)
+                _cellHead[old] = _next[index];
+            else
+            {
+                int k = _cellHead[old];
+                while (k >= 0 && _next[k] != index)
+                    k = _next[k];
+                if (k >= 0)
+                    _next[k] = _next[index];
+            }
+        }
+        _cellOf[index] = cell;
+        _next[index] = _cellHead[cell];
+        _cellHead[cell] = index;
+    }
+
+    /// <summary>
+    /// Gathers into <see cref="_near"/>, each once, the bodies after <paramref name="i"/> in the roster that stand in
+    /// its cell or the eight round it, cell by cell; returns how many.
+    /// </summary>
+    private int Near(int i)
+    {
+        var middle = _prints[i].Middle;
+        int cx = CellCoord(middle.X), cz = CellCoord(middle.Z);
+        int found = 0;
+        Span<int> slots = stackalloc int[9];
+        int looked = 0;
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                // Two of the nine cells may share a slot of the table: its chain is walked once.
+                int slot = Hash(cx + dx, cz + dz);
+                if (slots[..looked].Contains(slot))
+                    continue;
+                slots[looked++] = slot;
+                for (int k = _cellHead[slot]; k >= 0; k = _next[k])
+                {
+                    if (k <= i)
+                        continue;
+                    if (found == _near.Length)
+                        Array.Resize(ref _near, _near.Length * 2);
+                    _near[found++] = k;
+                }
+            }
+        }
+        return found;
+    }
+
+    private int CellIndex(Vector3 middle) => Hash(CellCoord(middle.X), CellCoord(middle.Z));
+
+    private int CellCoord(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / _cellSize), -1e6f, 1e6f) : 0;
+
+    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _cellMask;
 
     /// <summary>True when two footprints cannot touch: their middles lie further apart than both bodies' reach.</summary>
     private static bool FarApart(in BodyFootprint a, in BodyFootprint b)
@@ -259,7 +217,7 @@ public sealed class BodySpacing : Component
         body = null!;
         if (creature.IsDead || creature.IsDestroyed || !creature.IsActiveAndEnabled)
             return false;
-        if (creature.GetComponent<Collider>() is not { Enabled: true, IsTrigger: false } found)
+        if (creature.Body is not { Enabled: true, IsTrigger: false } found)
             return false;
         body = found;
         return true;
