@@ -206,6 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);
                 Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
+                DriverTuning.Watcher?.Drawing(mesh, material, _levels[level].AsSpan(0, count), count > 1);
                 if (count == 1)
                 {
                     Raylib.DrawMesh(mesh, material, _levels[level][0]);
