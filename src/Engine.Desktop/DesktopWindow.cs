@@ -179,6 +179,7 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib.BeginDrawing();
         _cache.BeginFrame();
+        _scene.BeginFrame();
         if (FramebufferWidth > 0 && FramebufferHeight > 0)
         {
             if (_drawCapture is null)
