@@ -135,6 +135,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
         Apply(_shaders.Lit, uniforms);
         Apply(_shaders.Instanced, uniforms);
+        Apply(_shaders.FlatLit, uniforms);
+        Apply(_shaders.FlatInstanced, uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
             Apply(terrain[i], uniforms);
@@ -201,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var engineMesh = _levelMeshes[level]!;
                 var mesh = _cache.GetMesh(engineMesh);
-                var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
+                var program = _shaders.For(engineMesh, instanced: count > 1);
                 if (!program.IsValid)
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);

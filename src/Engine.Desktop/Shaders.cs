@@ -15,15 +15,24 @@ internal sealed unsafe class Shaders : IDisposable
     {
         _log = log;
         Lit = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitFragment));
-        Instanced = new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment));
-        // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
-        if (Instanced.IsValid)
-            Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
+        Instanced = Instancing(new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment)));
+        FlatLit = new Program(Compile("flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment));
+        FlatInstanced = Instancing(new Program(Compile("flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment)));
     }
 
     public Program Lit { get; }
 
     public Program Instanced { get; }
+
+    /// <summary>The lit programs for meshes whose triangles take their light from their last corner.</summary>
+    public Program FlatLit { get; }
+
+    public Program FlatInstanced { get; }
+
+    /// <summary>The program that draws <paramref name="mesh"/>, once or as many instances.</summary>
+    public Program For(Rendering.Mesh mesh, bool instanced) => mesh.FlatFaces
+        ? instanced ? FlatInstanced : FlatLit
+        : instanced ? Instanced : Lit;
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
@@ -46,11 +55,19 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, FlatLit, FlatInstanced, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
         }
+    }
+
+    /// <summary>Raylib sends instance matrices to whatever attribute the model-matrix slot names.</summary>
+    private static Program Instancing(Program program)
+    {
+        if (program.IsValid)
+            program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
+        return program;
     }
 
     private Shader Compile(string name, string vertex, string fragment)

@@ -19,6 +19,8 @@ public sealed partial class ShaderSourceTests
         {
             { "lit", ShaderSource.LitVertex, ShaderSource.LitFragment },
             { "instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment },
+            { "flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment },
+            { "flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment },
         };
         for (int layers = 1; layers < 1 << TerrainChunks.LayerCount; layers++)
             programs.Add($"terrain {layers}", ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(layers));
@@ -38,11 +40,12 @@ public sealed partial class ShaderSourceTests
             Assert.True(!twice.Any(), $"{program} {stage} declares {string.Join(", ", twice)} more than once");
         }
 
-        var written = Declarations(vertex).Where(d => d.Kind == "out").ToDictionary(d => d.Name, d => d.Type);
+        // A value interpolated on one side and flat on the other does not link.
+        var written = Declarations(vertex).Where(d => d.Kind == "out").ToDictionary(d => d.Name, d => (d.Flat, d.Type));
         foreach (var read in Declarations(fragment).Where(d => d.Kind == "in"))
         {
-            Assert.True(written.TryGetValue(read.Name, out string? type), $"{program}: the fragment stage reads {read.Name}, which the vertex stage never writes");
-            Assert.Equal(type, read.Type);
+            Assert.True(written.TryGetValue(read.Name, out var type), $"{program}: the fragment stage reads {read.Name}, which the vertex stage never writes");
+            Assert.Equal(type, (read.Flat, read.Type));
         }
         Assert.All(Declarations(vertex).Where(d => d.Kind == "in"), a => Assert.Contains(a.Name, Attributes));
     }
@@ -62,10 +65,10 @@ public sealed partial class ShaderSourceTests
         }
     }
 
-    private static IEnumerable<(string Kind, string Type, string Name)> Declarations(string text) =>
-        Declaration().Matches(text).Select(m => (m.Groups[1].Value, m.Groups[2].Value + m.Groups[4].Value, m.Groups[3].Value));
+    private static IEnumerable<(bool Flat, string Kind, string Type, string Name)> Declarations(string text) =>
+        Declaration().Matches(text).Select(m => (m.Groups[1].Success, m.Groups[2].Value, m.Groups[3].Value + m.Groups[5].Value, m.Groups[4].Value));
 
-    [GeneratedRegex(@"^\s*(in|out|uniform)\s+(\w+)\s+(\w+)\s*(\[\d+\])?\s*;", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(flat\s+)?(in|out|uniform)\s+(\w+)\s+(\w+)\s*(\[\d+\])?\s*;", RegexOptions.Multiline)]
     private static partial Regex Declaration();
 
     [GeneratedRegex(@"^\s*(?:void|float|int|bool|vec[234]|mat[234])\s+(\w+)\s*\([^;]*$", RegexOptions.Multiline)]
