@@ -133,10 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float mode = !settings.FogEnabled ? 0f : settings.FogMode == FogMode.Exponential ? 2f : 1f;
         var fog = new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, mode);
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
-        Apply(_shaders.Lit, uniforms);
-        Apply(_shaders.Instanced, uniforms);
-        Apply(_shaders.FlatLit, uniforms);
-        Apply(_shaders.FlatInstanced, uniforms);
+        var lit = _shaders.LitPrograms;
+        for (int i = 0; i < lit.Count; i++)
+            Apply(lit[i], uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
             Apply(terrain[i], uniforms);
@@ -203,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var engineMesh = _levelMeshes[level]!;
                 var mesh = _cache.GetMesh(engineMesh);
-                var program = _shaders.For(engineMesh, instanced: count > 1);
+                var program = _shaders.For(engineMesh, batch.Material, instanced: count > 1);
                 if (!program.IsValid)
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);

@@ -129,6 +129,17 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// A lit program for a material without a texture: no texture coordinate fetched, handed on or sampled, where
+    /// the white stand-in texture would have multiplied every pixel by one.
+    /// </summary>
+    public static string Untextured(string source)
+    {
+        var lines = source.Replace("texture(texture0, fragTexCoord) * ", "").Split('\n')
+            .Where(line => !line.Contains("TexCoord") && !line.Contains("texScale") && !line.Contains("sampler2D texture0"));
+        return string.Join('\n', lines);
+    }
+
     // The ground is lit per vertex: its normals are smooth across a two-metre grid, so the light hardly changes
     // within a triangle, and a software rasteriser is spared the per-pixel lighting and the splat-map lookup. The
     // layer weights come in as the vertex colour, read from the splat map where the vertex stands.

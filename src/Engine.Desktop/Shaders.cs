@@ -10,32 +10,43 @@ internal sealed unsafe class Shaders : IDisposable
     private readonly Log _log;
     private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
     private readonly List<Program> _compiledTerrain = [];
+    private readonly Program[] _lit = new Program[8];
 
     public Shaders(Log log)
     {
         _log = log;
-        Lit = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitFragment));
-        Instanced = Instancing(new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment)));
-        FlatLit = new Program(Compile("flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment));
-        FlatInstanced = Instancing(new Program(Compile("flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment)));
+        // By flat faces, a texture and instancing: bit 2, bit 1 and bit 0 of the index.
+        for (int i = 0; i < _lit.Length; i++)
+        {
+            bool flat = (i & 4) != 0, textured = (i & 2) != 0, instanced = (i & 1) != 0;
+            string vertex = (flat, instanced) switch
+            {
+                (false, false) => ShaderSource.LitVertex,
+                (false, true) => ShaderSource.InstancedVertex,
+                (true, false) => ShaderSource.FlatLitVertex,
+                (true, true) => ShaderSource.FlatInstancedVertex,
+            };
+            string fragment = flat ? ShaderSource.FlatLitFragment : ShaderSource.LitFragment;
+            if (!textured)
+                (vertex, fragment) = (ShaderSource.Untextured(vertex), ShaderSource.Untextured(fragment));
+            string name = $"{(flat ? "flat " : "")}{(textured ? "" : "untextured ")}{(instanced ? "instanced" : "lit")}";
+            var program = new Program(Compile(name, vertex, fragment));
+            // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
+            if (instanced && program.IsValid)
+                program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
+            _lit[i] = program;
+        }
     }
 
-    public Program Lit { get; }
-
-    public Program Instanced { get; }
-
-    /// <summary>The lit programs for meshes whose triangles take their light from their last corner.</summary>
-    public Program FlatLit { get; }
-
-    public Program FlatInstanced { get; }
-
-    /// <summary>The program that draws <paramref name="mesh"/>, once or as many instances.</summary>
-    public Program For(Rendering.Mesh mesh, bool instanced) => mesh.FlatFaces
-        ? instanced ? FlatInstanced : FlatLit
-        : instanced ? Instanced : Lit;
+    /// <summary>Every lit program, for the uniforms every frame sets on all of them.</summary>
+    public IReadOnlyList<Program> LitPrograms => _lit;
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
+
+    /// <summary>The lit program that draws <paramref name="mesh"/> in <paramref name="material"/>, once or as many instances.</summary>
+    public Program For(Rendering.Mesh mesh, Rendering.Material material, bool instanced) =>
+        _lit[(mesh.FlatFaces ? 4 : 0) | (material.MainTexture is null ? 0 : 2) | (instanced ? 1 : 0)];
 
     /// <summary>The terrain program that blends the layers in <paramref name="layers"/> (bit l for layer l); compiled when first asked for.</summary>
     public Program Terrain(int layers)
@@ -55,19 +66,11 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, FlatLit, FlatInstanced, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[.. _lit, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
         }
-    }
-
-    /// <summary>Raylib sends instance matrices to whatever attribute the model-matrix slot names.</summary>
-    private static Program Instancing(Program program)
-    {
-        if (program.IsValid)
-            program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
-        return program;
     }
 
     private Shader Compile(string name, string vertex, string fragment)

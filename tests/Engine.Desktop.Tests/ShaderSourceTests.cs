@@ -22,6 +22,8 @@ public sealed partial class ShaderSourceTests
             { "flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment },
             { "flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment },
         };
+        foreach (var (name, vertex, fragment) in Textured)
+            programs.Add("untextured " + name, ShaderSource.Untextured(vertex), ShaderSource.Untextured(fragment));
         for (int layers = 1; layers < 1 << TerrainChunks.LayerCount; layers++)
             programs.Add($"terrain {layers}", ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(layers));
         return programs;
@@ -48,6 +50,29 @@ public sealed partial class ShaderSourceTests
             Assert.Equal(type, (read.Flat, read.Type));
         }
         Assert.All(Declarations(vertex).Where(d => d.Kind == "in"), a => Assert.Contains(a.Name, Attributes));
+    }
+
+    private static readonly (string, string, string)[] Textured =
+    [
+        ("lit", ShaderSource.LitVertex, ShaderSource.LitFragment),
+        ("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment),
+        ("flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment),
+        ("flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment),
+    ];
+
+    [Fact]
+    public void An_untextured_program_is_its_textured_one_without_the_texture_and_nothing_else()
+    {
+        foreach (var (name, vertex, fragment) in Textured)
+        {
+            string plainVertex = ShaderSource.Untextured(vertex), plainFragment = ShaderSource.Untextured(fragment);
+            Assert.DoesNotContain("TexCoord", plainVertex + plainFragment);
+            Assert.DoesNotContain("texture", plainFragment);
+            Assert.Contains("albedo = colDiffuse * fragColor;", plainFragment);
+            // Everything else is kept: the light, the fog, the position and the colour.
+            Assert.Equal(Regex.Count(vertex, "\n") - 4, Regex.Count(plainVertex, "\n"));
+            Assert.Equal(Regex.Count(fragment, "\n") - 2, Regex.Count(plainFragment, "\n"));
+        }
     }
 
     [Fact]

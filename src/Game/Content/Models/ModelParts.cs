@@ -114,7 +114,8 @@ public sealed class ModelAssets
     /// <summary>
     /// Combines blocks into one mesh and lays the texture on each face by its world-facing plane, so a coat pattern
     /// keeps one size across big and small blocks. Faces are flat: a block that wears one colour all over is sent as
-    /// its eight corners, a coat block as four corners a face, since its texture runs differently on each.
+    /// its eight corners, a block showing the coat texture as four corners a face, since the coat runs differently
+    /// on each.
     /// </summary>
     private static Mesh Bake(string name, Block[] blocks, float tile, bool textured)
     {
@@ -147,7 +148,8 @@ public sealed class ModelAssets
             }
         }
         mesh.MarkChanged();
-        return WithoutBuriedFaces(mesh, blocks, block => !block.Fur);
+        // Without a coat texture every block is one colour all over, whatever its texture coordinates say.
+        return WithoutBuriedFaces(mesh, blocks, block => !(textured && block.Fur));
     }
 
     /// <summary>
