@@ -11,6 +11,8 @@ internal sealed unsafe class Shaders : IDisposable
     private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
     private readonly List<Program> _compiledTerrain = [];
     private readonly Program[] _lit = new Program[8];
+    private readonly Program[] _instanced = new Program[4];
+    private readonly Dictionary<uint, (string, string)> _sources = [];
 
     public Shaders(Log log)
     {
@@ -33,10 +35,15 @@ internal sealed unsafe class Shaders : IDisposable
             var program = new Program(Compile(name, vertex, fragment));
             // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
             if (instanced && program.IsValid)
-                program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
+                program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = program.InstanceTransform;
             _lit[i] = program;
+            if (instanced)
+                _instanced[i >> 1] = program;
         }
     }
+
+    /// <summary>The instanced ones among them.</summary>
+    public IReadOnlyList<Program> InstancedPrograms => _instanced;
 
     /// <summary>Every lit program, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> LitPrograms => _lit;
@@ -64,6 +71,9 @@ internal sealed unsafe class Shaders : IDisposable
         return program;
     }
 
+    /// <summary>The text a program of these was compiled from, for a capture of the frame's draws; false for any other.</summary>
+    public bool TryGetSource(uint shaderId, out (string Vertex, string Fragment) source) => _sources.TryGetValue(shaderId, out source);
+
     public void Dispose()
     {
         foreach (var program in (ReadOnlySpan<Program>)[.. _lit, .. _compiledTerrain])
@@ -82,6 +92,7 @@ internal sealed unsafe class Shaders : IDisposable
             _log.Error($"The {name} shader did not compile or link; that pass draws nothing.");
             return default;
         }
+        _sources[shader.Id] = (vertex, fragment);
         return shader;
     }
 
@@ -103,6 +114,7 @@ internal sealed unsafe class Shaders : IDisposable
             TexScale = Raylib.GetShaderLocation(shader, "texScale");
             LayerTile = Raylib.GetShaderLocation(shader, "layerTile");
             TerrainOrigin = Raylib.GetShaderLocation(shader, "terrainOrigin");
+            InstanceTransform = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
 
         public Shader Shader { get; }
@@ -126,6 +138,9 @@ internal sealed unsafe class Shaders : IDisposable
         public int LayerTile { get; } = -1;
 
         public int TerrainOrigin { get; } = -1;
+
+        /// <summary>The first of the instance matrix's four attribute locations, or -1 in a program drawn once at a time.</summary>
+        public int InstanceTransform { get; } = -1;
 
         /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
         public SceneUniforms? Scene { get; set; }

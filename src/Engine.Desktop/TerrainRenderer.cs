@@ -121,6 +121,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                 if (!program.IsValid)
                     continue;
                 material.Shader = program.Shader;
+                DriverTuning.Watcher?.Drawing(part.Mesh, material, new ReadOnlySpan<Matrix4x4>(in model), false);
                 Raylib.DrawMesh(part.Mesh, material, model);
                 DrawCalls++;
             }

@@ -155,8 +155,8 @@ public sealed class ModelAssets
     /// <summary>
     /// Leaves out every face that lies wholly inside another block: a closed, opaque box hides it from every side, so
     /// no pixel changes, and the driver has fewer vertices to transform. The result has flat faces; the blocks
-    /// <paramref name="sharesCorners"/> picks (those whose every vertex has the same colour and texture coordinate)
-    /// keep each corner once.
+    /// <paramref name="sharesCorners"/> picks (those that look the same from every corner: one colour, and one
+    /// texture coordinate or no texture) keep each corner once.
     /// </summary>
     /// <param name="mesh">The blocks' unit boxes combined, in the order of <paramref name="blocks"/>.</param>
     /// <remarks>A face that only touches another block's surface stays.</remarks>
