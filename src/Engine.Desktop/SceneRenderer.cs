@@ -119,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of
         // the frame, are filled while this thread sends the meshes, and the meshes' while it builds the UI.
         DriverTuning.Flush();
-        DrawRenderers(frustum, camera.Transform.Position);
+        DrawRenderers(frustum, camera.Transform.Position, Rendering.Mesh.DetailScale(camera.FieldOfView, h));
         DriverTuning.Flush();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
@@ -168,7 +168,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws each batch with one instanced call per detail level: every renderer in view and short of the full fog
     /// takes the mesh its distance asks for, and goes with the others that took the same one.
     /// </summary>
-    private void DrawRenderers(in Frustum frustum, Vector3 eye)
+    /// <param name="detailScale">How much larger this view shows a thing than the view detail distances are set for.</param>
+    private void DrawRenderers(in Frustum frustum, Vector3 eye, float detailScale)
     {
         var batches = _host.Rendering.Batches;
         float fogged = _host.Rendering.Settings.FullFogDistance;
@@ -196,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     // Wholly inside the full fog, it would come out the fog's colour: leave it out.
                     if (distance - bounds.Extents.Length() >= fogged)
                         continue;
-                    var mesh = top.ForDistance(distance);
+                    var mesh = top.ForDistance(distance / detailScale);
                     if (mesh is null)
                         continue;
                     while (!ReferenceEquals(_levelMeshes[level], mesh))
