@@ -208,14 +208,19 @@ public sealed class AnimalPose : Component
         Span<Vector3> positions = stackalloc Vector3[PartCount];
         Span<Quaternion> rotations = stackalloc Quaternion[PartCount];
         var lowered = new Vector3(0f, drop, 0f);
+        // Each leg turns by its pair's lean (the front pair's or the hind pair's) and its swing one way or the other:
+        // three half-angle sines for the four legs, the sum of two turns about one axis taken apart.
+        var (sinSwing, cosSwing) = HalfTurn(swing * (MathF.PI / 180f));
+        var (sinFront, cosFront) = HalfTurn((fold - brace) * (MathF.PI / 180f));
+        var (sinBack, cosBack) = HalfTurn((-fold + brace * 0.5f + 40f * _leap) * (MathF.PI / 180f));
         positions[FrontLeft] = _frontLeftHip - lowered;
-        rotations[FrontLeft] = AboutX(-swing + fold - brace);
+        rotations[FrontLeft] = AboutX(sinFront, cosFront, -sinSwing, cosSwing);
         positions[BackRight] = _backRightHip - lowered;
-        rotations[BackRight] = AboutX(-swing - fold + brace * 0.5f + 40f * _leap);
+        rotations[BackRight] = AboutX(sinBack, cosBack, -sinSwing, cosSwing);
         positions[FrontRight] = _frontRightHip - lowered;
-        rotations[FrontRight] = AboutX(swing + fold - brace);
+        rotations[FrontRight] = AboutX(sinFront, cosFront, sinSwing, cosSwing);
         positions[BackLeft] = _backLeftHip - lowered;
-        rotations[BackLeft] = AboutX(swing - fold + brace * 0.5f + 40f * _leap);
+        rotations[BackLeft] = AboutX(sinBack, cosBack, sinSwing, cosSwing);
 
         float bob = MathF.Abs(cosPhase) * 0.04f * _walkWeight * (1f - _collapse);
         float breathe = (sinBreath * 0.5f + 0.5f) * 0.015f * _idleWeight * (1f - _collapse);
@@ -224,8 +229,9 @@ public sealed class AnimalPose : Component
         rotations[BodyPart] = AboutX(-brace * 0.6f);
 
         float life = 1f - _collapse;
-        float look = MathF.Sin(_breath * 0.37f) * 14f * _idleWeight * life;
-        float nod = (MathF.Sin(_phase * 2f) * 3f * _walkWeight + sinBreath * 2f * _idleWeight) * life
+        float look = _idleWeight == 0f ? 0f : MathF.Sin(_breath * 0.37f) * 14f * _idleWeight * life;
+        // The sine of twice the phase, from the phase's own sine and cosine.
+        float nod = (2f * sinPhase * cosPhase * 3f * _walkWeight + sinBreath * 2f * _idleWeight) * life
             - brace * 1.4f + 30f * _collapse;
         if (Head is not null)
             positions[HeadPart] = Head.LocalPosition;
@@ -280,17 +286,31 @@ public sealed class AnimalPose : Component
     /// <summary>A turn of <paramref name="degrees"/> about the part's own X axis (a leg about its hip).</summary>
     private static Quaternion AboutX(float degrees)
     {
-        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f) * 0.5f);
+        var (sin, cos) = HalfTurn(degrees * (MathF.PI / 180f));
         return new Quaternion(sin, 0f, 0f, cos);
     }
+
+    /// <summary>
+    /// A turn about X by the sum of two half-angles, given as their sines and cosines: the same as a turn by the
+    /// whole angle, and exactly that when the second is no turn at all (a standing leg).
+    /// </summary>
+    private static Quaternion AboutX(float sinA, float cosA, float sinB, float cosB)
+        => new(sinA * cosB + cosA * sinB, 0f, 0f, cosA * cosB - sinA * sinB);
 
     /// <summary>A turn by <paramref name="yaw"/> about Y after <paramref name="pitch"/> about X, in radians, with no roll.</summary>
     private static Quaternion YawPitch(float yaw, float pitch)
     {
-        var (sy, cy) = MathF.SinCos(yaw * 0.5f);
-        var (sp, cp) = MathF.SinCos(pitch * 0.5f);
+        var (sy, cy) = HalfTurn(yaw);
+        var (sp, cp) = HalfTurn(pitch);
         return new Quaternion(cy * sp, sy * cp, -sy * sp, cy * cp);
     }
+
+    /// <summary>
+    /// The sine and cosine of half of <paramref name="radians"/>; no turn (a walking animal's lean, an unmoving head)
+    /// is answered without the trigonometry.
+    /// </summary>
+    private static (float Sin, float Cos) HalfTurn(float radians)
+        => radians == 0f ? (0f, 1f) : MathF.SinCos(radians * 0.5f);
 
     [InlineArray(PartCount)]
     private struct RigParts
