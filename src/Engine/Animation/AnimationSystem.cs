@@ -53,7 +53,8 @@ public sealed class AnimationSystem
             for (int i = 0; i < count; i++)
             {
                 var animator = _animators[i];
-                if (animator is null || !animator.IsStarted || !animator.IsActiveAndEnabled)
+                // Most animators (a herd's, driven by flags alone) have nothing to do: neither is looked at further.
+                if (animator is null || !animator.IsStarted || !animator.HasStepWork || !animator.IsActiveAndEnabled)
                     continue;
                 animator.Step();
             }

@@ -126,6 +126,9 @@ public sealed class Animator : Component
     protected internal override void OnDisabled() => Host.Animation.Remove(this);
 
     /// <summary>One animation step: the IK pass over this object's started, enabled components, then spent triggers clear.</summary>
+    /// <summary>Whether <see cref="Step"/> has anything to do: an IK pass to give or triggers to clear.</summary>
+    internal bool HasStepWork => _pendingTriggers > 0 || (IkPassEnabled && SceneObject.IkPassComponents > 0);
+
     internal void Step()
     {
         if (IkPassEnabled && SceneObject.IkPassComponents > 0)

@@ -309,6 +309,7 @@ public sealed class AnimalPose : Component
     /// The sine and cosine of half of <paramref name="radians"/>; no turn (a walking animal's lean, an unmoving head)
     /// is answered without the trigonometry.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (float Sin, float Cos) HalfTurn(float radians)
         => radians == 0f ? (0f, 1f) : MathF.SinCos(radians * 0.5f);
 
