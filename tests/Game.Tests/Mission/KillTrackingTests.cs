@@ -212,6 +212,35 @@ public sealed class KillTrackingTests
         creature.Transform.Position = new Vector3(3f, 0f, 5f);
         game.Runner.RunFrame();
         Assert.True(slider.Enabled);
+
+        // Out of range, it comes back when the camera draws near, when its herd moves it closer, or when the
+        // range grows, though the creature itself stands still.
+        var health = creature.GetComponent<AiHealthSystem>()!;
+        creature.Transform.Position = new Vector3(0f, 0f, 60f);
+        game.Runner.RunFrame();
+        game.Runner.RunFrame();
+        Assert.False(slider.Enabled);
+        eye.Transform.Position = new Vector3(0f, 1f, 30f);
+        game.Runner.RunFrame();
+        Assert.True(slider.Enabled);
+        eye.Transform.Position = new Vector3(0f, 1f, -10f);
+        game.Runner.RunFrame();
+        game.Runner.RunFrame();
+        Assert.False(slider.Enabled);
+        var herd = game.Host.CreateObject("Herd");
+        creature.Transform.SetParent(herd.Transform, keepWorldPose: true);
+        game.Runner.RunFrame();
+        Assert.False(slider.Enabled);
+        herd.Transform.Position = new Vector3(0f, 0f, -40f);
+        game.Runner.RunFrame();
+        Assert.True(slider.Enabled);
+        herd.Transform.Position = Vector3.Zero;
+        game.Runner.RunFrame();
+        game.Runner.RunFrame();
+        Assert.False(slider.Enabled);
+        health.ShowDistance = 100f;
+        game.Runner.RunFrame();
+        Assert.True(slider.Enabled);
     }
 
     private static MissionGame WolfDeerWolfMission(MissionSetup? setup = null) =>
