@@ -32,14 +32,6 @@ public sealed class Transform
     /// <summary>Raised when the world pose goes stale after it was last read; physics re-reads collider shapes then.</summary>
     internal event Action? WorldPoseChanged;
 
-    /// <summary>
-    /// Moves on whenever the world pose goes stale after a read: while it stands where a read of the pose saw it,
-    /// the pose (here, of every parent and so of the world matrix) is the one that read gave.
-    /// </summary>
-    public int PoseVersion => _poseVersion;
-
-    private int _poseVersion;
-
     /// <summary>The scene object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
@@ -369,7 +361,6 @@ public sealed class Transform
     private void MarkSubtreeDirty()
     {
         _dirty = true;
-        _poseVersion++;
         if (_parent is not null)
             _parent._freshChildren--;
         WorldPoseChanged?.Invoke();

@@ -31,13 +31,6 @@ public sealed class AiHealthSystem : Component
     private UiRect? _rect;
     private float _value;
     private bool _shown;
-    // Hidden as out of range ahead of the camera, with the view, the creature's pose and the range as they were then:
-    // while none of them moves the bar stays out of range, and its step looks no further.
-    private bool _outOfRange;
-    private int _rangeView;
-    private int _rangePose;
-    private float _rangeHeight;
-    private float _rangeDistance;
 
     protected override void OnStart()
     {
@@ -75,20 +68,12 @@ public sealed class AiHealthSystem : Component
         // A dead creature's bar goes at once: an empty bar over a corpse says nothing.
         bool show = false;
         var camera = _creature.IsDead ? null : view.Camera;
-        if (camera is not null && view.Scale > 0f && !StillOutOfRange(view))
+        if (camera is not null && view.Scale > 0f)
         {
             var point = _creatureTransform.Position + new Vector3(0f, BarHeight, 0f);
             // Most of a herd stands too far off or behind the camera; its depth alone says so, without the projection.
             float depth = Vector3.Dot(point - view.Eye, view.Forward);
-            _outOfRange = !(depth > view.NearClip - DepthMargin && depth <= ShowDistance + DepthMargin);
-            if (_outOfRange)
-            {
-                _rangeView = view.Version;
-                _rangePose = _creatureTransform.PoseVersion;
-                _rangeHeight = BarHeight;
-                _rangeDistance = ShowDistance;
-            }
-            else
+            if (depth > view.NearClip - DepthMargin && depth <= ShowDistance + DepthMargin)
             {
                 var screen = camera.WorldToScreenPoint(point);
                 if (screen.Z > view.NearClip && screen.Z <= ShowDistance && float.IsFinite(screen.X) && float.IsFinite(screen.Y))
@@ -104,10 +89,6 @@ public sealed class AiHealthSystem : Component
             _shown = show;
         }
     }
-
-    private bool StillOutOfRange(in HealthBars.View view) =>
-        _outOfRange && _rangeView == view.Version && _rangePose == _creatureTransform!.PoseVersion
-        && _rangeHeight == BarHeight && _rangeDistance == ShowDistance;
 }
 
 /// <summary>
@@ -119,11 +100,6 @@ internal sealed class HealthBars
 {
     private readonly GameHost _host;
     private readonly List<AiHealthSystem> _bars = [];
-    // The view the bars were last given, and a count that moves whenever it changes.
-    private Camera? _camera;
-    private Vector3 _eye, _forward;
-    private float _nearClip, _scale;
-    private int _viewVersion;
 
     private HealthBars(GameHost host)
     {
@@ -134,11 +110,8 @@ internal sealed class HealthBars
     public static HealthBars Of(GameHost host) => host.Services.GetOrAdd(static h => new HealthBars(h));
 
     /// <summary>What every bar reads of the main camera this frame; no camera, or an empty window, shows no bar.</summary>
-    internal readonly struct View(Camera? camera, Vector3 eye, Vector3 forward, float nearClip, float scale, int version)
+    internal readonly struct View(Camera? camera, Vector3 eye, Vector3 forward, float nearClip, float scale)
     {
-        /// <summary>Moves on whenever any of the rest differs from the frame before.</summary>
-        public int Version { get; } = version;
-
         public Camera? Camera { get; } = camera;
         public Vector3 Eye { get; } = eye;
         public Vector3 Forward { get; } = forward;
@@ -175,21 +148,9 @@ internal sealed class HealthBars
         if (_bars.Count == 0)
             return;
         var camera = _host.Rendering.MainCamera;
-        Vector3 eye = default, forward = default;
-        float nearClip = 0f, scale = 0f;
-        if (camera is not null)
-        {
-            eye = camera.Transform.Position;
-            forward = camera.Transform.Forward;
-            nearClip = camera.NearClip;
-            scale = _host.Ui.Scale;
-        }
-        if (!ReferenceEquals(camera, _camera) || eye != _eye || forward != _forward || nearClip != _nearClip || scale != _scale)
-        {
-            _viewVersion++;
-            (_camera, _eye, _forward, _nearClip, _scale) = (camera, eye, forward, nearClip, scale);
-        }
-        var view = new View(camera, eye, forward, nearClip, scale, _viewVersion);
+        View view = camera is null
+            ? new View(null, default, default, 0f, 0f)
+            : new View(camera, camera.Transform.Position, camera.Transform.Forward, camera.NearClip, _host.Ui.Scale);
         var bars = _bars;
         for (int i = 0; i < bars.Count; i++)
         {
