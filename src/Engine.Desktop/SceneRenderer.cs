@@ -135,6 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
         Apply(_shaders.Lit, uniforms);
         Apply(_shaders.Instanced, uniforms);
+        Apply(_shaders.TerrainFogged, uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
             Apply(terrain[i], uniforms);

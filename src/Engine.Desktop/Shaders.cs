@@ -19,11 +19,15 @@ internal sealed unsafe class Shaders : IDisposable
         // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
         if (Instanced.IsValid)
             Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
+        TerrainFogged = new Program(Compile("fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment));
     }
 
     public Program Lit { get; }
 
     public Program Instanced { get; }
+
+    /// <summary>The terrain program for ground wholly inside the full fog: the fog's colour, nothing else.</summary>
+    public Program TerrainFogged { get; }
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
@@ -46,7 +50,7 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, TerrainFogged, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);

@@ -26,6 +26,9 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     private readonly Rendering.Texture _fallbackLayer = Rendering.Texture.Solid("Bare ground", new Color32(118, 128, 84));
     private readonly Vector2[] _tiles = new Vector2[MaxLayers];
     private int _frame;
+    // The chunks in view this frame, in drawing order, and their distances from the eye.
+    private int[] _order = [];
+    private float[] _distances = [];
 
     public TerrainRenderer(GameHost host, GpuCache cache, Shaders shaders, float detailDistance)
     {
@@ -106,23 +109,54 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var material = gpu.Material;
 
         var model = Matrix4x4.CreateTranslation(origin).ToRaylib();
-        int drawn = 0;
-        foreach (var chunk in gpu.Chunks)
+        // Nearest first: the depth test then turns away the ground hidden behind nearer ground before its pixels
+        // are shaded, where drawn the other way round every hidden layer of hills would be shaded and overwritten.
+        int visible = 0;
+        if (_order.Length < gpu.Chunks.Length)
         {
+            _order = new int[gpu.Chunks.Length];
+            _distances = new float[gpu.Chunks.Length];
+        }
+        for (int c = 0; c < gpu.Chunks.Length; c++)
+        {
+            var chunk = gpu.Chunks[c];
             var bounds = Bounds.FromMinMax(chunk.Min + origin, chunk.Max + origin);
             if (!frustum.Intersects(bounds))
                 continue;
             var closest = Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max);
-            float distance = Vector3.Distance(cameraPosition, closest);
+            _distances[visible] = Vector3.Distance(cameraPosition, closest);
+            _order[visible++] = c;
+        }
+        _distances.AsSpan(0, visible).Sort(_order.AsSpan(0, visible));
+
+        // Ground wholly inside the full fog is all the fog's colour: one draw of the whole detail level with the
+        // fogged program instead of one for each set of layers, and no texture fetched for any of its pixels.
+        float fullFog = _host.Rendering.Settings.FullFogDistance;
+        var fogged = _shaders.TerrainFogged;
+        int drawn = 0;
+        for (int v = 0; v < visible; v++)
+        {
+            var chunk = gpu.Chunks[_order[v]];
+            float distance = _distances[v];
+            // The same detail level either way, so the outline against the sky is the one the full program draws.
             int lod = TerrainChunks.DetailLevel(chunk, distance, gpu.ChunkWorldSize, _detailDistance);
-            foreach (var part in chunk.Lods[lod])
+            if (distance >= fullFog && fogged.IsValid)
             {
-                var program = _shaders.Terrain(part.Layers);
-                if (!program.IsValid)
-                    continue;
-                material.Shader = program.Shader;
-                Raylib.DrawMesh(part.Mesh, material, model);
+                material.Shader = fogged.Shader;
+                Raylib.DrawMesh(chunk.Fogged[lod], material, model);
                 DrawCalls++;
+            }
+            else
+            {
+                foreach (var part in chunk.Lods[lod])
+                {
+                    var program = _shaders.Terrain(part.Layers);
+                    if (!program.IsValid)
+                        continue;
+                    material.Shader = program.Shader;
+                    Raylib.DrawMesh(part.Mesh, material, model);
+                    DrawCalls++;
+                }
             }
             Triangles += chunk.Triangles[lod];
             if (++drawn == TerrainChunks.FlushAfterChunks)

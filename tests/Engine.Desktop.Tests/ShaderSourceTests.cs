@@ -19,6 +19,7 @@ public sealed partial class ShaderSourceTests
         {
             { "lit", ShaderSource.LitVertex, ShaderSource.LitFragment },
             { "instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment },
+            { "fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment },
         };
         for (int layers = 1; layers < 1 << TerrainChunks.LayerCount; layers++)
             programs.Add($"terrain {layers}", ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(layers));
