@@ -114,6 +114,9 @@ internal sealed unsafe class Shaders : IDisposable
         /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
         public SceneUniforms? Scene { get; set; }
 
+        /// <summary>The terrain pass that last set this program's matrices and samplers.</summary>
+        public int Pass { get; set; }
+
         /// <summary>The terrain values last set on this program.</summary>
         public GroundUniforms? Ground { get; set; }
     }

@@ -29,6 +29,11 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     // The chunks in view this frame, in drawing order, and their distances from the eye.
     private int[] _order = [];
     private float[] _distances = [];
+    // The run of part draws under way: its number, its matrices and the program last bound.
+    private int _pass;
+    private Matrix4x4 _model;
+    private Matrix4x4 _mvp;
+    private Shaders.Program? _current;
 
     public TerrainRenderer(GameHost host, GpuCache cache, Shaders shaders, float detailDistance)
     {
@@ -133,6 +138,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         // fogged program instead of one for each set of layers, and no texture fetched for any of its pixels.
         float fullFog = _host.Rendering.Settings.FullFogDistance;
         var fogged = _shaders.TerrainFogged;
+        BeginParts(material, model);
         int drawn = 0;
         for (int v = 0; v < visible; v++)
         {
@@ -142,8 +148,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             int lod = TerrainChunks.DetailLevel(chunk, distance, gpu.ChunkWorldSize, _detailDistance);
             if (distance >= fullFog && fogged.IsValid)
             {
-                material.Shader = fogged.Shader;
-                Raylib.DrawMesh(chunk.Fogged[lod], material, model);
+                DrawPart(fogged, chunk.Fogged[lod]);
                 DrawCalls++;
             }
             else
@@ -153,8 +158,7 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                     var program = _shaders.Terrain(part.Layers);
                     if (!program.IsValid)
                         continue;
-                    material.Shader = program.Shader;
-                    Raylib.DrawMesh(part.Mesh, material, model);
+                    DrawPart(program, part.Mesh);
                     DrawCalls++;
                 }
             }
@@ -162,6 +166,64 @@ internal sealed unsafe class TerrainRenderer : IDisposable
             if (++drawn == TerrainChunks.FlushAfterChunks)
                 DriverTuning.Flush();
         }
+        EndParts();
+    }
+
+    /// <summary>
+    /// Starts a run of part draws: binds the layers once for all of them, and works out the matrices as a mesh draw
+    /// would. Drawing a mesh binds and unbinds its program, textures and matrices every time, and a software driver
+    /// checks its whole state again after each change; the parts share all of it but the program and the vertices.
+    /// </summary>
+    private void BeginParts(Raylib_cs.Material material, Matrix4x4 model)
+    {
+        _pass++;
+        _current = null;
+        _model = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(_model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        for (int i = 0; i < MaxLayers; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(material.Maps[i].Texture.Id);
+        }
+    }
+
+    private void DrawPart(Shaders.Program program, Raylib_cs.Mesh mesh)
+    {
+        if (!ReferenceEquals(program, _current))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            _current = program;
+            // A program keeps its uniforms: each needs them once a pass.
+            if (program.Pass != _pass)
+            {
+                program.Pass = _pass;
+                var locs = program.Shader.Locs;
+                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _mvp);
+                if (locs[(int)ShaderLocationIndex.MatrixModel] != -1)
+                    Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], _model);
+                for (int i = 0; i < MaxLayers; i++)
+                {
+                    int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
+                    if (loc != -1)
+                        Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
+                }
+            }
+        }
+        // Every mesh here was uploaded with its vertex array; OpenGL 3.3, which the programs need, always has them.
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    private static void EndParts()
+    {
+        Rlgl.DisableVertexArray();
+        for (int i = 0; i < MaxLayers; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     private TerrainGpu Prepare(Terrain.Terrain terrain, TerrainData data)
