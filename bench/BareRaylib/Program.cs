@@ -7,6 +7,9 @@
 // Two switches take parts away to see where a frame's time goes:
 //   --msaa 0                        no multisampling; compare with the game's --msaa 0
 //   --skip terrain,meshes,hud       leaves out the listed parts of the picture; no comparison with the game uses it
+//
+// And one draws a frame the game captured instead of the bench scene (no UI; see Replay):
+//   --replay FILE                   a file the game wrote with --capture-draws FILE
 
 using System.Diagnostics;
 using System.Globalization;
@@ -18,6 +21,7 @@ using Raylib_cs;
 int frames = 600;
 string? screenshot = null;
 bool msaa = true;
+string? replayFile = null;
 var skip = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
 for (int a = 0; a + 1 < args.Length; a += 2)
 {
@@ -33,6 +37,9 @@ for (int a = 0; a + 1 < args.Length; a += 2)
         case "--msaa" when value is "0" or "4":
             msaa = value == "4";
             break;
+        case "--replay":
+            replayFile = value;
+            break;
         case "--skip" when value.Split(',').All(p => p is "terrain" or "meshes" or "hud"):
             skip.UnionWith(value.Split(','));
             break;
@@ -45,6 +52,21 @@ if (args.Length % 2 != 0)
 {
     Console.Error.WriteLine($"Option {args[^1]} needs a value.");
     return 1;
+}
+
+// A bad capture is a sentence before any window opens.
+DrawList? capture = null;
+if (replayFile is not null)
+{
+    try
+    {
+        capture = DrawList.Read(replayFile);
+    }
+    catch (DrawListException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
 }
 
 // As the game's window does before it opens: keep the driver's freed buffers mapped.
@@ -69,20 +91,47 @@ if (msaa && !multisample.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight
     Console.Error.WriteLine("The driver gives no multisampled framebuffer.");
     return 1;
 }
-var scene = new BareScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), skip, msaa ? multisample : null);
+BareScene? scene = null;
+Replay? replay = null;
+if (capture is null)
+{
+    scene = new BareScene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), skip, msaa ? multisample : null);
+}
+else
+{
+    try
+    {
+        replay = new Replay(capture, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), msaa ? multisample : null);
+    }
+    catch (DrawListException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Raylib.CloseWindow();
+        return 1;
+    }
+}
 var times = new double[frames];
 var clock = Stopwatch.StartNew();
 int ran = 0;
 while (ran < frames && !Raylib.WindowShouldClose())
 {
     long start = Stopwatch.GetTimestamp();
-    scene.Frame((float)clock.Elapsed.TotalSeconds, null);
+    if (replay is not null)
+        replay.Frame(null);
+    else
+        scene!.Frame((float)clock.Elapsed.TotalSeconds, null);
     times[ran++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 }
 if (screenshot is not null)
-    scene.Frame((float)clock.Elapsed.TotalSeconds, screenshot);
-int drawCalls = scene.DrawCalls, triangles = scene.Triangles;
-scene.Dispose();
+{
+    if (replay is not null)
+        replay.Frame(screenshot);
+    else
+        scene!.Frame((float)clock.Elapsed.TotalSeconds, screenshot);
+}
+int drawCalls = replay?.DrawCalls ?? scene!.DrawCalls, triangles = replay?.Triangles ?? scene!.Triangles;
+scene?.Dispose();
+replay?.Dispose();
 Raylib.CloseWindow();
 
 var sorted = times[..ran];
@@ -90,6 +139,6 @@ Array.Sort(sorted);
 double Percentile(double percent) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
 double median = Percentile(50), p99 = Percentile(99);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"Frame times over {ran} frames (bare Raylib loop): median {median:0.000} ms ({1000.0 / median:0.0} fps), 99th percentile {p99:0.000} ms ({1000.0 / p99:0.0} fps)"));
+    $"Frame times over {ran} frames (bare Raylib loop{(capture is null ? "" : ", replay")}): median {median:0.000} ms ({1000.0 / median:0.0} fps), 99th percentile {p99:0.000} ms ({1000.0 / p99:0.0} fps)"));
 Console.WriteLine($"Last frame: {drawCalls} draw calls, {triangles} triangles");
 return 0;

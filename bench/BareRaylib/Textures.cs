@@ -36,12 +36,15 @@ internal static unsafe class Textures
 
     private static Texture2D Upload(Color[] pixels, int size)
     {
-        Texture2D texture;
         fixed (Color* p = pixels)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+            return Upload(p, size, size);
+    }
+
+    /// <summary>Uploads <paramref name="width"/> x <paramref name="height"/> 8-bit RGBA pixels as the game's window does.</summary>
+    public static Texture2D Upload(void* pixels, int width, int height)
+    {
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         // As the game's window does: Raylib has no name for mipmapped bilinear, so the minifying filter
         // (GL_TEXTURE_MIN_FILTER) is set directly.

@@ -32,6 +32,8 @@ public sealed class DesktopWindow : IDisposable
     private int _appliedTargetFps = int.MinValue;
     private int _fpsFrames;
     private string? _pendingScreenshot;
+    private string? _drawCapture;
+    private bool _redrawing;
     private static int s_heapTuned;
 
     /// <summary>Opens the window at once; audio falls back to silence when no device is found.</summary>
@@ -129,9 +131,24 @@ public sealed class DesktopWindow : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         string full = Path.GetFullPath(path);
-        DrawFrame(full);
+        _redrawing = true;
+        try
+        {
+            DrawFrame(full);
+        }
+        finally
+        {
+            _redrawing = false;
+        }
         return full;
     }
+
+    /// <summary>
+    /// Writes the 3D draws of the next frame drawn to <paramref name="path"/> (see <see cref="DrawList"/>), for the
+    /// bare loop under bench/ to replay, and that frame's 3D view, as it stands before the UI is drawn over it, to
+    /// the same path with ".png" added. A development aid; frames not asked for pay nothing for it.
+    /// </summary>
+    public void CaptureDrawsOfNextFrame(string path) => _drawCapture = Path.GetFullPath(path);
 
     public void Dispose()
     {
@@ -162,9 +179,13 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib.BeginDrawing();
         _cache.BeginFrame();
+        _scene.BeginFrame();
         if (FramebufferWidth > 0 && FramebufferHeight > 0)
         {
-            DrawWorld();
+            if (_drawCapture is null)
+                DrawWorld();
+            else
+                DrawWorldCaptured();
             _ui.Draw();
         }
         if (screenshotPath is not null)
@@ -215,6 +236,51 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.Viewport(0, 0, FramebufferWidth, FramebufferHeight);
         if (!full)
             Stretch(width, height);
+    }
+
+    /// <summary>Draws the 3D view with its draws written down, then writes them and the view's pixels.</summary>
+    private void DrawWorldCaptured()
+    {
+        string path = _drawCapture!;
+        _drawCapture = null;
+        // A screenshot draws the last frame's state again; any other draw is the frame being run.
+        int frame = _redrawing ? FramesRun : FramesRun + 1;
+        float scale = Host.App.Quality.RenderScale;
+        int width = Math.Min(FramebufferWidth, Math.Max(1, (int)MathF.Round(FramebufferWidth * scale)));
+        int height = Math.Min(FramebufferHeight, Math.Max(1, (int)MathF.Round(FramebufferHeight * scale)));
+        var recorder = new DrawRecorder(_shaders, width, height, WantsMultisampling() && !_multisampleFailed);
+        DriverTuning.Watcher = recorder;
+        try
+        {
+            DrawWorld();
+        }
+        finally
+        {
+            DriverTuning.Watcher = null;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var list = recorder.Finish();
+        if (list is null)
+        {
+            Host.Log.Error($"The draws of frame {frame} were not captured: {recorder.Problem}.");
+            return;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            list.Write(path);
+            var image = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(image, path + ".png");
+            Raylib.UnloadImage(image);
+            Host.Log.Info($"Draws of frame {frame} captured: {path} ({list.DrawCount} draws, {list.Meshes.Count} meshes, {list.Textures.Count} textures)"
+                + (written ? $"; the 3D view without the UI: {path}.png" : $"; the 3D view could not be written to {path}.png"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Error($"Could not write the draw capture {path}: {e.Message}");
+        }
     }
 
     /// <summary>True when the 3D view is to be drawn multisampled and the target for it is ready at this size.</summary>

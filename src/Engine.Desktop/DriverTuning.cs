@@ -37,6 +37,9 @@ internal static unsafe class DriverTuning
     private static delegate* unmanaged<byte*, nint> s_wglGetProcAddress;
     private static bool s_glOpened;
 
+    /// <summary>Told of every clear, flush and draw while set: a development capture of one frame's draws. Null otherwise.</summary>
+    internal static IDrawWatcher? Watcher;
+
     /// <summary>
     /// Raises glibc's heap trim threshold so freed driver buffers stay mapped. Returns what was done, or why not, as
     /// one sentence for the log; never throws. Call once, before the window opens.
@@ -80,6 +83,7 @@ internal static unsafe class DriverTuning
     /// </summary>
     public static void Flush()
     {
+        Watcher?.Flushed();
         Rlgl.DrawRenderBatchActive();
         LookUpGl();
         if (s_glFlush != null)
@@ -97,6 +101,7 @@ internal static unsafe class DriverTuning
     /// </remarks>
     public static void ClearAll(Color color)
     {
+        Watcher?.Cleared(color);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         Clear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
@@ -105,6 +110,7 @@ internal static unsafe class DriverTuning
     /// <summary>Clears depth and stencil together, leaving the colour as it is; see <see cref="ClearAll"/>.</summary>
     public static void ClearDepth()
     {
+        Watcher?.Cleared(null);
         Rlgl.DrawRenderBatchActive();
         Clear(GlDepthBufferBit | GlStencilBufferBit);
     }
@@ -192,4 +198,16 @@ internal static unsafe class DriverTuning
 
     [DllImport("libc.so.6", EntryPoint = "gnu_get_libc_version")]
     private static extern nint gnu_get_libc_version();
+}
+
+/// <summary>What a capture of one frame's draws is told, in the order the window sends it.</summary>
+internal interface IDrawWatcher
+{
+    /// <summary>Colour, depth and stencil are about to be cleared (depth and stencil only when <paramref name="colour"/> is null).</summary>
+    void Cleared(Color? colour);
+
+    void Flushed();
+
+    /// <summary>A mesh is about to be drawn once (<paramref name="instanced"/> false, one transform) or once per transform, in rlgl's matrix layout.</summary>
+    void Drawing(in Mesh mesh, in Material material, ReadOnlySpan<System.Numerics.Matrix4x4> transforms, bool instanced);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Huntlands.Engine.Core;
 using Huntlands.Engine.Rendering;
 using Raylib_cs;
@@ -16,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache _cache;
     private readonly Shaders _shaders;
     private readonly TerrainRenderer _terrain;
+    private readonly InstancedDraws _instanced = new();
     // Per detail level of the batch being drawn: its mesh, and the transforms of the renderers that take it.
     private Matrix4x4[][] _levels = [];
     private Rendering.Mesh?[] _levelMeshes = [];
@@ -52,7 +54,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(cameras[i], framebufferWidth, framebufferHeight, pixelScale);
     }
 
-    public void Dispose() => _terrain.Dispose();
+    /// <summary>Called once a frame, beside the GPU cache's own.</summary>
+    public void BeginFrame() => _instanced.BeginFrame();
+
+    public void Dispose()
+    {
+        _instanced.Dispose();
+        _terrain.Dispose();
+    }
 
     private void DrawCamera(Engine.Rendering.Camera camera, int fbWidth, int fbHeight, float pixelScale)
     {
@@ -110,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A software rasteriser starts on a pass only once it is flushed: the terrain's pixels, the largest part of
         // the frame, are filled while this thread sends the meshes, and the meshes' while it builds the UI.
         DriverTuning.Flush();
-        DrawRenderers(frustum, camera.Transform.Position);
+        DrawRenderers(frustum, camera.Transform.Position, Rendering.Mesh.DetailScale(camera.FieldOfView, h));
         DriverTuning.Flush();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
@@ -159,40 +168,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws each batch with one instanced call per detail level: every renderer in view and short of the full fog
     /// takes the mesh its distance asks for, and goes with the others that took the same one.
     /// </summary>
-    private void DrawRenderers(in Frustum frustum, Vector3 eye)
+    /// <param name="detailScale">How much larger this view shows a thing than the view detail distances are set for.</param>
+    private void DrawRenderers(in Frustum frustum, Vector3 eye, float detailScale)
     {
         var batches = _host.Rendering.Batches;
         float fogged = _host.Rendering.Settings.FullFogDistance;
+        var instanced = _shaders.Instanced;
+        if (instanced.IsValid)
+            _instanced.Begin(instanced);
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            var renderers = batch.Renderers;
+            var renderers = CollectionsMarshal.AsSpan(batch.Items);
             var top = batch.Mesh;
-            int levels = PrepareLevels(top, renderers.Count);
+            int levels = PrepareLevels(top, renderers.Length);
             bool single = levels == 1 && top.DrawDistance == float.PositiveInfinity;
-            for (int i = 0; i < renderers.Count; i++)
+            bool anyFog = fogged != float.PositiveInfinity;
+            for (int i = 0; i < renderers.Length; i++)
             {
                 var renderer = renderers[i];
-                if (!renderer.Visible)
+                if (!renderer.Visible || renderer.SurelyOutside(frustum))
                     continue;
-                var world = renderer.Transform.WorldMatrix;
-                var bounds = top.Bounds.Transformed(world);
+                ref readonly var bounds = ref renderer.PosedBounds;
                 if (!frustum.Intersects(bounds))
                     continue;
                 int level = 0;
-                if (!single || fogged != float.PositiveInfinity)
+                if (!single || anyFog)
                 {
                     float distance = Vector3.Distance(eye, bounds.Center);
                     // Wholly inside the full fog, it would come out the fog's colour: leave it out.
                     if (distance - bounds.Extents.Length() >= fogged)
                         continue;
-                    var mesh = top.ForDistance(distance);
+                    var mesh = top.ForDistance(distance / detailScale);
                     if (mesh is null)
                         continue;
                     while (!ReferenceEquals(_levelMeshes[level], mesh))
                         level++;
                 }
-                _levels[level][_levelCounts[level]++] = world.ToRaylib();
+                // Kept in the engine's layout: the instance buffer takes it as it is, a lone draw transposes it.
+                _levels[level][_levelCounts[level]++] = renderer.PosedWorld;
             }
 
             for (int level = 0; level < levels; level++)
@@ -202,24 +216,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var engineMesh = _levelMeshes[level]!;
                 var mesh = _cache.GetMesh(engineMesh);
-                var program = count == 1 ? _shaders.Lit : _shaders.Instanced;
+                var program = count == 1 ? _shaders.Lit : instanced;
                 if (!program.IsValid)
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);
-                Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
+                if (DriverTuning.Watcher is { } watcher)
+                    Watch(watcher, program, batch.Material, mesh, material, _levels[level].AsSpan(0, count));
                 if (count == 1)
                 {
-                    Raylib.DrawMesh(mesh, material, _levels[level][0]);
+                    Raylib.SetShaderValue(program.Shader, program.TexScale, batch.Material.TextureScale, ShaderUniformDataType.Vec2);
+                    Raylib.DrawMesh(mesh, material, _levels[level][0].ToRaylib());
+                    _instanced.Invalidate();
                 }
                 else
                 {
-                    fixed (Matrix4x4* transforms = _levels[level])
-                        Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+                    _instanced.Draw(engineMesh, mesh, material, batch.Material.TextureScale, _levels[level].AsSpan(0, count));
                 }
                 DrawCalls++;
                 Triangles += engineMesh.TriangleCount * count;
             }
         }
+        _instanced.End();
+    }
+
+    /// <summary>
+    /// Shows a draw to the capture watching this frame, with the program's texture scale already set, as it is when
+    /// the draw reads it, and the transforms in Raylib's layout. Only a captured frame comes here, so only that frame pays for the copy.
+    /// </summary>
+    private static void Watch(IDrawWatcher watcher, Shaders.Program program, Engine.Rendering.Material engineMaterial,
+        Raylib_cs.Mesh mesh, Raylib_cs.Material material, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        Raylib.SetShaderValue(program.Shader, program.TexScale, engineMaterial.TextureScale, ShaderUniformDataType.Vec2);
+        var raylib = new Matrix4x4[transforms.Length];
+        for (int i = 0; i < raylib.Length; i++)
+            raylib[i] = transforms[i].ToRaylib();
+        watcher.Drawing(mesh, material, raylib, transforms.Length > 1);
     }
 
     /// <summary>Lists the batch mesh's detail levels, nearest first, with room for every renderer at each; returns how many.</summary>

@@ -10,6 +10,7 @@ internal sealed unsafe class Shaders : IDisposable
     private readonly Log _log;
     private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
     private readonly List<Program> _compiledTerrain = [];
+    private readonly Dictionary<uint, (string, string)> _sources = [];
 
     public Shaders(Log log)
     {
@@ -48,6 +49,9 @@ internal sealed unsafe class Shaders : IDisposable
         return program;
     }
 
+    /// <summary>The text a program of these was compiled from, for a capture of the frame's draws; false for any other.</summary>
+    public bool TryGetSource(uint shaderId, out (string Vertex, string Fragment) source) => _sources.TryGetValue(shaderId, out source);
+
     public void Dispose()
     {
         foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, TerrainFogged, .. _compiledTerrain])
@@ -66,6 +70,7 @@ internal sealed unsafe class Shaders : IDisposable
             _log.Error($"The {name} shader did not compile or link; that pass draws nothing.");
             return default;
         }
+        _sources[shader.Id] = (vertex, fragment);
         return shader;
     }
 

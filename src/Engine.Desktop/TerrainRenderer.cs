@@ -34,6 +34,8 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     private Matrix4x4 _model;
     private Matrix4x4 _mvp;
     private Shaders.Program? _current;
+    private Raylib_cs.Material _material;
+    private Matrix4x4 _modelForWatcher;
 
     public TerrainRenderer(GameHost host, GpuCache cache, Shaders shaders, float detailDistance)
     {
@@ -178,6 +180,8 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     {
         _pass++;
         _current = null;
+        _material = material;
+        _modelForWatcher = model;
         _model = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
         _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(_model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         for (int i = 0; i < MaxLayers; i++)
@@ -208,6 +212,11 @@ internal sealed unsafe class TerrainRenderer : IDisposable
                         Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
                 }
             }
+        }
+        if (DriverTuning.Watcher is { } watcher)
+        {
+            _material.Shader = program.Shader;
+            watcher.Drawing(mesh, _material, new ReadOnlySpan<Matrix4x4>(in _modelForWatcher), false);
         }
         // Every mesh here was uploaded with its vertex array; OpenGL 3.3, which the programs need, always has them.
         Rlgl.EnableVertexArray(mesh.VaoId);

@@ -33,6 +33,12 @@ public static class GameLauncher
             }
         }
 
+        if (options.CaptureDraws is not null && CaptureProblem(options, script is not null) is { } problem)
+        {
+            error.WriteLine($"Huntlands: --capture-draws {problem}");
+            return ExitCodes.Failed;
+        }
+
         // The data folder comes first: the log must not be opened over one of the files kept there.
         string folder;
         try
@@ -212,7 +218,8 @@ public static class GameLauncher
             return new HeadlessFrameLoop(host);
         try
         {
-            return new WindowFrameLoop(host, folder, scripted, measuring: options.BenchFrames > 0);
+            var capture = options.CaptureDraws is null ? null : new DrawCapture(options.CaptureDraws, scripted ? 0 : FrameLimit(options));
+            return new WindowFrameLoop(host, folder, scripted, measuring: options.BenchFrames > 0, capture);
         }
         catch (InvalidOperationException e)
         {
@@ -241,6 +248,16 @@ public static class GameLauncher
             frames++;
         }
         times?.EndSteadyState();
+    }
+
+    /// <summary>Why --capture-draws cannot work in this run, or null: it needs the window and a frame known to be the last.</summary>
+    private static string? CaptureProblem(LaunchOptions options, bool scripted)
+    {
+        if (options.Headless)
+            return "needs the window; it cannot be used with --headless.";
+        if (!scripted && FrameLimit(options) == 0)
+            return "needs --frames, --bench-frames or --script: it captures the run's last frame, or each screenshot a script takes.";
+        return null;
     }
 
     /// <summary>A measured run stops when its measurement is complete, or earlier if --frames says so.</summary>

@@ -79,6 +79,11 @@ public static class LaunchCommandLine
             Description = $"Animals in the crowd scene (--scene {CrowdScene.BuildIndex}) for this run (default: {CrowdScene.DefaultCount}).",
             HelpName = "N",
         };
+        var captureDraws = new Option<string?>("--capture-draws")
+        {
+            Description = "Development: write the 3D draws of the run's last frame (with --frames or --bench-frames; with --script, of each screenshot) to FILE, and that frame's 3D view without the UI to FILE.png, for bench/BareRaylib --replay FILE.",
+            HelpName = "FILE",
+        };
         var adFill = new Option<double?>("--ad-fill")
         {
             Description = "Share of ad requests the simulated ad networks fill, 0 to 1 (default: 1).",
@@ -115,7 +120,7 @@ public static class LaunchCommandLine
         });
         msaa.Validators.Add(r => OneOf(r, msaa, "0", "4"));
         renderScale.Validators.Add(r => OneOf(r, renderScale, "100", "75", "50"));
-        foreach (var path in new[] { dataDir, log, script })
+        foreach (var path in new[] { dataDir, log, script, captureDraws })
             path.Validators.Add(r => NotEmpty(r, path));
         scene.Validators.Add(r => NotNegative(r, scene));
         frames.Validators.Add(r => NotNegative(r, frames));
@@ -124,8 +129,8 @@ public static class LaunchCommandLine
 
         var root = new RootCommand("Huntlands: a single-player 3D animal-hunting game.")
         {
-            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, crowd, adFill, adLatency, adCountdown,
-            adCap,
+            dataDir, seed, headless, log, logLevel, script, scene, frames, benchFrames, msaa, renderScale, crowd, captureDraws, adFill, adLatency,
+            adCountdown, adCap,
         };
         foreach (var option in root.Options)
         {
@@ -151,6 +156,7 @@ public static class LaunchCommandLine
             Msaa = parsed.GetValue(msaa),
             RenderScale = parsed.GetValue(renderScale),
             Crowd = parsed.GetValue(crowd),
+            CaptureDraws = parsed.GetValue(captureDraws),
             AdSettings = AdSettings(parsed.GetValue(adFill), parsed.GetValue(adLatency), parsed.GetValue(adCountdown), parsed.GetValue(adCap)),
         }));
         return root;

@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>Animals in the crowd scene for this run; null keeps its default size.</summary>
     public int? Crowd { get; init; }
 
+    /// <summary>Where to write the 3D draws of the run's last frame (or of each script screenshot) for the bare loop to replay; null captures nothing.</summary>
+    public string? CaptureDraws { get; init; }
+
     /// <summary>How the simulated ad networks fill, how long they take and how long their full-screen ads hold.</summary>
     public AdNetworkSettings AdSettings { get; init; } = new();
 }

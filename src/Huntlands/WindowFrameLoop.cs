@@ -14,10 +14,14 @@ internal sealed class WindowFrameLoop : IFrameLoop
     public const double ScriptFrameTime = 1.0 / 60.0;
 
     private readonly DesktopWindow _window;
+    private readonly DrawCapture? _capture;
+    private int _frames;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
-    public WindowFrameLoop(GameHost host, string dataFolder, bool scripted, bool measuring)
+    /// <param name="capture">Where and of which frame to write the 3D draws (of every screenshot when its frame is 0); null for none.</param>
+    public WindowFrameLoop(GameHost host, string dataFolder, bool scripted, bool measuring, DrawCapture? capture = null)
     {
+        _capture = capture;
         // The graphics library crashes the process, rather than failing, when it finds no display server.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -34,7 +38,12 @@ internal sealed class WindowFrameLoop : IFrameLoop
             // Waiting for the display's refresh would measure the monitor, not the game.
             VSync = measuring ? false : null,
         });
-        SaveScreenshot = path => _window.SaveScreenshot(path);
+        SaveScreenshot = path =>
+        {
+            if (_capture is { Frame: 0 })
+                _window.CaptureDrawsOfNextFrame(_capture.Path);
+            _window.SaveScreenshot(path);
+        };
     }
 
     public bool CloseRequested => _window.ShouldClose;
@@ -43,7 +52,15 @@ internal sealed class WindowFrameLoop : IFrameLoop
 
     public string? DrawStats => $"Last frame: {_window.LastDrawCalls} draw calls, {_window.LastTriangles} triangles";
 
-    public void RunFrame() => _window.RunFrame();
+    public void RunFrame()
+    {
+        if (_capture is { Frame: > 0 } capture && ++_frames == capture.Frame)
+            _window.CaptureDrawsOfNextFrame(capture.Path);
+        _window.RunFrame();
+    }
 
     public void Dispose() => _window.Dispose();
 }
+
+/// <summary>The draws of frame <see cref="Frame"/> (counted from 1), or of every screenshot when it is 0, go to <see cref="Path"/>.</summary>
+internal sealed record DrawCapture(string Path, int Frame);

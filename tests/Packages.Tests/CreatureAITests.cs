@@ -325,3 +325,102 @@ public class CreatureBehaviourTests
         Assert.Equal(93, player.Health);
     }
 }
+
+public class CreatureScheduleTests
+{
+    private static (PackageWorld World, Creature Near, Creature Seen, Creature Unseen) Meadow(int seed = 1)
+    {
+        var world = new PackageWorld(seed);
+        world.Terrain(size: 256f);
+        // Looking along +z from the middle of the meadow.
+        var eye = world.Create("MainCamera");
+        eye.Tag = Huntlands.Engine.Rendering.Camera.MainCameraTag;
+        eye.Transform.Position = new Vector3(0f, 3f, 0f);
+        eye.AddComponent<Huntlands.Engine.Rendering.Camera>();
+        var near = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, 15f));
+        var seen = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, 80f));
+        var unseen = world.Spawn(CreatureKind.Deer, new Vector3(0f, 0f, -80f));
+        return (world, near, seen, unseen);
+    }
+
+    /// <summary>The fewest frames between two frames in which the creature moved, over <paramref name="frames"/> frames.</summary>
+    private static int ShortestGap(PackageWorld world, Creature creature, int frames, out int moves)
+    {
+        var last = creature.Transform.Position;
+        int lastMove = -1, shortest = int.MaxValue;
+        moves = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            world.Runner.RunFrame();
+            var now = creature.Transform.Position;
+            if (now == last)
+                continue;
+            last = now;
+            moves++;
+            if (lastMove >= 0)
+                shortest = Math.Min(shortest, frame - lastMove);
+            lastMove = frame;
+        }
+        return shortest;
+    }
+
+    [Fact]
+    public void Wanderers_far_from_the_camera_walk_every_few_frames_as_far_as_near_ones_and_a_hit_one_runs_every_frame()
+    {
+        var (world, near, seen, unseen) = Meadow();
+        world.Runner.RunFrames(2);
+        var gaps = new Dictionary<Creature, int>();
+        var moves = new Dictionary<Creature, int>();
+        var travelled = new Dictionary<Creature, float>();
+        foreach (var creature in new[] { near, seen, unseen })
+            travelled[creature] = 0f;
+        // Three creatures watched side by side: each frame's move of every one is seen.
+        var last = travelled.Keys.ToDictionary(c => c, c => c.Transform.Position);
+        var lastMove = travelled.Keys.ToDictionary(c => c, _ => -1);
+        foreach (var creature in travelled.Keys)
+            (gaps[creature], moves[creature]) = (int.MaxValue, 0);
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            world.Runner.RunFrame();
+            foreach (var creature in travelled.Keys)
+            {
+                var now = creature.Transform.Position;
+                if (now == last[creature])
+                    continue;
+                travelled[creature] += Vector2.Distance(new(now.X, now.Z), new(last[creature].X, last[creature].Z));
+                last[creature] = now;
+                moves[creature]++;
+                if (lastMove[creature] >= 0)
+                    gaps[creature] = Math.Min(gaps[creature], frame - lastMove[creature]);
+                lastMove[creature] = frame;
+            }
+        }
+        Assert.Equal(1, gaps[near]);
+        Assert.Equal(2, gaps[seen]);
+        Assert.Equal(4, gaps[unseen]);
+        // Each took its walks at the deer's pace however often it was stepped: several wanders each in 20 seconds.
+        foreach (var creature in travelled.Keys)
+            Assert.True(travelled[creature] > 15f && moves[creature] > 20, $"{creature.Transform.Position}: {travelled[creature]} m in {moves[creature]} moves");
+
+        // Hit from far off (no player near it either), the far one bolts at once and runs every frame.
+        var player = world.Player(new Vector3(110f, 0f, -120f));
+        unseen.Damage(5, AttackerKind.Player, player.Transform, 0f, false);
+        Assert.Equal(CreatureState.Fleeing, unseen.State);
+        world.Runner.RunFrames(3);
+        Assert.Equal(1, ShortestGap(world, unseen, 60, out int fleeing));
+        Assert.Equal(60, fleeing);
+    }
+
+    [Fact]
+    public void A_seed_replays_the_same_herd_however_often_each_one_thinks()
+    {
+        Vector3[] Run()
+        {
+            var (world, near, seen, unseen) = Meadow(seed: 7);
+            world.Runner.RunSeconds(15);
+            return [near.Transform.Position, seen.Transform.Position, unseen.Transform.Position];
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Terrain;
 using HeightTerrain = Huntlands.Engine.Terrain.Terrain;
 
 namespace Huntlands.Engine.Navigation;
@@ -31,6 +32,9 @@ public sealed class NavAgent : Component
     // How close a corner must be before the agent aims at the next one.
     private const float CornerReach = 0.1f;
 
+    // The sine of the largest heading error, squared, that still counts as facing the way the agent goes.
+    private const float AlignedSineSquared = 3e-8f;
+
     // Room for a long walk from the start, so a herd's agents do not grow their lists a path at a time for minutes.
     private readonly List<Vector3> _corners = new(32);
     private readonly List<float> _remainingAfter = new(32);
@@ -38,6 +42,20 @@ public sealed class NavAgent : Component
     private Vector3 _destination;
     private HeightTerrain? _terrain;
     private NavGrid? _grid;
+
+    // Where the walk last found itself clear of obstacles, and how far on it stays clear.
+    private StandMemo _standMemo;
+
+    // Where the agent came to rest and on what ground; null while it moves.
+    private HeightTerrain? _restTerrain;
+    private TerrainData? _restData;
+    private int _restHeights;
+    private Vector3 _restBase;
+    private Vector3 _restPosition;
+    private int _restOrders;
+
+    // Moves whenever the path or anything that sets the pace along it changes.
+    private int _orders;
     private int _corner;
     private bool _warnedNoTerrain;
     private float _speed = 3.5f;
@@ -46,19 +64,20 @@ public sealed class NavAgent : Component
     private float _stoppingDistance;
     private float _maxSlope = 45f;
     private float _radius = 0.4f;
+    private bool _isStopped;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed
     {
         get => _speed;
-        set => _speed = NonNegative(value);
+        set => Order(ref _speed, NonNegative(value));
     }
 
     /// <summary>How fast the agent gains or loses speed, in units per second squared.</summary>
     public float Acceleration
     {
         get => _acceleration;
-        set => _acceleration = NonNegative(value);
+        set => Order(ref _acceleration, NonNegative(value));
     }
 
     /// <summary>Fastest turn in degrees per second.</summary>
@@ -72,7 +91,7 @@ public sealed class NavAgent : Component
     public float StoppingDistance
     {
         get => _stoppingDistance;
-        set => _stoppingDistance = NonNegative(value);
+        set => Order(ref _stoppingDistance, NonNegative(value));
     }
 
     /// <summary>Steepest ground in degrees the agent walks on; steeper cells are planned around.</summary>
@@ -105,7 +124,16 @@ public sealed class NavAgent : Component
     public int MaxSearchNodes { get; set; } = 16384;
 
     /// <summary>When true the agent brakes and stands, keeping its path.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set
+        {
+            if (_isStopped != value)
+                _orders++;
+            _isStopped = value;
+        }
+    }
 
     /// <summary>Current world velocity (horizontal).</summary>
     public Vector3 Velocity { get; private set; }
@@ -203,14 +231,33 @@ public sealed class NavAgent : Component
             OnFrame();
     }
 
-    protected internal override void OnFrame()
+    /// <summary>
+    /// <see cref="Step()"/> over <paramref name="dt"/> seconds of game time instead of the frame's, for an owner that
+    /// steps its agent every few frames.
+    /// </summary>
+    public void Step(float dt)
     {
-        float dt = Host.Time.DeltaTime;
-        if (dt <= 0f)
+        if (IsStarted && IsEnabledCalled && !IsDestroyed)
+            StepBy(dt);
+    }
+
+    protected internal override void OnFrame() => StepBy(Host.Time.DeltaTime);
+
+    private void StepBy(float dt)
+    {
+        if (!(dt > 0f))
             return;
-        var position = Transform.Position;
+        // The transform is looked up once: every look checks the thread, and a herd steps thousands of agents a frame.
+        var transform = Transform;
+        var start = transform.Position;
+        var position = start;
+        bool walking = HasPath && !_isStopped && _corners.Count > 0;
+        // Standing where it came to rest, on unchanged ground, with the same path and orders: nothing can move it, so
+        // a resting herd costs a look each.
+        if (_restTerrain is { } rest && _restOrders == _orders && Velocity == Vector3.Zero && position == _restPosition && StillUnder(rest))
+            return;
         var desired = Vector3.Zero;
-        if (HasPath && !IsStopped && _corners.Count > 0)
+        if (walking)
             desired = DesiredVelocity(position, dt);
         Velocity = MoveTowards(Velocity, desired, _acceleration * dt);
         var step = Velocity * dt;
@@ -221,7 +268,7 @@ public sealed class NavAgent : Component
             if (step.LengthSquared() > toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f)
                 step = toEnd;
         }
-        if (HasPath && step.LengthSquared() > 0f && _grid is { } grid && !grid.CanStand(position + step, _radius) && grid.CanStand(position, _radius))
+        if (HasPath && step.LengthSquared() > 0f && _grid is { } grid && !grid.CanStand(position + step, _radius, ref _standMemo) && grid.CanStand(position, _radius))
         {
             // Something stands in the way the plan did not see (the body would brush a trunk or a rock): the walk
             // ends here, and whoever sent the agent plans again.
@@ -235,11 +282,31 @@ public sealed class NavAgent : Component
             position.Y = terrain.SurfaceY(position);
         // Turned first, while the pose is fresh, so the move after it marks the object's parts stale only once; and
         // an agent standing still on the ground leaves its transform alone (its body needs no new place in physics).
-        Turn(dt);
-        if (position != Transform.Position)
-            Transform.Position = position;
+        // Turning leaves the position where it was.
+        Turn(transform, dt);
+        if (position != start)
+            transform.Position = position;
         if (HasPath)
             UpdateRemaining(position);
+        if (Velocity == Vector3.Zero && desired == Vector3.Zero && terrain?.Data is { } ground)
+        {
+            _restOrders = _orders;
+            _restTerrain = terrain;
+            _restData = ground;
+            _restHeights = ground.HeightsVersion;
+            _restBase = terrain.Position;
+            // Read back, as the next step will read it (under a parent it may differ from what was set in the last bit).
+            _restPosition = transform.Position;
+        }
+        else
+            _restTerrain = null;
+    }
+
+    /// <summary>Whether the step would put the agent on <paramref name="rest"/> again, with its heights and place as they were.</summary>
+    private bool StillUnder(HeightTerrain rest)
+    {
+        var terrain = _terrain is { IsActiveAndEnabled: true } ? _terrain : FindTerrain();
+        return terrain == rest && rest.Data is { } data && data == _restData && data.HeightsVersion == _restHeights && rest.Position == _restBase;
     }
 
     private Vector3 DesiredVelocity(Vector3 position, float dt)
@@ -261,12 +328,23 @@ public sealed class NavAgent : Component
         return distance > 1e-6f ? toCorner / distance * speed : Vector3.Zero;
     }
 
-    private void Turn(float dt)
+    private void Turn(Transform transform, float dt)
     {
         var v = Velocity;
-        if (v.X * v.X + v.Z * v.Z < 1e-6f)
+        float speedSquared = v.X * v.X + v.Z * v.Z;
+        if (speedSquared < 1e-6f)
             return;
-        Transform.TurnTowardsYaw(v, _angularSpeed, dt);
+        // Upright and already facing the way it goes (within a hundredth of a degree), as along every straight
+        // stretch of a walk: the rotation stays as it is.
+        var rotation = transform.Rotation;
+        if (MathF.Abs(rotation.X) + MathF.Abs(rotation.Z) < 1e-6f)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, rotation);
+            float cross = f.X * v.Z - f.Z * v.X;
+            if (f.X * v.X + f.Z * v.Z > 0f && cross * cross <= AlignedSineSquared * (f.X * f.X + f.Z * f.Z) * speedSquared)
+                return;
+        }
+        transform.TurnTowardsYaw(v, _angularSpeed, dt);
     }
 
     private void BuildCorners(HeightTerrain terrain, NavGrid grid, Vector3 basePosition, Vector3 start, Vector3? exactEnd)
@@ -302,6 +380,7 @@ public sealed class NavAgent : Component
         for (int k = _corners.Count - 2; k >= 0; k--)
             _remainingAfter[k] = _remainingAfter[k + 1] + Flat(_corners[k + 1] - _corners[k]).Length();
         _corner = _corners.Count > 1 ? 1 : 0;
+        _orders++;
     }
 
     private Vector3 PointOf(NavGrid grid, int index, Vector3 endLocal) =>
@@ -319,6 +398,7 @@ public sealed class NavAgent : Component
 
     private void ClearPath()
     {
+        _orders++;
         HasPath = false;
         _corners.Clear();
         _remainingAfter.Clear();
@@ -341,6 +421,13 @@ public sealed class NavAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void Order(ref float field, float value)
+    {
+        if (field != value)
+            _orders++;
+        field = value;
+    }
 
     private static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 }

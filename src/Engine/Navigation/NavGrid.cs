@@ -42,6 +42,9 @@ internal sealed class NavGrid
     private int _obstaclesVersion = -1;
     private Vector3 _basePosition;
 
+    // Moves on each marking of the obstacles, so a memo of an earlier marking is never trusted.
+    private int _marking;
+
     // A* scratch, reused by every search on this grid.
     private readonly float[] _g;
     private readonly int[] _parent;
@@ -116,24 +119,60 @@ internal sealed class NavGrid
     /// Whether a body of <paramref name="radius"/> may stand with its feet at <paramref name="world"/>: on open
     /// ground of the terrain (gentle, dry, inside the border) and touching no obstacle.
     /// </summary>
-    public bool CanStand(Vector3 world, float radius)
+    public bool CanStand(Vector3 world, float radius) => CanStand(world, radius, out _, out _);
+
+    /// <summary>
+    /// <see cref="CanStand(Vector3, float)"/>, and where it can: the cell it stands in and how far (across the
+    /// ground) it may go from <paramref name="world"/> inside that cell and still touch none of the cell's obstacles.
+    /// </summary>
+    private bool CanStand(Vector3 world, float radius, out int cell, out float clearance)
     {
+        cell = -1;
+        clearance = 0f;
         var local = world - _basePosition;
         if (local.X < 0f || local.Z < 0f || local.X > _data.Size.X || local.Z > _data.Size.Z)
             return false;
-        int cell = CellAt(local);
+        cell = CellAt(local);
         if (!_ground[cell])
             return false;
+        clearance = float.PositiveInfinity;
         if (!_nearObstacle[cell])
             return true;
         var ball = world with { Y = _terrain.SurfaceY(world) + radius + 0.05f };
         for (int link = _nearHead[cell]; link >= 0; link = _nearNext[link])
         {
             var obstacle = _nearItem[link];
-            if (!obstacle.IsDestroyed && obstacle.Overlaps(ball, radius))
+            if (obstacle.IsDestroyed)
+                continue;
+            if (obstacle.Overlaps(ball, radius, out float across))
                 return false;
+            // A hair short of the exact edge, so a memo never says clear where the exact test would not.
+            clearance = MathF.Min(clearance, across - radius - 0.01f);
         }
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="CanStand(Vector3, float)"/> for a body that moves a little at a time: while it stays in the cell
+    /// and nearer than the clearance <paramref name="memo"/> found to where that was worked out, the answer stands
+    /// without a look at the obstacles. The grid's obstacles are scenery that stands still.
+    /// </summary>
+    public bool CanStand(Vector3 world, float radius, ref StandMemo memo)
+    {
+        var local = world - _basePosition;
+        if (memo.Grid == this && memo.Marking == _marking && memo.Radius == radius
+            && local.X >= 0f && local.Z >= 0f && local.X <= _data.Size.X && local.Z <= _data.Size.Z
+            && CellAt(local) == memo.Cell)
+        {
+            float dx = world.X - memo.From.X, dz = world.Z - memo.From.Z;
+            if (dx * dx + dz * dz < memo.ClearanceSquared)
+                return true;
+        }
+        bool clear = CanStand(world, radius, out int cell, out float clearance);
+        memo = clear && clearance > 0f
+            ? new StandMemo(this, _marking, cell, radius, world, clearance * clearance)
+            : default;
+        return clear;
     }
 
     public int RegionOf(int cell) => _region[cell];
@@ -391,6 +430,7 @@ internal sealed class NavGrid
     private void MarkObstacles()
     {
         _obstaclesVersion = _obstacles.Version;
+        _marking++;
         Array.Copy(_ground, _walkable, _ground.Length);
         Array.Clear(_nearObstacle);
         Array.Fill(_nearHead, -1);
@@ -537,6 +577,9 @@ internal sealed class NavGrid
         return top;
     }
 }
+
+/// <summary>What one <see cref="NavGrid.CanStand(Vector3, float, ref StandMemo)"/> found: a body clear of every obstacle at <see cref="From"/>.</summary>
+internal readonly record struct StandMemo(NavGrid? Grid, int Marking, int Cell, float Radius, Vector3 From, float ClearanceSquared);
 
 /// <summary>The navigation grids of one host.</summary>
 internal sealed class NavGrids

@@ -39,13 +39,30 @@ public sealed class NavObstacle : Component
     }
 
     /// <summary>Whether a sphere touches any of its solid colliders.</summary>
-    internal bool Overlaps(Vector3 center, float radius)
+    internal bool Overlaps(Vector3 center, float radius) => Overlaps(center, radius, out _);
+
+    /// <summary>
+    /// Whether a sphere touches any of its solid colliders; <paramref name="across"/> is how far, across the
+    /// ground, the sphere's centre lies from the nearest of their boxes (0 when it is over one).
+    /// </summary>
+    internal bool Overlaps(Vector3 center, float radius, out float across)
     {
+        float nearestSquared = float.PositiveInfinity;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (TryGetSolid(i, out var c) && c.Bounds.Expanded(radius).Contains(center) && PhysicsWorld.OverlapsSphere(c, center, radius))
+            if (!TryGetSolid(i, out var c))
+                continue;
+            var bounds = c.Bounds;
+            if (bounds.Expanded(radius).Contains(center) && PhysicsWorld.OverlapsSphere(c, center, radius))
+            {
+                across = 0f;
                 return true;
+            }
+            float dx = MathF.Max(0f, MathF.Max(bounds.Min.X - center.X, center.X - bounds.Max.X));
+            float dz = MathF.Max(0f, MathF.Max(bounds.Min.Z - center.Z, center.Z - bounds.Max.Z));
+            nearestSquared = MathF.Min(nearestSquared, dx * dx + dz * dz);
         }
+        across = MathF.Sqrt(nearestSquared);
         return false;
     }
 }

@@ -54,17 +54,22 @@ public struct Frustum
     }
 
     /// <summary>False only when the box lies wholly outside one plane; boxes near a corner may pass though unseen.</summary>
-    public readonly bool Intersects(in Bounds box)
+    /// <remarks>Thousands of renderers ask this every frame: the planes are tested in a row, not looked up by index.</remarks>
+    public readonly bool Intersects(in Bounds box) =>
+        !Outside(_left, box) && !Outside(_right, box) && !Outside(_bottom, box)
+        && !Outside(_top, box) && !Outside(_near, box) && !Outside(_far, box);
+
+    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    public readonly bool Intersects(Vector3 center, float radius) =>
+        !(Plane.DotCoordinate(_left, center) < -radius || Plane.DotCoordinate(_right, center) < -radius
+        || Plane.DotCoordinate(_bottom, center) < -radius || Plane.DotCoordinate(_top, center) < -radius
+        || Plane.DotCoordinate(_near, center) < -radius || Plane.DotCoordinate(_far, center) < -radius);
+
+    private static bool Outside(in Plane p, in Bounds box)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = this[i];
-            var n = p.Normal;
-            float reach = MathF.Abs(n.X) * box.Extents.X + MathF.Abs(n.Y) * box.Extents.Y + MathF.Abs(n.Z) * box.Extents.Z;
-            if (Vector3.Dot(n, box.Center) + p.D < -reach)
-                return false;
-        }
-        return true;
+        var n = p.Normal;
+        float reach = Vector3.Dot(Vector3.Abs(n), box.Extents);
+        return Vector3.Dot(n, box.Center) + p.D < -reach;
     }
 
     private static Plane Make(Vector4 v)

@@ -2,6 +2,34 @@ namespace Huntlands.Engine.Rendering;
 
 public sealed partial class Mesh
 {
+    /// <summary>Height in pixels of the view that detail distances are set for.</summary>
+    /// <remarks>
+    /// A far mesh takes over where its lost detail shrinks to a pixel or so, and that depends on the view as much as
+    /// on the distance: the distances of a chain hold for a picture this many pixels high under
+    /// <see cref="DetailFieldOfView"/>, and a camera that shows a metre larger or smaller scales them by
+    /// <see cref="DetailScale"/>.
+    /// </remarks>
+    public const float DetailViewHeight = 720f;
+
+    /// <summary>Vertical field of view, in degrees, that detail distances are set for.</summary>
+    public const float DetailFieldOfView = 55f;
+
+    /// <summary>How many pixels of the reference view a thing <paramref name="size"/> across covers at <paramref name="distance"/>.</summary>
+    public static float DetailPixels(float size, float distance) =>
+        size * DetailViewHeight / (2f * MathF.Tan(DetailFieldOfView * 0.5f * (MathF.PI / 180f)) * MathF.Max(distance, 1e-3f));
+
+    /// <summary>
+    /// How many times larger a thing shows in a view <paramref name="viewHeight"/> pixels high under
+    /// <paramref name="fieldOfView"/> degrees than in the reference view: divide a distance by it before asking
+    /// <see cref="ForDistance"/>, so each level takes over at the same size on screen.
+    /// </summary>
+    public static float DetailScale(float fieldOfView, float viewHeight)
+    {
+        float tan = MathF.Tan(Math.Clamp(fieldOfView, 1e-3f, 179f) * 0.5f * (MathF.PI / 180f));
+        float reference = MathF.Tan(DetailFieldOfView * 0.5f * (MathF.PI / 180f));
+        return MathF.Max(viewHeight, 1f) / DetailViewHeight * reference / tan;
+    }
+
     /// <summary>A cheaper mesh drawn in this one's place from <see cref="FarDistance"/> on; null when there is none.</summary>
     /// <remarks>Every renderer of this mesh takes it at that distance; the far mesh may have a farther one of its own.</remarks>
     public Mesh? Far { get; private set; }

@@ -62,7 +62,14 @@ public sealed class CreatureAI : Component
     private Vector3 _alarmLast;
     private bool _alarmSeen;
     private bool _listed;
+    private bool _flagsShown;
+    private bool _movingShown;
     private CreatureWorld? _world;
+    private ThinkSchedule? _schedule;
+    private Collider? _body;
+    private Huntlands.Engine.Timing.GameTime? _time;
+    private int _wait;
+    private float _owed;
 
     public CreatureAI() => Kind = CreatureKind.Deer;
 
@@ -188,6 +195,17 @@ public sealed class CreatureAI : Component
     /// <summary>The nav agent that moves this creature.</summary>
     public NavAgent? Agent => _agent;
 
+    /// <summary>The creature's body: the first collider on its object, looked up again only once that one is gone.</summary>
+    public Collider? Body
+    {
+        get
+        {
+            if (_body is null || _body.IsDestroyed)
+                _body = GetComponent<Collider>();
+            return _body;
+        }
+    }
+
     /// <summary>
     /// Takes a hit. Amounts that are not positive, and hits on a dead creature, change nothing. A player's or a
     /// creature's hit provokes: grazers run from <paramref name="attacker"/>, the others go for it. On the killing
@@ -230,6 +248,7 @@ public sealed class CreatureAI : Component
     {
         _home = Transform.Position;
         _animator = SceneObject.GetComponentInChildren<Animator>();
+        _flagsShown = false;
         if (CurrentHealth <= 0 && !IsDead)
         {
             Die(null, 0f);
@@ -239,10 +258,13 @@ public sealed class CreatureAI : Component
         SnapToGround();
         _lastPosition = Transform.Position;
         _started = true;
+        // A first turn of its own, so that a herd on one interval spreads over the frames.
+        _wait = Schedule.TakeSlot() % ThinkSchedule.UnseenInterval;
     }
 
     protected override void OnEnabled()
     {
+        _flagsShown = false;
         // While on, the creature walks its agent at the end of its own step: one visit per animal, not two.
         if (_agent is not null)
             _agent.FrameByOwner = true;
@@ -298,13 +320,32 @@ public sealed class CreatureAI : Component
 
     protected override void OnFrame()
     {
-        Think();
-        _agent?.Step();
+        // The clock is looked up once: every look at the host checks the thread, and a herd visits thousands a frame.
+        float dt = (_time ??= Host.Time).DeltaTime;
+        if (!(dt > 0f) && _state != CreatureState.Dead)
+            return;
+        // A wanderer far from the camera and every player thinks and walks every few frames, taking their time at once.
+        _owed += dt;
+        if (--_wait > 0 && _state == CreatureState.Wandering)
+            return;
+        float step = _owed;
+        _owed = 0f;
+        Think(step);
+        _agent?.Step(step);
+        _wait = _state == CreatureState.Wandering ? Schedule.IntervalAt(Transform.Position) : 1;
     }
 
-    private void Think()
+    private ThinkSchedule Schedule
     {
-        float dt = Host.Time.DeltaTime;
+        get
+        {
+            var world = World;
+            return _schedule ??= world.Schedule ??= new ThinkSchedule(Host, world);
+        }
+    }
+
+    private void Think(float dt)
+    {
         if (_state == CreatureState.Dead)
         {
             UpdateCorpse(dt);
@@ -318,7 +359,7 @@ public sealed class CreatureAI : Component
         switch (_state)
         {
             case CreatureState.Wandering:
-                Wander();
+                Wander(dt);
                 break;
             case CreatureState.Chasing:
                 Chase(dt);
@@ -333,9 +374,9 @@ public sealed class CreatureAI : Component
         UpdateAnimator(dt);
     }
 
-    private void Wander()
+    private void Wander(float dt)
     {
-        if (Temperament == CreatureTemperament.Grazer && AlarmRadius > 0f && Alarmed(out var scare))
+        if (Temperament == CreatureTemperament.Grazer && AlarmRadius > 0f && Alarmed(dt, out var scare))
         {
             Provoke(scare);
             return;
@@ -377,13 +418,15 @@ public sealed class CreatureAI : Component
     }
 
     /// <summary>Looked at four times a second: the nearest player inside <see cref="AlarmRadius"/>, if it moves fast or stands close.</summary>
-    private bool Alarmed(out Transform scare)
+    private bool Alarmed(float dt, out Transform scare)
     {
         scare = Transform;
-        _alarmTimer -= Host.Time.DeltaTime;
+        _alarmTimer -= dt;
         if (_alarmTimer > 0f)
             return false;
         const float every = 0.25f;
+        // The time since the last look, which may run a few frames past a quarter second for a creature far off.
+        float since = every - _alarmTimer;
         _alarmTimer = every;
         var nearest = NearestVisiblePlayer(float.PositiveInfinity);
         if (nearest is null)
@@ -393,7 +436,7 @@ public sealed class CreatureAI : Component
         }
         var at = nearest.Transform.Position;
         float best = Vector3.DistanceSquared(Transform.Position, at);
-        float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / every : 0f;
+        float speed = _alarmSeen ? Flat(at - _alarmLast).Length() / since : 0f;
         _alarmLast = at;
         _alarmSeen = true;
         float distance = MathF.Sqrt(best);
@@ -612,6 +655,7 @@ public sealed class CreatureAI : Component
         SetWindUp(0f);
         _animator?.SetBool("Move", false);
         _animator?.SetBool("Idle", false);
+        _flagsShown = false;
         _animator?.SetBool(DeadParameter, true);
         // The corpse stops taking hits and blocking the way.
         var colliders = new List<Collider>();
@@ -732,8 +776,13 @@ public sealed class CreatureAI : Component
         if (_animator is null)
             return;
         bool moving = moved.LengthSquared() > MovingSpeedSquared * dt * dt;
+        // Told only when it changes: a herd's flags stay put for seconds at a time.
+        if (_flagsShown && moving == _movingShown)
+            return;
         _animator.SetBool("Move", moving);
         _animator.SetBool("Idle", !moving);
+        _flagsShown = true;
+        _movingShown = moving;
     }
 
     private void SnapToGround()

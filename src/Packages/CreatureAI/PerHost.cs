@@ -10,6 +10,7 @@ internal sealed class CreatureWorld
     public ICreatureSpawner? Spawner;
     public CombatText? CombatText;
     public Transform? AmbientHunter;
+    public ThinkSchedule? Schedule;
 
     public static CreatureWorld Of(GameHost host) => host.Services.GetOrAdd(static _ => new CreatureWorld());
 }

@@ -191,4 +191,42 @@ public sealed class NavAgentTests
         Assert.False(agent.HasPath);
         Assert.Equal(terrain.SurfaceY(new Vector3(30f, 0f, 30f)), agent.Transform.Position.Y, 1e-4f);
     }
+
+    [Fact]
+    public void An_agent_at_rest_stays_on_the_ground_when_the_ground_changes_or_it_is_moved_and_walks_again_when_sent()
+    {
+        var (test, terrain, agent) = Scene(Gentle, new Vector3(60f, 0f, 60f));
+        test.Runner.RunSeconds(0.5);
+        var at = agent.Transform.Position;
+        Assert.Equal(terrain.SurfaceY(at), at.Y, 1e-4f);
+
+        // The ground under it rises: it rises with it.
+        var data = terrain.Data!;
+        data.FillHeights((nx, nz) => 0.6f);
+        test.Runner.RunFrame();
+        Assert.Equal(terrain.SurfaceY(at), agent.Transform.Position.Y, 1e-4f);
+        Assert.True(agent.Transform.Position.Y > at.Y + 5f);
+
+        // Set down in the air somewhere else, it lands there.
+        agent.Transform.Position = new Vector3(80f, 40f, 70f);
+        test.Runner.RunFrame();
+        Assert.Equal(new Vector3(80f, terrain.SurfaceY(new Vector3(80f, 0f, 70f)), 70f), agent.Transform.Position, new Physics.Vec3Comparer(1e-4f));
+
+        // Stopped with a path it holds; let go, it walks the path; come to rest short of the end, an order to go all
+        // the way sends it on.
+        agent.IsStopped = true;
+        agent.StoppingDistance = 5f;
+        Assert.True(agent.SetDestination(new Vector3(120f, 0f, 70f)));
+        test.Runner.RunSeconds(0.5);
+        Assert.Equal(80f, agent.Transform.Position.X, 1e-3f);
+        agent.IsStopped = false;
+        test.Runner.RunSeconds(1);
+        Assert.True(agent.Transform.Position.X > 85f);
+        test.Runner.RunUntil(() => agent.Velocity == Vector3.Zero, 10, "agent arrives");
+        test.Runner.RunSeconds(0.5);
+        Assert.Equal(115f, agent.Transform.Position.X, 0.1f);
+        agent.StoppingDistance = 0f;
+        test.Runner.RunSeconds(3);
+        Assert.Equal(120f, agent.Transform.Position.X, 0.05f);
+    }
 }

@@ -24,6 +24,20 @@ public sealed class MeshDetailTests
         Assert.Equal(3, near.DetailLevels);
     }
 
+    [Theory]
+    // The view the distances are set for, then half its pixels, then a lens that shows things twice as large.
+    [InlineData(Mesh.DetailFieldOfView, Mesh.DetailViewHeight, 1f)]
+    [InlineData(Mesh.DetailFieldOfView, Mesh.DetailViewHeight / 2f, 0.5f)]
+    [InlineData(29.1789f, Mesh.DetailViewHeight, 2f)]
+    [InlineData(90f, 1080f, 0.7808f)]
+    public void A_view_that_shows_things_larger_moves_every_level_as_much_farther(float fieldOfView, float height, float scale)
+    {
+        Assert.Equal(scale, Mesh.DetailScale(fieldOfView, height), 3);
+        // What one metre 10 m off covers in that view, scaled back, is what the reference view shows of it.
+        float shown = height / (2f * 10f * MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f));
+        Assert.Equal(Mesh.DetailPixels(1f, 10f), shown / Mesh.DetailScale(fieldOfView, height), 3);
+    }
+
     [Fact]
     public void A_mesh_without_far_meshes_is_drawn_at_every_distance_short_of_its_own_draw_distance()
     {

@@ -112,6 +112,114 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
+    public void Kept_world_bounds_follow_every_move_of_the_object_its_parents_and_its_mesh()
+    {
+        var t = new TestHost();
+        var herd = t.Create("Herd");
+        var animal = t.Create("Animal", herd.Transform);
+        var mesh = Mesh.Box(2f);
+        var leg = AddRenderer(t, "Leg", mesh, null);
+        leg.Transform.SetParent(animal.Transform, false);
+        leg.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+
+        // Each step moves something the leg's bounds depend on; the kept bounds must match bounds worked out afresh.
+        var steps = new (string What, Action Move)[]
+        {
+            ("first read", () => { }),
+            ("the herd moves", () => herd.Transform.Position = new Vector3(10f, 0f, 0f)),
+            ("the animal turns", () => animal.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)),
+            ("the leg stretches", () => leg.Transform.LocalScale = new Vector3(1f, 3f, 1f)),
+            ("the herd moves again", () => herd.Transform.Position = new Vector3(-4f, 2f, 5f)),
+            ("the mesh's vertices move", () =>
+            {
+                for (int i = 0; i < mesh.Vertices.Length; i++)
+                    mesh.Vertices[i] += new Vector3(0f, 5f, 0f);
+                mesh.MarkChanged();
+            }),
+            ("another mesh", () => leg.Mesh = Mesh.Box(6f)),
+            ("taken off the animal", () => leg.Transform.SetParent(null, true)),
+            ("nothing", () => { }),
+        };
+        foreach (var (what, move) in steps)
+        {
+            move();
+            var expected = leg.Mesh!.Bounds.Transformed(leg.Transform.WorldMatrix);
+            AssertNear(expected, leg.WorldBounds, what);
+        }
+
+        // Switched off, moved, switched on: read afresh, not kept from before.
+        leg.Enabled = false;
+        leg.Transform.Position = new Vector3(100f, 0f, 0f);
+        leg.Enabled = true;
+        AssertNear(leg.Mesh!.Bounds.Transformed(leg.Transform.WorldMatrix), leg.WorldBounds, "switched off and on");
+    }
+
+    [Fact]
+    public void A_part_is_left_out_before_it_is_posed_only_when_every_vertex_is_outside_the_view()
+    {
+        var t = new TestHost();
+        var cameraObject = t.Create("Cam");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 80f;
+        var frustum = camera.Frustum;
+        var random = new Random(7);
+        var parent = t.Create("Animal");
+        var part = AddRenderer(t, "Leg", Mesh.Box(1f), null);
+        part.Transform.SetParent(parent.Transform, false);
+        int left = 0, kept = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            // A parent anywhere around the camera, turned and stretched unevenly; the part off its pivot, turned and stretched too.
+            parent.Transform.Position = new Vector3(Next(-60f, 60f), Next(-20f, 20f), Next(-20f, 100f));
+            parent.Transform.Rotation = Quaternion.Normalize(new Quaternion(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)));
+            parent.Transform.LocalScale = new Vector3(Next(0.3f, 3f), Next(0.3f, 3f), Next(0.3f, 3f));
+            part.Transform.LocalPosition = new Vector3(Next(-2f, 2f), Next(-2f, 2f), Next(-2f, 2f));
+            part.Transform.LocalRotation = Quaternion.Normalize(new Quaternion(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)));
+            part.Transform.LocalScale = new Vector3(Next(0.3f, 4f), Next(0.3f, 4f), Next(0.3f, 4f));
+
+            bool outside = part.SurelyOutside(frustum);
+            var world = part.Transform.WorldMatrix;
+            if (outside)
+            {
+                left++;
+                Assert.True(WhollyOutsideOnePlane(frustum, part.Mesh!, world), $"pose {i} was left out but a vertex may be seen");
+            }
+            else
+            {
+                kept++;
+            }
+        }
+        Assert.True(left > 200 && kept > 200, $"left out {left}, kept {kept}: the poses should fall both ways");
+
+        // Once posed and unmoved since, the kept bounds answer instead, and the test says nothing.
+        parent.Transform.Position = new Vector3(0f, 0f, -50f);
+        _ = part.WorldBounds;
+        Assert.False(part.SurelyOutside(frustum));
+
+        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    }
+
+    private static bool WhollyOutsideOnePlane(in Frustum frustum, Mesh mesh, Matrix4x4 world)
+    {
+        for (int p = 0; p < 6; p++)
+        {
+            bool all = true;
+            foreach (var v in mesh.Vertices)
+                all &= Plane.DotCoordinate(frustum[p], Vector3.Transform(v, world)) < 0f;
+            if (all)
+                return true;
+        }
+        return false;
+    }
+
+    private static void AssertNear(Bounds expected, Bounds actual, string what)
+    {
+        Assert.True(Vector3.Distance(expected.Center, actual.Center) < 1e-4f && Vector3.Distance(expected.Extents, actual.Extents) < 1e-4f,
+            $"after {what}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
     public void Reading_the_draw_lists_in_steady_state_allocates_nothing()
     {
         var t = new TestHost();

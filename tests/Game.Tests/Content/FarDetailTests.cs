@@ -25,6 +25,43 @@ public sealed class FarDetailTests
         ? Assets.Character(int.Parse(name["character ".Length..], System.Globalization.CultureInfo.InvariantCulture))
         : Assets.Creature(Enum.Parse<Animaltype>(name));
 
+    /// <summary>The mesh that takes over from <paramref name="near"/> at <paramref name="distance"/> and beyond.</summary>
+    private static Mesh LevelFrom(Mesh near, float distance)
+    {
+        var mesh = near;
+        while (mesh.Far is { } far && mesh.FarDistance <= distance)
+            mesh = far;
+        return mesh;
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Each_level_takes_over_farther_than_the_one_before_with_fewer_triangles_and_an_outline_within_a_pixel_or_two(string name)
+    {
+        var model = Model(name);
+        foreach (var near in new[] { model.BodyMesh, model.HeadMesh, model.LegMesh })
+        {
+            for (var mesh = near; mesh.Far is { } next; mesh = next)
+            {
+                if (next.Far is not null)
+                    Assert.True(next.FarDistance > mesh.FarDistance, $"{next.Name} hands over at {next.FarDistance} m, before it takes over at {mesh.FarDistance} m");
+                // (The farthest body carries the legs and the head as well: the test below weighs the whole animal.)
+                if (mesh.FarDistance > ModelAssets.FarDistance)
+                    continue;
+                Assert.True(next.TriangleCount < mesh.TriangleCount, $"{next.Name}: {next.TriangleCount} triangles against {mesh.TriangleCount}");
+                if (mesh.FarDistance == ModelAssets.FarDistance)
+                    continue;
+                // Short of the far meshes a level leaves out only what is too small to see where it takes over: its
+                // outline (a leg's reach to the ground above all) moves by a pixel or two at most.
+                float pixels = Mesh.DetailPixels(MathF.Max(Vector3.Distance(next.Bounds.Min, near.Bounds.Min), Vector3.Distance(next.Bounds.Max, near.Bounds.Max)), mesh.FarDistance);
+                Assert.True(pixels <= 2f, $"{next.Name} from {mesh.FarDistance} m moves its outline {pixels:F2} pixels");
+                AssertWithin(next.Bounds, near.Bounds, next.Name);
+                if (ReferenceEquals(near, model.LegMesh))
+                    Assert.Equal(near.Bounds.Min.Y, next.Bounds.Min.Y, 4);
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Models))]
     public void Every_model_is_drawn_cheaper_past_60_m_and_cheaper_again_past_100_m_within_its_own_outline(string name)
@@ -32,24 +69,26 @@ public sealed class FarDetailTests
         var model = Model(name);
         foreach (var part in new[] { model.BodyMesh, model.HeadMesh, model.LegMesh })
         {
-            var far = part.Far;
-            Assert.NotNull(far);
-            Assert.True(part.FarDistance > 60f, $"{part.Name} changes at {part.FarDistance} m");
+            var far = LevelFrom(part, ModelAssets.FarDistance);
+            Assert.NotSame(part, far);
             Assert.True(far.TriangleCount <= part.TriangleCount, $"{far.Name}: {far.TriangleCount} triangles against {part.TriangleCount}");
             AssertWithin(far.Bounds, part.Bounds, far.Name);
         }
         int near = model.TriangleCount;
-        int distant = model.BodyMesh.Far!.TriangleCount + model.HeadMesh.Far!.TriangleCount + model.LegMesh.Far!.TriangleCount * 4;
+        int distant = LevelFrom(model.BodyMesh, ModelAssets.FarDistance).TriangleCount + LevelFrom(model.HeadMesh, ModelAssets.FarDistance).TriangleCount
+            + LevelFrom(model.LegMesh, ModelAssets.FarDistance).TriangleCount * 4;
         Assert.True(distant * 2 <= near, $"{model.Layout.Name} far keeps {distant} of {near} triangles");
         // A far leg still reaches from the hip to the ground, or the animal would float.
-        Assert.Equal(model.LegMesh.Bounds.Min.Y, model.LegMesh.Far!.Bounds.Min.Y, 4);
-        Assert.Equal(model.LegMesh.Bounds.Max.Y, model.LegMesh.Far!.Bounds.Max.Y, 4);
+        var legFar = LevelFrom(model.LegMesh, ModelAssets.FarDistance);
+        Assert.Equal(model.LegMesh.Bounds.Min.Y, legFar.Bounds.Min.Y, 4);
+        Assert.Equal(model.LegMesh.Bounds.Max.Y, legFar.Bounds.Max.Y, 4);
 
         // Farther still, the body carries the legs and the head, which are no longer drawn: it reaches the ground
         // itself, and as high as the head did.
-        var farthest = model.BodyMesh.Far!.Far;
+        var bodyFar = LevelFrom(model.BodyMesh, ModelAssets.FarDistance);
+        var farthest = bodyFar.Far;
         Assert.NotNull(farthest);
-        float farther = model.BodyMesh.Far.FarDistance;
+        float farther = bodyFar.FarDistance;
         foreach (var part in new[] { model.LegMesh, model.HeadMesh })
         {
             Assert.Null(part.ForDistance(farther));
@@ -57,7 +96,7 @@ public sealed class FarDetailTests
         }
         AssertWithin(farthest.Bounds, model.Extent, farthest.Name);
         Assert.Equal(model.Extent.Min.Y, farthest.Bounds.Min.Y, 3);
-        var headFar = model.HeadMesh.Far!.Bounds;
+        var headFar = LevelFrom(model.HeadMesh, ModelAssets.FarDistance).Bounds;
         Assert.True(farthest.Bounds.Max.Y >= headFar.Max.Y + model.Layout.HeadPivot.Y - 1e-3f, $"{farthest.Name} tops out below the head");
         Assert.True(farthest.TriangleCount < distant);
     }

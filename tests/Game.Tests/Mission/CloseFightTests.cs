@@ -115,4 +115,46 @@ public sealed class CloseFightTests
     }
 
     private static float Cross(Vector3 a, Vector3 b) => a.X * b.Z - a.Z * b.X;
+
+    [Fact]
+    public void A_herd_dropped_in_a_heap_steps_apart_until_no_two_bodies_overlap()
+    {
+        using var mission = new RealMission(seed: 4, TwoWolves);
+        var runner = mission.Runner;
+        var host = mission.Host;
+        runner.RunFrames(2);
+        var centre = GamePlay.Instence!.Spawnplayer!.Transform.Position + new Vector3(25f, 0f, 25f);
+        var terrain = host.Terrains.Active!;
+        var deer = host.Templates.Load(Huntlands.Game.Content.Models.Roster.KindName(Huntlands.Game.Data.Animaltype.Deer));
+        var herd = new List<CreatureAI>();
+        // Forty deer on a patch of about a hundred square metres: they overlap in dozens of pairs.
+        var random = new Random(4);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = centre + new Vector3(random.NextSingle() * 10f - 5f, 0f, random.NextSingle() * 10f - 5f);
+            at.Y = terrain.SurfaceY(at);
+            var obj = host.Instantiate(deer, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau));
+            var ai = obj.GetComponent<CreatureAI>()!;
+            ai.WanderRadius = 0f;
+            herd.Add(ai);
+        }
+        float Worst()
+        {
+            var bodies = herd.Select(c => BodyFootprint.Of(c.GetComponent<BoxCollider>()!)).ToList();
+            float worst = float.PositiveInfinity;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                for (int j = i + 1; j < bodies.Count; j++)
+                    worst = MathF.Min(worst, bodies[i].Gap(bodies[j], out _));
+            }
+            return worst;
+        }
+
+        runner.RunFrame();
+        Assert.True(Worst() < -0.3f, "the heap starts out overlapping");
+        runner.RunSeconds(3);
+        float after = Worst();
+        // Each deer keeps ambling back to where it was dropped, so a few centimetres come back between partings.
+        Assert.True(after > -0.1f, $"bodies still sink {-after:0.00} m into each other");
+    }
 }

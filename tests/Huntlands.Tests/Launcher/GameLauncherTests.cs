@@ -159,6 +159,16 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_draw_capture_needs_the_window_and_says_so_before_the_game_starts()
+    {
+        var (status, _, error) = Run(new LaunchOptions { CaptureDraws = Path.Combine(_root, "c.draws"), Frames = 10 });
+
+        Assert.Equal(ExitCodes.Failed, status);
+        Assert.Contains("--capture-draws needs the window", error);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_exits_2_naming_it()
     {
         string blocker = Path.Combine(_root, "not-a-folder");

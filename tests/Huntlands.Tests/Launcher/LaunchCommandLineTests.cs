@@ -35,12 +35,14 @@ public class LaunchCommandLineTests
     public void Every_option_reaches_the_launcher()
     {
         var (_, options, _) = Parse("--data-dir", "d", "--seed", "-7", "--headless", "--log", "l.log", "--script", "s.script",
-            "--scene", "2", "--frames", "90", "--bench-frames", "30", "--msaa", "0", "--render-scale", "75", "--crowd", "1000");
+            "--scene", "2", "--frames", "90", "--bench-frames", "30", "--msaa", "0", "--render-scale", "75", "--crowd", "1000",
+            "--capture-draws", "c.draws");
 
         Assert.Equal(new LaunchOptions
         {
             DataDir = "d", Seed = -7, Headless = true, LogFile = "l.log", ScriptFile = "s.script",
-            Scene = 2, Frames = 90, BenchFrames = 30, Msaa = 0, RenderScale = 75, Crowd = 1000, AdSettings = options!.AdSettings,
+            Scene = 2, Frames = 90, BenchFrames = 30, Msaa = 0, RenderScale = 75, Crowd = 1000, CaptureDraws = "c.draws",
+            AdSettings = options!.AdSettings,
         }, options);
     }
 

@@ -60,10 +60,25 @@ public sealed class ModelLayout
     public Vector3 BackRightHip => new(-FrontLeftHip.X, FrontLeftHip.Y, BackLegZ);
 }
 
+/// <summary>A step down in detail: from <paramref name="Distance"/> on, blocks smaller on screen than this are left out.</summary>
+/// <param name="Area">Square pixels the block's largest face covers there.</param>
+/// <param name="Length">Pixels its longest side covers there.</param>
+public readonly record struct DetailStep(float Distance, float Area, float Length);
+
 /// <summary>The shared meshes and material of one kind of model: every copy of the kind draws with these.</summary>
 public sealed class ModelAssets
 {
-    /// <summary>From this distance on each part is drawn with its few largest blocks; nearer, every block shows.</summary>
+    /// <summary>
+    /// Short of <see cref="FarDistance"/> each part steps down twice, by the blocks too small to see from there on
+    /// (eyes, nostrils, tail tips, hooves, the finest tines): at each step's distance a block goes when its largest
+    /// face covers under <see cref="DetailStep.Area"/> square pixels and its longest side under
+    /// <see cref="DetailStep.Length"/> pixels, and only while the rest still reach within a pixel of the part's whole
+    /// outline, so a run of small blocks (a horn's rings) keeps its length.
+    /// </summary>
+    /// <remarks>Like every detail distance these hold for the reference view; the renderer scales them by the camera's.</remarks>
+    public static readonly IReadOnlyList<DetailStep> MiddleSteps = [new(25f, 2f, 3f), new(45f, 3f, 4f)];
+
+    /// <summary>From this distance on each part is drawn with its few largest blocks.</summary>
     public const float FarDistance = 64f;
 
     /// <summary>From this distance on the legs stop swinging and the head stops turning: the body's own mesh carries them, one block a leg pair and one for the head.</summary>
@@ -87,13 +102,129 @@ public sealed class ModelAssets
             [Largest(layout.Body, 1)[0], LegPair(leg, layout.FrontLeftHip), LegPair(leg, layout.BackLeftHip), head with { Center = head.Center + layout.HeadPivot }],
             layout.CoatTile, textured);
         var far = Bake(layout.Name + " body far", Largest(layout.Body, 3), layout.CoatTile, textured).WithFar(farthest, FartherDistance);
-        BodyMesh.WithFar(far, FarDistance);
+        StepDown(BodyMesh, layout.Name + " body", layout.Body, layout, textured, far);
         var headFar = Bake(layout.Name + " head far", [head], layout.CoatTile, textured);
         headFar.DrawDistance = FartherDistance;
-        HeadMesh.WithFar(headFar, FarDistance);
+        StepDown(HeadMesh, layout.Name + " head", layout.Head, layout, textured, headFar);
         var legFar = Bake(layout.Name + " leg far", [leg], layout.CoatTile, textured);
         legFar.DrawDistance = FartherDistance;
-        LegMesh.WithFar(legFar, FarDistance);
+        StepDown(LegMesh, layout.Name + " leg", layout.Leg, layout, textured, legFar, legFar: true);
+    }
+
+    /// <summary>
+    /// Chains the part's middle meshes after <paramref name="near"/>, one for each of <see cref="MiddleSteps"/> that
+    /// leaves a block out, then <paramref name="far"/> at <see cref="FarDistance"/>. A leg that would lose its foot
+    /// takes its far mesh (the leg stretched to the ground) from that step on.
+    /// </summary>
+    private static void StepDown(Mesh near, string name, Block[] blocks, ModelLayout layout, bool textured, Mesh far, bool legFar = false)
+    {
+        var last = near;
+        int shown = blocks.Length;
+        int made = 0;
+        foreach (var step in MiddleSteps)
+        {
+            // Judged against the whole part each time, so the steps together keep its outline too.
+            var visible = Visible(blocks, step);
+            if (visible.Length >= shown)
+                continue;
+            if (legFar)
+            {
+                near.WithFar(far, step.Distance);
+                return;
+            }
+            shown = visible.Length;
+            var middle = Bake($"{name} middle {++made}", visible, layout.CoatTile, textured);
+            last.WithFar(middle, step.Distance);
+            last = middle;
+        }
+        last.WithFar(far, FarDistance);
+    }
+
+    /// <summary>The blocks that still show at <paramref name="step"/>'s distance, in their own order (see <see cref="MiddleSteps"/>).</summary>
+    internal static Block[] Visible(Block[] blocks, DetailStep step)
+    {
+        float perMetre = Mesh.DetailPixels(1f, step.Distance);
+        var keep = new bool[blocks.Length];
+        var order = new List<(float Area, int Index)>();
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            var s = Vector3.Abs(blocks[i].Size) * perMetre;
+            float large = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            float small = MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+            float middle = s.X + s.Y + s.Z - large - small;
+            keep[i] = large * middle >= step.Area || large >= step.Length;
+            if (!keep[i])
+                order.Add((large * middle, i));
+        }
+        var dropped = new bool[blocks.Length];
+        var boxes = new Bounds[blocks.Length];
+        for (int i = 0; i < blocks.Length; i++)
+            boxes[i] = Outline(blocks.AsSpan(i, 1));
+        var whole = Outline(blocks, dropped, -1);
+        order.Sort();
+        // Smallest first, and only a block at the end of a run (touching one other block at most), while the rest
+        // still reach as far: a horn's rings go from the tip, never leaving a gap, and the horn keeps its length.
+        foreach (var (_, i) in order)
+        {
+            int touching = 0;
+            for (int j = 0; j < blocks.Length; j++)
+            {
+                if (j != i && !dropped[j] && Overlap(boxes[i], boxes[j]))
+                    touching++;
+            }
+            var rest = Outline(blocks, dropped, i);
+            float moved = MathF.Max(Vector3.Distance(rest.Min, whole.Min), Vector3.Distance(rest.Max, whole.Max)) * perMetre;
+            if (touching > 1 || moved > 1f)
+                keep[i] = true;
+            else
+                dropped[i] = true;
+        }
+        var kept = new List<Block>(blocks.Length);
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            if (keep[i])
+                kept.Add(blocks[i]);
+        }
+        return kept.Count > 0 ? [.. kept] : Largest(blocks, 1);
+    }
+
+    // The box round the blocks not dropped, less block `without`.
+    private static Bounds Outline(Block[] blocks, bool[] dropped, int without)
+    {
+        var box = new Bounds(Vector3.Zero, new Vector3(float.NegativeInfinity));
+        for (int i = 0; i < blocks.Length; i++)
+        {
+            if (i != without && !dropped[i])
+                box = Grown(box, Outline(blocks.AsSpan(i, 1)));
+        }
+        return box;
+    }
+
+    private static Bounds Outline(ReadOnlySpan<Block> blocks)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var block in blocks)
+        {
+            var m = block.Placement;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), m);
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    private static Bounds Grown(Bounds a, Bounds b) =>
+        float.IsNegativeInfinity(a.Extents.X) ? b : Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    private static bool Overlap(Bounds a, Bounds b)
+    {
+        const float touch = 1e-3f;
+        return a.Min.X <= b.Max.X + touch && b.Min.X <= a.Max.X + touch && a.Min.Y <= b.Max.Y + touch
+            && b.Min.Y <= a.Max.Y + touch && a.Min.Z <= b.Max.Z + touch && b.Min.Z <= a.Max.Z + touch;
     }
 
     public ModelLayout Layout { get; }
