@@ -28,7 +28,6 @@ internal sealed unsafe class InstancedDraws : IDisposable
     private readonly Dictionary<Rendering.Mesh, Entry> _buffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rendering.Mesh> _expired = [];
     private Shaders.Program? _program;
-    private int _transformAttribute = -1;
     private bool _bound;
     private Color _color;
     private uint _texture;
@@ -36,27 +35,29 @@ internal sealed unsafe class InstancedDraws : IDisposable
     private int _frame;
 
     /// <summary>
-    /// Starts a camera's instanced draws with <paramref name="program"/>, whose view-projection is taken from rlgl's
+    /// Starts a camera's instanced draws with <paramref name="programs"/>, whose view-projection is taken from rlgl's
     /// current matrices, as Raylib's own draws take it.
     /// </summary>
-    public void Begin(Shaders.Program program)
+    public void Begin(IReadOnlyList<Shaders.Program> programs)
     {
-        if (!ReferenceEquals(program, _program))
-        {
-            _program = program;
-            _transformAttribute = Raylib.GetShaderLocationAttrib(program.Shader, "instanceTransform");
-        }
-        Rlgl.EnableShader(program.Shader.Id);
         var mvp = Raymath.MatrixMultiply(
             Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(program.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        int sampler = program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (sampler >= 0)
+        for (int i = 0; i < programs.Count; i++)
         {
-            int slot = 0;
-            Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+            var program = programs[i];
+            if (!program.IsValid)
+                continue;
+            Rlgl.EnableShader(program.Shader.Id);
+            Rlgl.SetUniformMatrix(program.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            int sampler = program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+            if (sampler >= 0)
+            {
+                int slot = 0;
+                Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+            }
         }
         Rlgl.DisableShader();
+        _program = null;
         _bound = false;
     }
 
@@ -75,11 +76,17 @@ internal sealed unsafe class InstancedDraws : IDisposable
     /// Draws <paramref name="mesh"/> once for each world matrix in <paramref name="transforms"/> (row vectors, the
     /// engine's layout, which is the column layout GL reads an attribute matrix in).
     /// </summary>
-    public void Draw(Rendering.Mesh key, Raylib_cs.Mesh mesh, in Raylib_cs.Material material, Vector2 texScale, ReadOnlySpan<Matrix4x4> transforms)
+    public void Draw(Shaders.Program program, Rendering.Mesh key, Raylib_cs.Mesh mesh, in Raylib_cs.Material material, Vector2 texScale, ReadOnlySpan<Matrix4x4> transforms)
     {
-        var program = _program;
-        if (program is null || transforms.IsEmpty || _transformAttribute < 0)
+        int transformAttribute = program.InstanceTransform;
+        if (transforms.IsEmpty || transformAttribute < 0)
             return;
+        if (!ReferenceEquals(program, _program))
+        {
+            // Another program: its colour, texture scale and binding are sent afresh.
+            _program = program;
+            _bound = false;
+        }
         var shader = program.Shader;
         if (!_bound)
         {
@@ -135,17 +142,24 @@ internal sealed unsafe class InstancedDraws : IDisposable
         entry.LastUsed = _frame;
         fixed (Matrix4x4* data = transforms)
             Rlgl.UpdateVertexBuffer(entry.Buffer, data, count * sizeof(Matrix4x4), 0);
-        if (entry.VertexArray != mesh.VaoId)
+        if (entry.VertexArray != mesh.VaoId || entry.Attribute != transformAttribute)
         {
-            // The attribute pointers are part of the vertex array: set once, they stay with this mesh.
+            // The attribute pointers are part of the vertex array: set once, they stay with this mesh, unless a
+            // program that reads the matrix from other locations draws it next.
+            if (entry.VertexArray == mesh.VaoId && entry.Attribute >= 0)
+            {
+                for (uint column = 0; column < 4; column++)
+                    Rlgl.DisableVertexAttribute((uint)entry.Attribute + column);
+            }
             for (uint column = 0; column < 4; column++)
             {
-                uint attribute = (uint)_transformAttribute + column;
+                uint attribute = (uint)transformAttribute + column;
                 Rlgl.EnableVertexAttribute(attribute);
                 Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, sizeof(Matrix4x4), (int)column * sizeof(Vector4));
                 Rlgl.SetVertexAttributeDivisor(attribute, 1);
             }
             entry.VertexArray = mesh.VaoId;
+            entry.Attribute = transformAttribute;
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
     }
@@ -190,6 +204,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
         public uint Buffer;
         public int Capacity;
         public uint VertexArray;
+        public int Attribute;
         public int MeshVersion;
         public int LastUsed;
     }

@@ -142,8 +142,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float mode = !settings.FogEnabled ? 0f : settings.FogMode == FogMode.Exponential ? 2f : 1f;
         var fog = new Vector4(settings.FogStart, settings.FogEnd, settings.FogDensity, mode);
         var uniforms = new SceneUniforms(direction, lightColor, ambient, viewPosition, fogColor, fog);
-        Apply(_shaders.Lit, uniforms);
-        Apply(_shaders.Instanced, uniforms);
+        var lit = _shaders.LitPrograms;
+        for (int i = 0; i < lit.Count; i++)
+            Apply(lit[i], uniforms);
         Apply(_shaders.TerrainFogged, uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
@@ -173,9 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var batches = _host.Rendering.Batches;
         float fogged = _host.Rendering.Settings.FullFogDistance;
-        var instanced = _shaders.Instanced;
-        if (instanced.IsValid)
-            _instanced.Begin(instanced);
+        _instanced.Begin(_shaders.InstancedPrograms);
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -216,7 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var engineMesh = _levelMeshes[level]!;
                 var mesh = _cache.GetMesh(engineMesh);
-                var program = count == 1 ? _shaders.Lit : instanced;
+                var program = _shaders.For(engineMesh, batch.Material, instanced: count > 1);
                 if (!program.IsValid)
                     continue;
                 var material = _cache.GetMaterial(batch.Material, program.Shader);
@@ -230,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 else
                 {
-                    _instanced.Draw(engineMesh, mesh, material, batch.Material.TextureScale, _levels[level].AsSpan(0, count));
+                    _instanced.Draw(program, engineMesh, mesh, material, batch.Material.TextureScale, _levels[level].AsSpan(0, count));
                 }
                 DrawCalls++;
                 Triangles += engineMesh.TriangleCount * count;

@@ -10,8 +10,14 @@ internal static class ShaderSource
     // per vertex is the light per pixel; only the fog is spread linearly across a face, a fraction of a colour step
     // on blocks a few metres across. A software rasteriser is spared the per-pixel lighting, the normalising and the
     // distance, and interpolates four values fewer per pixel.
-    public const string LitVertex = """
-        #version 330
+    public const string LitVertex = "#version 330\nout vec4 fragColor;\n" + LitVertexBody;
+
+    // A mesh with flat faces takes a triangle's lit colour from its last corner (GL's provoking vertex), so the
+    // corners a box's faces share are sent once: eight a box instead of twenty-four, each face ending its two
+    // triangles on a corner of its own that carries the face's normal.
+    public const string FlatLitVertex = "#version 330\nflat out vec4 fragColor;\n" + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,7 +27,6 @@ internal static class ShaderSource
         uniform mat4 matNormal;
         uniform vec2 texScale;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragPosition;
         """ + VertexLighting + """
 
@@ -36,8 +41,11 @@ internal static class ShaderSource
         """;
 
     // Each instance brings its own model matrix as a vertex attribute; mvp then holds only view and projection.
-    public const string InstancedVertex = """
-        #version 330
+    public const string InstancedVertex = "#version 330\nout vec4 fragColor;\n" + InstancedVertexBody;
+
+    public const string FlatInstancedVertex = "#version 330\nflat out vec4 fragColor;\n" + InstancedVertexBody;
+
+    private const string InstancedVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -46,7 +54,6 @@ internal static class ShaderSource
         uniform mat4 mvp;
         uniform vec2 texScale;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragPosition;
         """ + VertexLighting + """
 
@@ -102,10 +109,12 @@ internal static class ShaderSource
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\nin vec4 fragColor;\n" + LitFragmentBody;
+
+    public const string FlatLitFragment = "#version 330\nflat in vec4 fragColor;\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -119,6 +128,17 @@ internal static class ShaderSource
             finalColor = vec4(fogged(albedo.rgb, length(fragPosition - viewPosition)), albedo.a);
         }
         """;
+
+    /// <summary>
+    /// A lit program for a material without a texture: no texture coordinate fetched, handed on or sampled, where
+    /// the white stand-in texture would have multiplied every pixel by one.
+    /// </summary>
+    public static string Untextured(string source)
+    {
+        var lines = source.Replace("texture(texture0, fragTexCoord) * ", "").Split('\n')
+            .Where(line => !line.Contains("TexCoord") && !line.Contains("texScale") && !line.Contains("sampler2D texture0"));
+        return string.Join('\n', lines);
+    }
 
     // The ground is lit per vertex: its normals are smooth across a two-metre grid, so the light hardly changes
     // within a triangle, and a software rasteriser is spared the per-pixel lighting and the splat-map lookup. The

@@ -10,28 +10,54 @@ internal sealed unsafe class Shaders : IDisposable
     private readonly Log _log;
     private readonly Program?[] _terrain = new Program?[1 << TerrainChunks.LayerCount];
     private readonly List<Program> _compiledTerrain = [];
+    private readonly Program[] _lit = new Program[8];
+    private readonly Program[] _instanced = new Program[4];
     private readonly Dictionary<uint, (string, string)> _sources = [];
 
     public Shaders(Log log)
     {
         _log = log;
-        Lit = new Program(Compile("lit", ShaderSource.LitVertex, ShaderSource.LitFragment));
-        Instanced = new Program(Compile("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment));
-        // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
-        if (Instanced.IsValid)
-            Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced.Shader, "instanceTransform");
+        // By flat faces, a texture and instancing: bit 2, bit 1 and bit 0 of the index.
+        for (int i = 0; i < _lit.Length; i++)
+        {
+            bool flat = (i & 4) != 0, textured = (i & 2) != 0, instanced = (i & 1) != 0;
+            string vertex = (flat, instanced) switch
+            {
+                (false, false) => ShaderSource.LitVertex,
+                (false, true) => ShaderSource.InstancedVertex,
+                (true, false) => ShaderSource.FlatLitVertex,
+                (true, true) => ShaderSource.FlatInstancedVertex,
+            };
+            string fragment = flat ? ShaderSource.FlatLitFragment : ShaderSource.LitFragment;
+            if (!textured)
+                (vertex, fragment) = (ShaderSource.Untextured(vertex), ShaderSource.Untextured(fragment));
+            string name = $"{(flat ? "flat " : "")}{(textured ? "" : "untextured ")}{(instanced ? "instanced" : "lit")}";
+            var program = new Program(Compile(name, vertex, fragment));
+            // Raylib sends instance matrices to whatever attribute the model-matrix slot names.
+            if (instanced && program.IsValid)
+                program.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = program.InstanceTransform;
+            _lit[i] = program;
+            if (instanced)
+                _instanced[i >> 1] = program;
+        }
         TerrainFogged = new Program(Compile("fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment));
     }
 
-    public Program Lit { get; }
+    /// <summary>The instanced ones among them.</summary>
+    public IReadOnlyList<Program> InstancedPrograms => _instanced;
 
-    public Program Instanced { get; }
+    /// <summary>Every lit program, for the uniforms every frame sets on all of them.</summary>
+    public IReadOnlyList<Program> LitPrograms => _lit;
 
     /// <summary>The terrain program for ground wholly inside the full fog: the fog's colour, nothing else.</summary>
     public Program TerrainFogged { get; }
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
+
+    /// <summary>The lit program that draws <paramref name="mesh"/> in <paramref name="material"/>, once or as many instances.</summary>
+    public Program For(Rendering.Mesh mesh, Rendering.Material material, bool instanced) =>
+        _lit[(mesh.FlatFaces ? 4 : 0) | (material.MainTexture is null ? 0 : 2) | (instanced ? 1 : 0)];
 
     /// <summary>The terrain program that blends the layers in <paramref name="layers"/> (bit l for layer l); compiled when first asked for.</summary>
     public Program Terrain(int layers)
@@ -54,7 +80,7 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[Lit, Instanced, TerrainFogged, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[.. _lit, TerrainFogged, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
@@ -92,6 +118,7 @@ internal sealed unsafe class Shaders : IDisposable
             TexScale = Raylib.GetShaderLocation(shader, "texScale");
             LayerTile = Raylib.GetShaderLocation(shader, "layerTile");
             TerrainOrigin = Raylib.GetShaderLocation(shader, "terrainOrigin");
+            InstanceTransform = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
 
         public Shader Shader { get; }
@@ -115,6 +142,9 @@ internal sealed unsafe class Shaders : IDisposable
         public int LayerTile { get; } = -1;
 
         public int TerrainOrigin { get; } = -1;
+
+        /// <summary>The first of the instance matrix's four attribute locations, or -1 in a program drawn once at a time.</summary>
+        public int InstanceTransform { get; } = -1;
 
         /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
         public SceneUniforms? Scene { get; set; }

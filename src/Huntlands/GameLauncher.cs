@@ -197,6 +197,8 @@ public static class GameLauncher
             output.WriteLine(times.Summary(options.Headless ? "headless, fixed 1/60 s clock" : "window"));
             if (times.AllocationSummary() is { } allocated)
                 output.WriteLine(allocated);
+            if (times.MainThreadSummary() is { } busy)
+                output.WriteLine(busy);
             if (loop.DrawStats is { } stats)
                 output.WriteLine(stats);
         }

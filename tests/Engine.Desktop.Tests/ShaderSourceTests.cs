@@ -20,7 +20,11 @@ public sealed partial class ShaderSourceTests
             { "lit", ShaderSource.LitVertex, ShaderSource.LitFragment },
             { "instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment },
             { "fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment },
+            { "flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment },
+            { "flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment },
         };
+        foreach (var (name, vertex, fragment) in Textured)
+            programs.Add("untextured " + name, ShaderSource.Untextured(vertex), ShaderSource.Untextured(fragment));
         for (int layers = 1; layers < 1 << TerrainChunks.LayerCount; layers++)
             programs.Add($"terrain {layers}", ShaderSource.TerrainVertex, ShaderSource.TerrainFragmentFor(layers));
         return programs;
@@ -39,13 +43,37 @@ public sealed partial class ShaderSourceTests
             Assert.True(!twice.Any(), $"{program} {stage} declares {string.Join(", ", twice)} more than once");
         }
 
-        var written = Declarations(vertex).Where(d => d.Kind == "out").ToDictionary(d => d.Name, d => d.Type);
+        // A value interpolated on one side and flat on the other does not link.
+        var written = Declarations(vertex).Where(d => d.Kind == "out").ToDictionary(d => d.Name, d => (d.Flat, d.Type));
         foreach (var read in Declarations(fragment).Where(d => d.Kind == "in"))
         {
-            Assert.True(written.TryGetValue(read.Name, out string? type), $"{program}: the fragment stage reads {read.Name}, which the vertex stage never writes");
-            Assert.Equal(type, read.Type);
+            Assert.True(written.TryGetValue(read.Name, out var type), $"{program}: the fragment stage reads {read.Name}, which the vertex stage never writes");
+            Assert.Equal(type, (read.Flat, read.Type));
         }
         Assert.All(Declarations(vertex).Where(d => d.Kind == "in"), a => Assert.Contains(a.Name, Attributes));
+    }
+
+    private static readonly (string, string, string)[] Textured =
+    [
+        ("lit", ShaderSource.LitVertex, ShaderSource.LitFragment),
+        ("instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment),
+        ("flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment),
+        ("flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment),
+    ];
+
+    [Fact]
+    public void An_untextured_program_is_its_textured_one_without_the_texture_and_nothing_else()
+    {
+        foreach (var (name, vertex, fragment) in Textured)
+        {
+            string plainVertex = ShaderSource.Untextured(vertex), plainFragment = ShaderSource.Untextured(fragment);
+            Assert.DoesNotContain("TexCoord", plainVertex + plainFragment);
+            Assert.DoesNotContain("texture", plainFragment);
+            Assert.Contains("albedo = colDiffuse * fragColor;", plainFragment);
+            // Everything else is kept: the light, the fog, the position and the colour.
+            Assert.Equal(Regex.Count(vertex, "\n") - 4, Regex.Count(plainVertex, "\n"));
+            Assert.Equal(Regex.Count(fragment, "\n") - 2, Regex.Count(plainFragment, "\n"));
+        }
     }
 
     [Fact]
@@ -63,10 +91,10 @@ public sealed partial class ShaderSourceTests
         }
     }
 
-    private static IEnumerable<(string Kind, string Type, string Name)> Declarations(string text) =>
-        Declaration().Matches(text).Select(m => (m.Groups[1].Value, m.Groups[2].Value + m.Groups[4].Value, m.Groups[3].Value));
+    private static IEnumerable<(bool Flat, string Kind, string Type, string Name)> Declarations(string text) =>
+        Declaration().Matches(text).Select(m => (m.Groups[1].Success, m.Groups[2].Value, m.Groups[3].Value + m.Groups[5].Value, m.Groups[4].Value));
 
-    [GeneratedRegex(@"^\s*(in|out|uniform)\s+(\w+)\s+(\w+)\s*(\[\d+\])?\s*;", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^\s*(flat\s+)?(in|out|uniform)\s+(\w+)\s+(\w+)\s*(\[\d+\])?\s*;", RegexOptions.Multiline)]
     private static partial Regex Declaration();
 
     [GeneratedRegex(@"^\s*(?:void|float|int|bool|vec[234]|mat[234])\s+(\w+)\s*\([^;]*$", RegexOptions.Multiline)]

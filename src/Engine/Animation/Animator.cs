@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Huntlands.Engine.Core;
 
 namespace Huntlands.Engine.Animation;
@@ -23,7 +25,8 @@ public sealed class Animator : Component
 
     // A handful of parameters each, read and written by every animal every frame: a short list searched by reference
     // first (the names are the callers' constants) is quicker than hashing the name each time.
-    private Entry[] _entries = new Entry[8];
+    // The first few are kept in the animator itself, so reading a flag fetches one object, not two.
+    private EntryList _entries;
     private int _count;
     private readonly IkTarget[] _goals = new IkTarget[GoalCount];
     private int _pendingTriggers;
@@ -45,6 +48,19 @@ public sealed class Animator : Component
     internal int SystemIndex { get; set; } = -1;
 
     public bool HasParameter(string name) => IndexOf(name) >= 0;
+
+    /// <summary>
+    /// Where the named parameter is kept, -1 while it was never set, for a caller that reads it every frame without
+    /// looking the name up each time (<see cref="GetBoolAt"/>, <see cref="GetFloatAt"/>). A name keeps its place for
+    /// the animator's life; names are only ever added, so a -1 is worth asking again once <see cref="ParameterCount"/> moves.
+    /// </summary>
+    public int IndexOfParameter(string name) => IndexOf(name);
+
+    /// <summary>The boolean at <paramref name="index"/> (from <see cref="IndexOfParameter"/>); false for -1 or another kind.</summary>
+    public bool GetBoolAt(int index) => GetAt(index, AnimatorParameterKind.Bool) != 0f;
+
+    /// <summary>The float at <paramref name="index"/> (from <see cref="IndexOfParameter"/>); 0 for -1 or another kind.</summary>
+    public float GetFloatAt(int index) => GetAt(index, AnimatorParameterKind.Float);
 
     public AnimatorParameterKind? GetParameterKind(string name)
     {
@@ -163,10 +179,18 @@ public sealed class Animator : Component
         return i >= 0 && _entries[i].Value.Kind == kind ? _entries[i].Value.Value : 0f;
     }
 
+    private float GetAt(int index, AnimatorParameterKind kind)
+    {
+        if ((uint)index >= (uint)_count)
+            return 0f;
+        ref readonly var p = ref _entries[index].Value;
+        return p.Kind == kind ? p.Value : 0f;
+    }
+
     private int IndexOf(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var entries = _entries;
+        ref var entries = ref _entries;
         for (int i = 0; i < _count; i++)
         {
             if (ReferenceEquals(entries[i].Name, name))
@@ -186,8 +210,8 @@ public sealed class Animator : Component
         int i = IndexOf(name);
         if (i < 0)
         {
-            if (_count == _entries.Length)
-                Array.Resize(ref _entries, _count * 2);
+            if (_count == _entries.Capacity)
+                _entries.Grow();
             i = _count++;
             _entries[i] = new Entry { Name = name, Value = new Parameter(AnimatorParameterKind.Bool, 0f) };
         }
@@ -209,6 +233,28 @@ public sealed class Animator : Component
     {
         public string Name;
         public Parameter Value;
+    }
+
+    private const int InlineEntries = 8;
+
+    /// <summary>Parameters in the order they were first set: eight in place, the rest in an array that grows.</summary>
+    private struct EntryList
+    {
+        private InlineEntryArray _first;
+        private Entry[]? _more;
+
+        public readonly int Capacity => InlineEntries + (_more?.Length ?? 0);
+
+        [UnscopedRef]
+        public ref Entry this[int index] => ref index < InlineEntries ? ref _first[index] : ref _more![index - InlineEntries];
+
+        public void Grow() => Array.Resize(ref _more, Math.Max(InlineEntries, (_more?.Length ?? 0) * 2));
+    }
+
+    [InlineArray(InlineEntries)]
+    private struct InlineEntryArray
+    {
+        private Entry _entry;
     }
 
     private struct IkTarget

@@ -19,7 +19,15 @@ public sealed class Transform
     // off screen) then costs one flag, not a visit to every part.
     private int _freshChildren;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    // The owner's host, kept here so the main-thread check on every read and write of the pose does not first
+    // have to fetch the owner (a herd's parts are set and read thousands of times a frame).
+    private readonly GameHost _host;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _host = owner.Host;
+    }
 
     /// <summary>Raised when the world pose goes stale after it was last read; physics re-reads collider shapes then.</summary>
     internal event Action? WorldPoseChanged;
@@ -114,7 +122,8 @@ public sealed class Transform
         }
         set
         {
-            if (_parent is null)
+            // Under a parent that leaves everything as it is (a herd's holder at the origin), world is local.
+            if (_parent is null || _parent.WorldMatrix.IsIdentity)
             {
                 LocalPosition = value;
                 return;
@@ -134,7 +143,7 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+            LocalRotation = _parent is null || _parent.Rotation.IsIdentity ? value : Quaternion.Inverse(_parent.Rotation) * value;
         }
     }
 
@@ -163,6 +172,40 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Sets the local position and rotation at once: what setting the two properties does, for half the bookkeeping.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _host.AssertMainThread();
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        if (!_dirty)
+            MarkSubtreeDirty();
+    }
+
+    /// <summary>
+    /// Sets the local position and rotation of each of <paramref name="transforms"/> (the parts of one rig) from the
+    /// matching entries, as <see cref="SetLocalPositionAndRotation"/> would one by one, with the thread checked once.
+    /// </summary>
+    public static void SetLocalPoses(ReadOnlySpan<Transform> transforms, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Quaternion> rotations)
+    {
+        if (positions.Length < transforms.Length || rotations.Length < transforms.Length)
+            throw new ArgumentException("A position and a rotation are needed for every transform.");
+        if (transforms.IsEmpty)
+            return;
+        var host = transforms[0]._host;
+        host.AssertMainThread();
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            var t = transforms[i];
+            if (t._host != host)
+                t._host.AssertMainThread();
+            t._localPosition = positions[i];
+            t._localRotation = Quaternion.Normalize(rotations[i]);
+            if (!t._dirty)
+                t.MarkSubtreeDirty();
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -263,7 +306,7 @@ public sealed class Transform
     /// <summary>Moves this transform under <paramref name="parent"/> (null for the scene root).</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
-        SceneObject.Host.AssertMainThread();
+        _host.AssertMainThread();
         if (parent == _parent)
             return;
         if (parent is not null && parent.IsChildOf(this))
@@ -309,7 +352,7 @@ public sealed class Transform
     /// <summary>Marks the world pose stale here and below.</summary>
     private void MarkDirty()
     {
-        SceneObject.Host.AssertMainThread();
+        _host.AssertMainThread();
         if (!_dirty)
             MarkSubtreeDirty();
     }
@@ -334,22 +377,42 @@ public sealed class Transform
 
     private void Refresh()
     {
-        SceneObject.Host.AssertMainThread();
+        _host.AssertMainThread();
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        // Scale, then rotation, then translation, written out instead of multiplied: the same numbers as the product
+        // of the three matrices, without the two multiplications. A parent that leaves everything as it is (a herd's
+        // holder at the origin) costs no multiplication either.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var scale = _localScale;
+        if (scale != Vector3.One)
+        {
+            local.M11 *= scale.X;
+            local.M12 *= scale.X;
+            local.M13 *= scale.X;
+            local.M21 *= scale.Y;
+            local.M22 *= scale.Y;
+            local.M23 *= scale.Y;
+            local.M31 *= scale.Z;
+            local.M32 *= scale.Z;
+            local.M33 *= scale.Z;
+        }
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
+        var parent = _parent;
+        if (parent is null)
         {
             _world = local;
             _worldRotation = _localRotation;
         }
         else
         {
-            _world = local * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _parent._freshChildren++;
+            parent.Refresh();
+            _world = parent._world.IsIdentity ? local : local * parent._world;
+            var parentRotation = parent._worldRotation;
+            _worldRotation = Quaternion.Normalize(parentRotation.IsIdentity ? _localRotation : parentRotation * _localRotation);
+            parent._freshChildren++;
         }
         _dirty = false;
     }

@@ -45,6 +45,13 @@ public sealed partial class Mesh
 
     public int TriangleCount => _indices.Length / 3;
 
+    /// <summary>
+    /// True when every triangle is one flat face that takes its normal and colour from its last corner: corners that
+    /// faces share (a box's eight) are then stored once, each face ending its triangles on a corner that carries its
+    /// normal and is the last corner of no other face's triangles. Texture coordinates still run across a face.
+    /// </summary>
+    public bool FlatFaces { get; init; }
+
     /// <summary>The box around every vertex, in local space.</summary>
     public Bounds Bounds { get; private set; }
 

@@ -122,14 +122,36 @@ public sealed partial class Mesh
         Revolve(radius, 0f, height, sides, name);
 
     /// <summary>Bakes several meshes, each placed by its matrix and optionally tinted, into one mesh for one draw.</summary>
+    /// <remarks>
+    /// Flat-faced meshes combine into a flat-faced mesh; mixed with others, each of their triangles gets corners of
+    /// its own carrying its last corner's normal and colour, so every part keeps its look.
+    /// </remarks>
     public static Mesh Combine(string name, ReadOnlySpan<MeshPart> parts)
     {
         int vertexCount = 0;
         int indexCount = 0;
         bool anyColor = false;
+        bool allFlat = parts.Length > 0;
         foreach (var part in parts)
         {
             ArgumentNullException.ThrowIfNull(part.Mesh);
+            allFlat &= part.Mesh.FlatFaces;
+        }
+        MeshPart[]? unshared = null;
+        if (!allFlat)
+        {
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (!parts[p].Mesh.FlatFaces)
+                    continue;
+                unshared ??= parts.ToArray();
+                unshared[p] = parts[p] with { Mesh = parts[p].Mesh.WithCornersUnshared() };
+            }
+            if (unshared is not null)
+                parts = unshared;
+        }
+        foreach (var part in parts)
+        {
             vertexCount += part.Mesh.VertexCount;
             indexCount += part.Mesh.Indices.Length;
             anyColor |= part.Color.HasValue || part.Mesh.Colors is not null;
@@ -163,19 +185,44 @@ public sealed partial class Mesh
                     colors[vOffset + i] = part.Color is { } tint ? Multiply(baseColor, tint) : baseColor;
                 }
             }
-            // A mirroring matrix turns every triangle inside out; swapping two corners turns it back.
+            // A mirroring matrix turns every triangle inside out; swapping two corners turns it back. A flat face
+            // swaps its first two, so its last corner, the one it takes its normal from, stays last.
             bool mirrored = m.GetDeterminant() < 0f;
+            var (a, b, c) = !mirrored ? (0, 1, 2) : allFlat ? (1, 0, 2) : (0, 2, 1);
             var src = mesh.Indices;
             for (int i = 0; i < src.Length; i += 3)
             {
-                indices[iOffset + i] = (ushort)(src[i] + vOffset);
-                indices[iOffset + i + 1] = (ushort)((mirrored ? src[i + 2] : src[i + 1]) + vOffset);
-                indices[iOffset + i + 2] = (ushort)((mirrored ? src[i + 1] : src[i + 2]) + vOffset);
+                indices[iOffset + i] = (ushort)(src[i + a] + vOffset);
+                indices[iOffset + i + 1] = (ushort)(src[i + b] + vOffset);
+                indices[iOffset + i + 2] = (ushort)(src[i + c] + vOffset);
             }
             vOffset += mesh.VertexCount;
             iOffset += src.Length;
         }
-        return new Mesh(name, vertices, indices, normals, uvs, colors);
+        return new Mesh(name, vertices, indices, normals, uvs, colors) { FlatFaces = allFlat };
+    }
+
+    /// <summary>A flat-faced mesh as an ordinary one: three corners of its own a triangle, each with the triangle's normal and colour.</summary>
+    private Mesh WithCornersUnshared()
+    {
+        int count = _indices.Length;
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colors = Colors is null ? null : new Color32[count];
+        var indices = new ushort[count];
+        for (int i = 0; i < count; i++)
+        {
+            int corner = _indices[i];
+            int last = _indices[i - i % 3 + 2];
+            vertices[i] = _vertices[corner];
+            uvs[i] = _uvs[corner];
+            normals[i] = _normals[last];
+            if (colors is not null)
+                colors[i] = Colors![last];
+            indices[i] = (ushort)i;
+        }
+        return new Mesh(Name, vertices, indices, normals, uvs, colors);
     }
 
     private static Color32 Multiply(Color32 a, Color32 b) => new(

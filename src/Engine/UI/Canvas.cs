@@ -31,6 +31,12 @@ public sealed class Canvas : Component
     /// </summary>
     internal long ShownStamp { get; set; }
 
+    /// <summary>Place in the draw order when the canvases were last sorted; later ones have larger numbers.</summary>
+    internal int DrawIndex { get; set; }
+
+    /// <summary>Whether the layout's walk holds this canvas (it may have something to show).</summary>
+    internal bool InWalk { get; set; }
+
     /// <summary>Place in a walk of the hierarchy while the canvases are being sorted; -1 otherwise.</summary>
     internal int HierarchyOrder { get; set; } = -1;
 

@@ -30,12 +30,16 @@ internal sealed class CanvasOrder
     /// <summary>How many times the order has been worked out, for tests that check it is not redone every frame.</summary>
     internal int Sorts { get; private set; }
 
+    /// <summary>Moves whenever a canvas is taken out of the list or put in.</summary>
+    internal int Version { get; private set; }
+
     internal void Add(Canvas canvas)
     {
         if (canvas.Listed)
             return;
         canvas.Listed = true;
         _canvases.Add(canvas);
+        Version++;
         _stale = true;
     }
 
@@ -46,6 +50,7 @@ internal sealed class CanvasOrder
         canvas.Listed = false;
         // Taking one out leaves the others in order.
         _canvases.Remove(canvas);
+        Version++;
     }
 
     internal void MarkStale() => _stale = true;
@@ -83,7 +88,10 @@ internal sealed class CanvasOrder
             _canvases.Sort(BySortThenHierarchy);
         }
         for (int i = 0; i < _canvases.Count; i++)
+        {
             _canvases[i].HierarchyOrder = -1;
+            _canvases[i].DrawIndex = i;
+        }
     }
 
     private void Number(IReadOnlyList<SceneObject> roots)

@@ -11,6 +11,14 @@ internal sealed class UiLayout
     private readonly UiSystem _ui;
     private readonly CanvasOrder _order;
 
+    // The canvases that may have something to show, in draw order: a canvas found with nothing to show (a far
+    // animal's health bar) leaves it, and a graphic shown or hidden under it puts it back, so hidden canvases
+    // cost nothing a frame. Made afresh from every canvas whenever the order or the shape of the UI changes.
+    private readonly List<Canvas> _walk = [];
+    private int _walkSorts = -1;
+    private int _walkVersion = -1;
+    private long _walkShape = -1;
+
     internal UiLayout(UiSystem ui, CanvasOrder order)
     {
         _ui = ui;
@@ -35,18 +43,81 @@ internal sealed class UiLayout
         _order.Refresh();
         float scale = _ui.Scale;
         var screen = _ui.ScreenRect;
+        long version = _ui.ShapeVersion;
+        if (!WalkIsCurrent())
+            RemakeWalk(version);
+        var walk = _walk;
+        int kept = 0, visited = 0;
+        for (int i = 0; i < walk.Count; i++)
+        {
+            var canvas = walk[i];
+            if (!canvas.Listed)
+            {
+                canvas.InWalk = false;
+                continue;
+            }
+            walk[kept++] = canvas;
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            visited++;
+            bool shows = Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
+            if (shows)
+            {
+                canvas.ShownStamp = 0;
+                continue;
+            }
+            // Out of the walk until a graphic under it is shown or hidden, or the UI changes shape.
+            canvas.ShownStamp = version;
+            canvas.InWalk = false;
+            kept--;
+        }
+        walk.RemoveRange(kept, walk.Count - kept);
+        Visited = visited;
+    }
+
+    /// <summary>How many canvases the last layout looked through, for tests that check hidden ones cost nothing.</summary>
+    internal int Visited { get; private set; }
+
+    /// <summary>A graphic under <paramref name="canvas"/> was shown or hidden: the canvas looks through its objects again at the next layout.</summary>
+    internal void Wake(Canvas canvas)
+    {
+        canvas.ShownStamp = 0;
+        if (canvas.InWalk || !canvas.Listed || !WalkIsCurrent())
+            return;
+        // Into its place in draw order; the walk is short (the canvases showing something), so the insert is cheap.
+        int lo = 0, hi = _walk.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_walk[mid].DrawIndex < canvas.DrawIndex)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        _walk.Insert(lo, canvas);
+        canvas.InWalk = true;
+    }
+
+    private bool WalkIsCurrent() =>
+        _walkSorts == _order.Sorts && _walkVersion == _order.Version && _walkShape == _ui.ShapeVersion;
+
+    private void RemakeWalk(long version)
+    {
+        for (int i = 0; i < _walk.Count; i++)
+            _walk[i].InWalk = false;
+        _walk.Clear();
         var canvases = _order.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            // A canvas whose graphics are all hidden (a far animal's health bar) stays out of the walk until one shows;
-            // asked first, as the stamp sits on the canvas itself and the active flags on its object.
-            long version = _ui.ShapeVersion;
-            if (canvas.ShownStamp == version || !canvas.IsActiveAndEnabled)
+            if (canvas.ShownStamp == version)
                 continue;
-            bool shows = Visit(canvas.SceneObject, screen, isCanvasRoot: true, canvas.SortOrder, scale, list);
-            canvas.ShownStamp = shows ? 0 : version;
+            canvas.InWalk = true;
+            _walk.Add(canvas);
         }
+        _walkSorts = _order.Sorts;
+        _walkVersion = _order.Version;
+        _walkShape = version;
     }
 
     /// <summary>Adds the draw items of <paramref name="obj"/> and its children; true when it met a graphic that is shown.</summary>

@@ -113,6 +113,9 @@ public sealed class UiSystem
     /// <summary>How many times the canvases have been put in order.</summary>
     internal int CanvasSorts => _order.Sorts;
 
+    /// <summary>How many canvases the last layout looked through.</summary>
+    internal int CanvasesVisited => Layout.Visited;
+
     /// <summary>A layout rectangle in window pixels.</summary>
     public RectF GetScreenRect(UiRect rect) => Layout.ResolveRect(rect.SceneObject);
 
@@ -167,7 +170,7 @@ public sealed class UiSystem
             {
                 if (components[i] is Canvas canvas && !canvas.IsDestroyed)
                 {
-                    canvas.ShownStamp = 0;
+                    Layout.Wake(canvas);
                     return;
                 }
             }

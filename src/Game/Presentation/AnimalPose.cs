@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Huntlands.Engine.Animation;
 using Huntlands.Engine.Core;
 
@@ -68,6 +69,13 @@ public sealed class AnimalPose : Component
     private float _leap;
     private Vector3 _frontLeftHip, _frontRightHip, _backLeftHip, _backRightHip;
     private float _hipHeight;
+    private Transform? _root;
+    // The parts present, kept in the pose itself rather than in an array of their own, so a step fetches one object less.
+    private RigParts _rig;
+    private int _rigCount;
+    private int[] _roles = [];
+    private int _moveAt = -1, _idleAt = -1, _deadAt = -1, _airborneAt = -1, _windUpAt = -1;
+    private int _indexedCount = -1;
 
     /// <summary>How far the collapse has gone, 0 (standing) to 1 (lying on folded legs).</summary>
     public float Collapse => _collapse;
@@ -97,6 +105,8 @@ public sealed class AnimalPose : Component
         _backRightHip = BackRightLeg?.LocalPosition ?? default;
         _hipHeight = MathF.Max(MathF.Max(_frontLeftHip.Y, _backLeftHip.Y), 0f);
         _lastPosition = Transform.Position;
+        GatherRig();
+        _root = Transform;
         _detail = PoseDetail.Of(Host);
         _slot = _detail.TakeSlot();
         _posedAt = _detail.Elapsed;
@@ -105,6 +115,7 @@ public sealed class AnimalPose : Component
 
     protected override void OnEnabled()
     {
+        IsLive = true;
         // Back in turn after a spell switched off (the time it was off does not count); a new pose waits for its start.
         if (_detail is null || DueFrame >= 0)
             return;
@@ -112,13 +123,18 @@ public sealed class AnimalPose : Component
         _detail.Schedule(this, Host.Time.FrameCount);
     }
 
+    protected override void OnDisabled() => IsLive = false;
+
+    /// <summary>Enabled on an active object: between its enabled and disabled hooks, read off the pose alone.</summary>
+    internal bool IsLive { get; private set; }
+
     /// <summary>The frame this pose next moves on, while it waits in <see cref="PoseDetail"/>'s lists; -1 while out of them.</summary>
     internal int DueFrame { get; set; } = -1;
 
     /// <summary>Moves the pose on by the time since it last moved; the frame it is next due.</summary>
     internal int Step(int frame, double elapsed)
     {
-        var position = Transform.Position;
+        var position = _root!.Position;
         int interval = _detail!.IntervalAt(position);
         float dt = (float)(elapsed - _posedAt);
         _posedAt = elapsed;
@@ -134,9 +150,12 @@ public sealed class AnimalPose : Component
         if (dt <= 0f)
             return;
 
-        bool moving = _animator is not null && _animator.GetBool(MoveFlag);
-        bool idle = _animator is not null && _animator.GetBool(IdleFlag) && !moving;
-        float speedFactor = _animator?.Speed ?? 1f;
+        var animator = _animator;
+        if (animator is not null && animator.ParameterCount != _indexedCount)
+            IndexFlags(animator);
+        bool moving = animator is not null && animator.GetBoolAt(_moveAt);
+        bool idle = animator is not null && animator.GetBoolAt(_idleAt) && !moving;
+        float speedFactor = animator?.Speed ?? 1f;
         // Blend in and out over about a fifth of a second, so starting and stopping do not snap.
         float blend = Math.Clamp(dt * 6f, 0f, 1f);
         _walkWeight += ((moving ? 1f : 0f) - _walkWeight) * blend;
@@ -154,7 +173,7 @@ public sealed class AnimalPose : Component
         if (_breath > MathF.Tau * 64f)
             _breath -= MathF.Tau * 64f;
 
-        bool dead = _animator is not null && _animator.GetBool(DeadFlag);
+        bool dead = animator is not null && animator.GetBoolAt(_deadAt);
         if (dead)
         {
             // By the animal's own clock from the moment it fell, eased so it slumps rather than drops.
@@ -167,14 +186,16 @@ public sealed class AnimalPose : Component
             _deadTime = -1f;
             _collapse = 0f;
         }
-        float windUp = dead || _animator is null ? 0f : Math.Clamp(_animator.GetFloat(WindUpValue), 0f, 1f);
+        float windUp = dead || animator is null ? 0f : Math.Clamp(animator.GetFloatAt(_windUpAt), 0f, 1f);
         // Quick to gather, quicker to let go as the strike lands.
         _windUp += (windUp - _windUp) * Math.Clamp(dt * (windUp > _windUp ? 14f : 20f), 0f, 1f);
 
-        bool airborne = !dead && _animator is not null && _animator.GetBool(AirborneFlag);
+        bool airborne = !dead && animator is not null && animator.GetBoolAt(_airborneAt);
         _leap += ((airborne ? 1f : 0f) - _leap) * Math.Clamp(dt * 12f, 0f, 1f);
 
-        float swing = MathF.Sin(_phase) * SwingAngle * _walkWeight * (1f - _collapse) * (1f - _leap);
+        var (sinPhase, cosPhase) = MathF.SinCos(_phase);
+        float sinBreath = MathF.Sin(_breath);
+        float swing = sinPhase * SwingAngle * _walkWeight * (1f - _collapse) * (1f - _leap);
         FrontLeftSwing = -swing;
         // Folded, the front legs tuck back under the chest and the hind legs forward under the belly; gathering
         // for a strike, the front legs reach forward and the hind legs plant back.
@@ -182,34 +203,98 @@ public sealed class AnimalPose : Component
         // Leaping, the forelegs stretch forward and the hind legs kick back, and the body pitches nose up.
         float brace = WindUpAngle * _windUp + 30f * _leap;
         float drop = _hipHeight * 0.72f * _collapse;
-        SetLeg(FrontLeftLeg, _frontLeftHip, drop, -swing + fold - brace);
-        SetLeg(BackRightLeg, _backRightHip, drop, -swing - fold + brace * 0.5f + 40f * _leap);
-        SetLeg(FrontRightLeg, _frontRightHip, drop, swing + fold - brace);
-        SetLeg(BackLeftLeg, _backLeftHip, drop, swing - fold + brace * 0.5f + 40f * _leap);
 
-        if (Body is not null)
-        {
-            float bob = MathF.Abs(MathF.Cos(_phase)) * 0.04f * _walkWeight * (1f - _collapse);
-            float breathe = (MathF.Sin(_breath) * 0.5f + 0.5f) * 0.015f * _idleWeight * (1f - _collapse);
-            Body.LocalPosition = _bodyRest + new Vector3(0f, bob + breathe - drop, -0.08f * _windUp);
-            // Rearing back on the haunches: nose up, about the hind legs.
-            Body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -brace * 0.6f * (MathF.PI / 180f));
-        }
+        // Every part's new local pose, in the order of the rig's parts, set in one go.
+        Span<Vector3> positions = stackalloc Vector3[PartCount];
+        Span<Quaternion> rotations = stackalloc Quaternion[PartCount];
+        var lowered = new Vector3(0f, drop, 0f);
+        positions[FrontLeft] = _frontLeftHip - lowered;
+        rotations[FrontLeft] = AboutX(-swing + fold - brace);
+        positions[BackRight] = _backRightHip - lowered;
+        rotations[BackRight] = AboutX(-swing - fold + brace * 0.5f + 40f * _leap);
+        positions[FrontRight] = _frontRightHip - lowered;
+        rotations[FrontRight] = AboutX(swing + fold - brace);
+        positions[BackLeft] = _backLeftHip - lowered;
+        rotations[BackLeft] = AboutX(swing - fold + brace * 0.5f + 40f * _leap);
+
+        float bob = MathF.Abs(cosPhase) * 0.04f * _walkWeight * (1f - _collapse);
+        float breathe = (sinBreath * 0.5f + 0.5f) * 0.015f * _idleWeight * (1f - _collapse);
+        positions[BodyPart] = _bodyRest + new Vector3(0f, bob + breathe - drop, -0.08f * _windUp);
+        // Rearing back on the haunches: nose up, about the hind legs.
+        rotations[BodyPart] = AboutX(-brace * 0.6f);
+
+        float life = 1f - _collapse;
+        float look = MathF.Sin(_breath * 0.37f) * 14f * _idleWeight * life;
+        float nod = (MathF.Sin(_phase * 2f) * 3f * _walkWeight + sinBreath * 2f * _idleWeight) * life
+            - brace * 1.4f + 30f * _collapse;
         if (Head is not null)
+            positions[HeadPart] = Head.LocalPosition;
+        rotations[HeadPart] = _headRest * YawPitch(look * (MathF.PI / 180f), nod * (MathF.PI / 180f));
+
+        ReadOnlySpan<Transform> rig = _rig;
+        if (_rigCount == PartCount)
         {
-            float life = 1f - _collapse;
-            float look = MathF.Sin(_breath * 0.37f) * 14f * _idleWeight * life;
-            float nod = (MathF.Sin(_phase * 2f) * 3f * _walkWeight + MathF.Sin(_breath) * 2f * _idleWeight) * life
-                - brace * 1.4f + 30f * _collapse;
-            Head.LocalRotation = _headRest * Quaternion.CreateFromYawPitchRoll(look * (MathF.PI / 180f), nod * (MathF.PI / 180f), 0f);
+            Transform.SetLocalPoses(rig, positions, rotations);
+            return;
         }
+        // A rig missing some of its parts: only those it has, each from its own entry.
+        for (int i = 0; i < _rigCount; i++)
+        {
+            int role = _roles[i];
+            positions[i] = positions[role];
+            rotations[i] = rotations[role];
+        }
+        Transform.SetLocalPoses(rig[.._rigCount], positions[.._rigCount], rotations[.._rigCount]);
     }
 
-    private static void SetLeg(Transform? leg, Vector3 hip, float drop, float degrees)
+    // The parts in the order the pose sets them.
+    private const int FrontLeft = 0, BackRight = 1, FrontRight = 2, BackLeft = 3, BodyPart = 4, HeadPart = 5, PartCount = 6;
+
+    private void GatherRig()
     {
-        if (leg is null)
-            return;
-        leg.LocalPosition = hip - new Vector3(0f, drop, 0f);
-        leg.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
+        Span<Transform?> parts = [FrontLeftLeg, BackRightLeg, FrontRightLeg, BackLeftLeg, Body, Head];
+        var roles = new List<int>(PartCount);
+        _rig = default;
+        _rigCount = 0;
+        for (int role = 0; role < PartCount; role++)
+        {
+            if (parts[role] is { } part)
+            {
+                _rig[_rigCount++] = part;
+                roles.Add(role);
+            }
+        }
+        _roles = [.. roles];
+    }
+
+    private void IndexFlags(Animator animator)
+    {
+        _moveAt = animator.IndexOfParameter(MoveFlag);
+        _idleAt = animator.IndexOfParameter(IdleFlag);
+        _deadAt = animator.IndexOfParameter(DeadFlag);
+        _airborneAt = animator.IndexOfParameter(AirborneFlag);
+        _windUpAt = animator.IndexOfParameter(WindUpValue);
+        _indexedCount = animator.ParameterCount;
+    }
+
+    /// <summary>A turn of <paramref name="degrees"/> about the part's own X axis (a leg about its hip).</summary>
+    private static Quaternion AboutX(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f) * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
+    }
+
+    /// <summary>A turn by <paramref name="yaw"/> about Y after <paramref name="pitch"/> about X, in radians, with no roll.</summary>
+    private static Quaternion YawPitch(float yaw, float pitch)
+    {
+        var (sy, cy) = MathF.SinCos(yaw * 0.5f);
+        var (sp, cp) = MathF.SinCos(pitch * 0.5f);
+        return new Quaternion(cy * sp, sy * cp, -sy * sp, cy * cp);
+    }
+
+    [InlineArray(PartCount)]
+    private struct RigParts
+    {
+        private Transform _part;
     }
 }

@@ -96,7 +96,7 @@ public sealed class PoseDetail
         for (int i = 0; i < list.Count; i++)
         {
             var pose = list[i];
-            if (pose.IsDestroyed || !pose.IsActiveAndEnabled)
+            if (pose.IsDestroyed || !pose.IsLive)
             {
                 // Put back in turn when it is enabled again.
                 pose.DueFrame = -1;

@@ -69,6 +69,32 @@ public sealed class AnimatorTests
         Assert.Equal(0f, animator.GetFloat("Gait"));
     }
 
+    /// <summary>Read by place, as a pose reads its flags every frame: -1 until set, the kind checked, and places kept past the first few.</summary>
+    [Fact]
+    public void Parameters_read_by_place_match_those_read_by_name_however_many_there_are()
+    {
+        var animator = new TestHost().Create("Deer").AddComponent<Animator>();
+        Assert.Equal(-1, animator.IndexOfParameter("Move"));
+        Assert.False(animator.GetBoolAt(-1));
+        Assert.Equal(0f, animator.GetFloatAt(-1));
+
+        for (int i = 0; i < 20; i++)
+            animator.SetFloat("Value" + i, i * 0.5f);
+        animator.SetBool("Move", true);
+        int move = animator.IndexOfParameter("Move");
+        Assert.True(animator.GetBoolAt(move));
+        Assert.Equal(0f, animator.GetFloatAt(move));
+        for (int i = 0; i < 20; i++)
+        {
+            int at = animator.IndexOfParameter("Value" + i);
+            Assert.Equal(i * 0.5f, animator.GetFloatAt(at));
+            Assert.Equal(animator.GetFloat("Value" + i), animator.GetFloatAt(at));
+            Assert.False(animator.GetBoolAt(at));
+        }
+        Assert.Equal(21, animator.ParameterCount);
+        Assert.False(animator.GetBoolAt(animator.ParameterCount));
+    }
+
     [Fact]
     public void The_ik_pass_runs_once_a_frame_between_frame_and_late_frame_and_its_goals_stick()
     {

@@ -108,4 +108,73 @@ public sealed class TransformTests
             }
         }
     }
+
+    /// <summary>
+    /// The world matrix and rotation are exactly the product of scale, rotation and translation, times the parent's,
+    /// to the last bit, whether the parent leaves everything as it is or not (a saved run replays only if they are).
+    /// </summary>
+    [Theory]
+    [InlineData("no parent", false, 1f)]
+    [InlineData("a parent at the origin", true, 1f)]
+    [InlineData("a parent at the origin, scaled child", true, 1.7f)]
+    [InlineData("a moved, turned and scaled parent", true, -0.6f)]
+    public void World_matrix_and_rotation_are_exactly_the_product_of_the_local_poses(string setup, bool parented, float childScale)
+    {
+        var test = new TestHost();
+        var parent = test.Create("Parent").Transform;
+        if (childScale < 0f)
+        {
+            parent.LocalPosition = new Vector3(3.25f, -1.5f, 7f);
+            parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.2f, 0.1f);
+            parent.LocalScale = new Vector3(1.5f, 0.8f, 2f);
+        }
+        var child = test.Create("Child", parented ? parent : null).Transform;
+        var rotations = new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f), Quaternion.CreateFromYawPitchRoll(-1.3f, 0.4f, 0.9f) };
+        foreach (var rotation in rotations)
+        {
+            child.LocalPosition = new Vector3(0.1f, 12.7f, -40.3f);
+            child.LocalRotation = rotation;
+            child.LocalScale = new Vector3(childScale, MathF.Abs(childScale), 1f);
+            var local = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
+                * Matrix4x4.CreateTranslation(child.LocalPosition);
+            var expected = parented ? local * parent.WorldMatrix : local;
+            var expectedRotation = parented ? Quaternion.Normalize(parent.Rotation * child.LocalRotation) : child.LocalRotation;
+            Assert.True(expected == child.WorldMatrix, $"{setup}: {child.WorldMatrix}, expected {expected}");
+            Assert.True(expectedRotation == child.Rotation, $"{setup}: {child.Rotation}, expected {expectedRotation}");
+        }
+    }
+
+    /// <summary>A rig's parts set in one go land exactly where setting each one's position and rotation puts them, and what hangs below follows.</summary>
+    [Fact]
+    public void Parts_set_in_one_go_match_parts_set_one_by_one_and_their_children_follow()
+    {
+        var test = new TestHost();
+        var root = test.Create("Root").Transform;
+        root.LocalPosition = new Vector3(4f, 0f, -2f);
+        var parts = new[] { test.Create("A", root).Transform, test.Create("B", root).Transform };
+        var twins = new[] { test.Create("A2", root).Transform, test.Create("B2", root).Transform };
+        var paw = test.Create("Paw", parts[1]).Transform;
+        paw.LocalPosition = new Vector3(0f, -1f, 0f);
+        _ = paw.Position;
+
+        Vector3[] positions = [new(0.5f, 1f, 0f), new(-0.5f, 1f, 0.25f)];
+        Quaternion[] rotations = [new(0.2f, 0f, 0f, 0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)];
+        Huntlands.Engine.Core.Transform.SetLocalPoses(parts, positions, rotations);
+        for (int i = 0; i < 2; i++)
+        {
+            twins[i].LocalPosition = positions[i];
+            twins[i].LocalRotation = rotations[i];
+            Assert.Equal(twins[i].LocalRotation, parts[i].LocalRotation);
+            Assert.Equal(twins[i].WorldMatrix, parts[i].WorldMatrix);
+        }
+        Assert.Equal(new Vector3(3.5f, 1f, -2f + 0.25f - 1f), paw.Position, new Vector3Comparer(1e-5f));
+        Assert.Throws<ArgumentException>(() => Huntlands.Engine.Core.Transform.SetLocalPoses(parts, positions.AsSpan(0, 1), rotations));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }

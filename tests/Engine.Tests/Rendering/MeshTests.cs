@@ -109,6 +109,37 @@ public sealed class MeshTests
         }
     }
 
+    [Theory]
+    // Flat parts alone stay flat, mirrored or not; beside an ordinary part each triangle gets corners of its own.
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(1f, true)]
+    [InlineData(-1f, true)]
+    public void Combined_flat_faces_keep_the_normal_and_colour_of_their_last_corner(float mirror, bool mixed)
+    {
+        // A shared-corner square: two triangles ending on corner 3, which alone carries the face's normal and colour.
+        var flat = new Mesh("Square", [new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0)], [0, 1, 3, 1, 2, 3],
+            [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ], null,
+            [Color32.White, Color32.White, Color32.White, new Color32(9, 8, 7)])
+        { FlatFaces = true };
+        MeshPart[] parts = mixed
+            ? [new(flat, Matrix4x4.CreateScale(mirror, 1f, 1f)), new(Mesh.Box(0.1f), Matrix4x4.CreateTranslation(5, 0, 0))]
+            : [new(flat, Matrix4x4.CreateScale(mirror, 1f, 1f))];
+
+        var mesh = Mesh.Combine("Both", parts);
+
+        Assert.Equal(!mixed, mesh.FlatFaces);
+        for (int t = 0; t < 2; t++)
+        {
+            int first = mesh.Indices[t * 3], last = mesh.Indices[t * 3 + 2];
+            var face = Vector3.Cross(mesh.Vertices[mesh.Indices[t * 3 + 1]] - mesh.Vertices[first], mesh.Vertices[last] - mesh.Vertices[first]);
+            Assert.True(Vector3.Dot(face, mesh.Normals[last]) > 0f, $"triangle {t} faces {face}, its last corner says {mesh.Normals[last]}");
+            Assert.Equal(new Color32(9, 8, 7), mesh.Colors![last]);
+            if (mixed)
+                Assert.All(mesh.Indices.AsSpan(t * 3, 3).ToArray(), i => Assert.Equal((mesh.Normals[last], mesh.Colors[last]), (mesh.Normals[i], mesh.Colors[i])));
+        }
+    }
+
     [Fact]
     public void Combine_refuses_more_vertices_than_16_bit_indices_reach()
     {

@@ -162,4 +162,38 @@ public sealed class CanvasOrderTests
         bar.Enabled = false;
         Assert.Equal(expected.Replace(" Bar", "", StringComparison.Ordinal), Drawn(ui.Ui));
     }
+
+    /// <summary>A crowd's health bars, each on its own canvas: those with nothing shown are not looked at, frame after frame, until one shows.</summary>
+    [Fact]
+    public void Canvases_with_nothing_shown_are_not_visited_until_a_graphic_under_one_shows()
+    {
+        var ui = new UiFixture();
+        var bars = new List<Image>();
+        for (int i = 0; i < 200; i++)
+        {
+            var canvas = ui.AddCanvas("Bars" + i, -1);
+            var bar = ui.Add<Image>("Bar" + i, 0, 0, 10, 10, canvas);
+            bar.Enabled = false;
+            bars.Add(bar);
+        }
+        ui.Add<Image>("Hud", 0, 0, 10, 10);
+        ui.Frame();
+        Assert.Equal("Hud", Drawn(ui.Ui));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            ui.Frame();
+            Assert.Equal("Hud", Drawn(ui.Ui));
+            Assert.Equal(1, ui.Ui.CanvasesVisited);
+        }
+
+        // Two bars come into view, in draw order whatever order they show in; one goes again.
+        bars[150].Enabled = true;
+        bars[20].Enabled = true;
+        Assert.Equal("Bar20 Bar150 Hud", Drawn(ui.Ui));
+        Assert.Equal(3, ui.Ui.CanvasesVisited);
+        bars[150].Enabled = false;
+        Assert.Equal("Bar20 Hud", Drawn(ui.Ui));
+        Assert.Equal("Bar20 Hud", Drawn(ui.Ui));
+        Assert.Equal(2, ui.Ui.CanvasesVisited);
+    }
 }

@@ -156,6 +156,72 @@ public sealed class FarDetailTests
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
     }
 
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Every_baked_face_ends_its_triangles_on_a_corner_carrying_its_own_normal_and_colour(string name)
+    {
+        var model = Model(name);
+        for (var mesh = model.BodyMesh; mesh is not null; mesh = mesh.Far)
+            AssertFlatFaces(mesh);
+        for (var mesh = model.HeadMesh; mesh is not null; mesh = mesh.Far)
+            AssertFlatFaces(mesh);
+        for (var mesh = model.LegMesh; mesh is not null; mesh = mesh.Far)
+            AssertFlatFaces(mesh);
+    }
+
+    [Fact]
+    public void A_plain_block_is_its_eight_corners_and_a_coat_block_four_corners_a_face_with_the_coat_laid_as_before()
+    {
+        Block[] blocks =
+        [
+            new(Vector3.Zero, new Vector3(1f, 0.6f, 2f), Color32.White, Euler: new Vector3(10f, 20f, 0f), Fur: true),
+            new(new Vector3(3f, 0f, 0f), new Vector3(0.4f), new Color32(10, 20, 30, 255)),
+            // Mirrored: the flip turns its triangles inside out, and the bake must turn them back.
+            new(new Vector3(-3f, 0f, 0f), new Vector3(-0.5f, 0.3f, 0.2f), new Color32(40, 50, 60, 255)),
+        ];
+        var box = Mesh.Box(1f);
+        var combined = Mesh.Combine("three", [new(box, blocks[0].Placement), new(box, blocks[1].Placement, blocks[1].Color), new(box, blocks[2].Placement, blocks[2].Color)]);
+        for (int v = 0; v < 24; v++)
+            combined.UVs[v] = new Vector2(v, -v);
+
+        var mesh = ModelAssets.WithoutBuriedFaces(combined, blocks, block => !block.Fur);
+
+        Assert.True(mesh.FlatFaces);
+        Assert.Equal(24 + 8 + 8, mesh.VertexCount);
+        Assert.Equal(36, mesh.TriangleCount);
+        AssertFlatFaces(mesh);
+        // The coat block keeps every vertex's own texture coordinate at its own place.
+        for (int v = 0; v < 24; v++)
+            Assert.Contains(Enumerable.Range(0, 24), k => mesh.Vertices[k] == combined.Vertices[v] && mesh.UVs[k] == combined.UVs[v]);
+        // Each triangle covers what the box's did: the same area facing the same way, face by face.
+        var before = Enumerable.Range(0, combined.TriangleCount).Select(t => Facing(combined, t)).OrderBy(f => f.X).ThenBy(f => f.Y).ThenBy(f => f.Z);
+        var after = Enumerable.Range(0, mesh.TriangleCount).Select(t => Facing(mesh, t)).OrderBy(f => f.X).ThenBy(f => f.Y).ThenBy(f => f.Z);
+        Assert.Equal(before.Sum(f => f.Length()), after.Sum(f => f.Length()), 3);
+        Assert.Equal(before.Aggregate(Vector3.Zero, (s, f) => s + Vector3.Abs(f)).Length(), after.Aggregate(Vector3.Zero, (s, f) => s + Vector3.Abs(f)).Length(), 3);
+    }
+
+    /// <summary>A triangle's area times its front-facing unit normal.</summary>
+    private static Vector3 Facing(Mesh mesh, int t)
+    {
+        var v = mesh.Vertices;
+        var i = mesh.Indices;
+        return Vector3.Cross(v[i[t * 3 + 1]] - v[i[t * 3]], v[i[t * 3 + 2]] - v[i[t * 3]]) * 0.5f;
+    }
+
+    /// <summary>Every triangle's last corner carries the normal its winding faces and the colour of its other corners.</summary>
+    private static void AssertFlatFaces(Mesh mesh)
+    {
+        Assert.True(mesh.FlatFaces, $"{mesh.Name} is not flat-faced");
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var facing = Vector3.Normalize(Facing(mesh, t));
+            int last = mesh.Indices[t * 3 + 2];
+            Assert.True(Vector3.Dot(facing, mesh.Normals[last]) > 0.9999f, $"{mesh.Name} triangle {t} faces {facing}, its last corner says {mesh.Normals[last]}");
+            if (mesh.Colors is { } colors)
+                Assert.Equal(colors[mesh.Indices[t * 3]], colors[last]);
+        }
+    }
+
     private static void AssertWithin(Bounds inner, Bounds outer, string name)
     {
         const float slack = 1e-4f;

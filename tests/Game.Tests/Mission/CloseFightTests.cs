@@ -1,6 +1,9 @@
 using System.Numerics;
 using Huntlands.Engine.Input;
 using Huntlands.Engine.Physics;
+using Huntlands.Game.Content;
+using Huntlands.Game.Content.Models;
+using Huntlands.Game.Data;
 using Huntlands.Game.Mission;
 using Huntlands.Packages.AnimalController;
 using Huntlands.Packages.CreatureAI;
@@ -42,6 +45,63 @@ public sealed class CloseFightTests
         // A frame's run (about 15 cm at a wolf's sprint) is the most two bodies may sink in before they are parted.
         Assert.True(worst > -0.15f, $"bodies sank {-worst:0.00} m into each other");
         Assert.True(player.GetComponent<PlayerHealth>()!.CurrentHealth < 100, "the wolves bit from where they stood");
+    }
+
+    [Fact]
+    public void A_herd_dropped_in_overlapping_pairs_all_over_the_meadow_is_parted_pair_by_pair_in_one_frame()
+    {
+        using var mission = new RealMission(seed: 4);
+        var runner = mission.Runner;
+        var host = mission.Host;
+        runner.RunFrames(2);
+        var play = GamePlay.Instence!;
+        var centre = play.Spawnplayer!.Transform.Position;
+        var terrain = host.Terrains.Active!;
+        var template = host.Templates.Load(Roster.KindName(Animaltype.ibex));
+        // Pairs on a spiral out to 60 m, so they fall in many cells, on both sides of every cell edge; in each pair one
+        // stands nose to tail with the other, its rear sunk in the other's front, or a little to the side.
+        float length = GameAssets.For(host).Creature(Animaltype.ibex).Extent.Size.Z;
+        var herd = new List<CreatureAI>();
+        for (int p = 0; p < 90; p++)
+        {
+            float radius = 8f + 52f * MathF.Sqrt(p / 90f);
+            float angle = p * 2.39996f;
+            var at = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * 3f);
+            var offset = Vector3.Transform(new Vector3(0.1f * (p % 3), 0f, 0.85f * length * (p % 2)), facing);
+            foreach (var spot in (ReadOnlySpan<Vector3>)[at, at + offset + Vector3.Transform(new Vector3(0.12f, 0f, 0f), facing)])
+            {
+                var creature = host.Instantiate(template, spot with { Y = terrain.SurfaceY(spot) }, facing).GetComponent<CreatureAI>()!;
+                creature.SightRadius = 0f;
+                creature.WanderRadius = 0f;
+                herd.Add(creature);
+            }
+        }
+        int sunk = Overlaps(herd).Count;
+        Assert.True(sunk >= 90, $"{sunk} pairs placed sunk into each other");
+        runner.RunFrame();
+
+        // Every overlap is found, wherever the pair stands, and most are parted at once (a few stand where one
+        // side's way out is a rock, a trunk or a slope it cannot stand on).
+        Assert.Equal(sunk, play.GetComponent<BodySpacing>()!.Separated);
+        int left = Overlaps(herd).Count;
+        Assert.True(left <= sunk / 5, $"{left} of {sunk} pairs still sunk");
+    }
+
+    /// <summary>Every pair of bodies sunk more than a centimetre into each other, found the slow way.</summary>
+    private static List<(int, int)> Overlaps(List<CreatureAI> herd)
+    {
+        var prints = herd.Select(c => BodyFootprint.Of(c.GetComponent<BoxCollider>()!)).ToList();
+        var sunk = new List<(int, int)>();
+        for (int i = 0; i < prints.Count; i++)
+        {
+            for (int j = i + 1; j < prints.Count; j++)
+            {
+                if (prints[i].Gap(prints[j], out _) < -0.01f)
+                    sunk.Add((i, j));
+            }
+        }
+        return sunk;
     }
 
     /// <summary>A wolf ahead, beside or behind the hunter, touching it or a little off, or out of reach.</summary>

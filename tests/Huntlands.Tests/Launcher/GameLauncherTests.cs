@@ -312,6 +312,30 @@ public class FrameTimesTests
     }
 
     [Fact]
+    public void On_Linux_the_steady_state_also_says_how_long_the_main_thread_was_busy()
+    {
+        var times = new FrameTimes(capacity: 10);
+        times.StartSteadyState();
+        // A tenth of a second of work; on a busy machine the thread gets what share of it the others leave.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double sum = 0;
+        while (clock.ElapsedMilliseconds < 100)
+            sum += Math.Sqrt(clock.ElapsedTicks);
+        times.Add(sum > 0 ? 100 : 0);
+        times.EndSteadyState();
+        long wall = clock.ElapsedMilliseconds;
+
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Null(times.MainThreadSummary());
+            return;
+        }
+        // Milliseconds of this thread alone: never more than the wall time, give or take a 10 ms clock tick.
+        Assert.InRange(times.SteadyMainThreadMilliseconds!.Value, 0, wall + 20);
+        Assert.StartsWith("Main thread busy over the last 1 frames: ", times.MainThreadSummary());
+    }
+
+    [Fact]
     public void One_spike_in_a_hundred_frames_does_not_set_the_99th_percentile()
     {
         var times = new FrameTimes();

@@ -244,7 +244,9 @@ public sealed class ModelAssets
 
     /// <summary>
     /// Combines blocks into one mesh and lays the texture on each face by its world-facing plane, so a coat pattern
-    /// keeps one size across big and small blocks.
+    /// keeps one size across big and small blocks. Faces are flat: a block that wears one colour all over is sent as
+    /// its eight corners, a block showing the coat texture as four corners a face, since the coat runs differently
+    /// on each.
     /// </summary>
     private static Mesh Bake(string name, Block[] blocks, float tile, bool textured)
     {
@@ -277,15 +279,19 @@ public sealed class ModelAssets
             }
         }
         mesh.MarkChanged();
-        return WithoutBuriedFaces(mesh, blocks);
+        // Without a coat texture every block is one colour all over, whatever its texture coordinates say.
+        return WithoutBuriedFaces(mesh, blocks, block => !(textured && block.Fur));
     }
 
     /// <summary>
     /// Leaves out every face that lies wholly inside another block: a closed, opaque box hides it from every side, so
-    /// no pixel changes, and the driver has fewer vertices to transform.
+    /// no pixel changes, and the driver has fewer vertices to transform. The result has flat faces; the blocks
+    /// <paramref name="sharesCorners"/> picks (those that look the same from every corner: one colour, and one
+    /// texture coordinate or no texture) keep each corner once.
     /// </summary>
+    /// <param name="mesh">The blocks' unit boxes combined, in the order of <paramref name="blocks"/>.</param>
     /// <remarks>A face that only touches another block's surface stays.</remarks>
-    internal static Mesh WithoutBuriedFaces(Mesh mesh, Block[] blocks)
+    internal static Mesh WithoutBuriedFaces(Mesh mesh, Block[] blocks, Predicate<Block>? sharesCorners = null)
     {
         const int faceVertices = 4, faceIndices = 6, faces = 6;
         const float inset = 1e-4f;
@@ -315,28 +321,88 @@ public sealed class ModelAssets
             if (!buried)
                 kept.Add(face);
         }
-        if (kept.Count == blocks.Length * faces)
-            return mesh;
 
-        int count = kept.Count * faceVertices;
-        var vertices = new Vector3[count];
-        var normals = new Vector3[count];
-        var uvs = new Vector2[count];
-        var colors = mesh.Colors is null ? null : new Color32[count];
+        var vertices = new List<Vector3>(kept.Count * faceVertices);
+        var normals = new List<Vector3>(kept.Count * faceVertices);
+        var uvs = new List<Vector2>(kept.Count * faceVertices);
+        var colors = mesh.Colors is null ? null : new List<Color32>(kept.Count * faceVertices);
         var indices = new ushort[kept.Count * faceIndices];
+        // Where each of the current block's eight corners went in the new mesh, or -1.
+        Span<int> corners = stackalloc int[8];
+        int currentBlock = -1;
+        Span<int> cycle = stackalloc int[4];
         for (int f = 0; f < kept.Count; f++)
         {
-            int from = kept[f] * faceVertices;
-            Array.Copy(source, from, vertices, f * faceVertices, faceVertices);
-            Array.Copy(mesh.Normals, from, normals, f * faceVertices, faceVertices);
-            Array.Copy(mesh.UVs, from, uvs, f * faceVertices, faceVertices);
-            if (colors is not null)
-                Array.Copy(mesh.Colors!, from, colors, f * faceVertices, faceVertices);
-            for (int i = 0; i < faceIndices; i++)
-                indices[f * faceIndices + i] = (ushort)(mesh.Indices[kept[f] * faceIndices + i] - from + f * faceVertices);
+            int face = kept[f];
+            int block = face / faces;
+            bool shared = sharesCorners?.Invoke(blocks[block]) ?? false;
+            if (block != currentBlock || !shared)
+            {
+                corners.Fill(-1);
+                currentBlock = block;
+            }
+            QuadCycle(mesh.Indices.AsSpan(face * faceIndices, faceIndices), cycle);
+            int boxStart = block * UnitBox.VertexCount;
+            int provoking = ProvokingCorner(UnitBox.Normals[face % faces * faceVertices]);
+            int last = -1;
+            for (int k = 0; k < faceVertices; k++)
+            {
+                int from = cycle[k];
+                int corner = Corner(UnitBox.Vertices[from - boxStart]);
+                if (corners[corner] < 0)
+                {
+                    corners[corner] = vertices.Count;
+                    vertices.Add(source[from]);
+                    normals.Add(mesh.Normals[from]);
+                    uvs.Add(mesh.UVs[from]);
+                    colors?.Add(mesh.Colors![from]);
+                }
+                if (corner == provoking)
+                {
+                    // This corner closes the face's two triangles, so it carries the face's normal.
+                    normals[corners[corner]] = mesh.Normals[from];
+                    last = k;
+                }
+                cycle[k] = corners[corner];
+            }
+            if (last < 0)
+                throw new InvalidOperationException($"Face {face} of '{mesh.Name}' is not a face of its block's box.");
+            // Both triangles end on the face's own corner, wound as the face was.
+            int at = f * faceIndices;
+            indices[at] = (ushort)cycle[(last + 1) % 4];
+            indices[at + 1] = (ushort)cycle[(last + 2) % 4];
+            indices[at + 2] = (ushort)cycle[last];
+            indices[at + 3] = (ushort)cycle[(last + 2) % 4];
+            indices[at + 4] = (ushort)cycle[(last + 3) % 4];
+            indices[at + 5] = (ushort)cycle[last];
         }
-        return new Mesh(mesh.Name, vertices, indices, normals, uvs, colors);
+        return new Mesh(mesh.Name, [.. vertices], indices, [.. normals], [.. uvs], colors?.ToArray()) { FlatFaces = true };
     }
+
+    /// <summary>The four corners of a face drawn as two triangles sharing a diagonal, in the order its triangles wind.</summary>
+    private static void QuadCycle(ReadOnlySpan<ushort> triangles, Span<int> cycle)
+    {
+        var first = triangles[..3];
+        var second = triangles[3..];
+        // The first triangle's corner off the diagonal goes between the diagonal's two ends.
+        int off = 0;
+        while (second.Contains(first[off]))
+            off++;
+        cycle[0] = first[(off + 2) % 3];
+        cycle[1] = first[off];
+        cycle[2] = first[(off + 1) % 3];
+        int other = 0;
+        while (first.Contains(second[other]))
+            other++;
+        cycle[3] = second[other];
+    }
+
+    /// <summary>Which of the unit box's eight corners a point of it is: bit 0 for +X, bit 1 for +Y, bit 2 for +Z.</summary>
+    private static int Corner(Vector3 p) => (p.X > 0f ? 1 : 0) | (p.Y > 0f ? 2 : 0) | (p.Z > 0f ? 4 : 0);
+
+    /// <summary>The corner each face of a box ends its triangles on: six faces, six different corners, each on its face.</summary>
+    private static int ProvokingCorner(Vector3 normal) =>
+        normal.X < -0.5f ? 0 : normal.X > 0.5f ? 7 : normal.Y < -0.5f ? 1 : normal.Y > 0.5f ? 6 : normal.Z < -0.5f ? 2 : 5;
 
     /// <summary>The <paramref name="count"/> blocks of the most volume, in their own order.</summary>
     internal static Block[] Largest(Block[] blocks, int count)
