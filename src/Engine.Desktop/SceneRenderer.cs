@@ -145,6 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lit = _shaders.LitPrograms;
         for (int i = 0; i < lit.Count; i++)
             Apply(lit[i], uniforms);
+        Apply(_shaders.TerrainFogged, uniforms);
         var terrain = _shaders.TerrainPrograms;
         for (int i = 0; i < terrain.Count; i++)
             Apply(terrain[i], uniforms);

@@ -171,6 +171,29 @@ internal static class ShaderSource
         }
         """;
 
+    // Ground wholly beyond the full fog comes out the fog's colour whatever its layers and light, so it is drawn with
+    // this pair: no texture fetch, no light, nothing to interpolate. The position is worked out as the full program
+    // does, so both give the same depths.
+    public const string TerrainFoggedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string TerrainFoggedFragment = """
+        #version 330
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fogColor, 1.0);
+        }
+        """;
+
     // The layers blended by the vertex weights, each tiling by its own world size. A software rasteriser runs every
     // texture fetch for every pixel, weighted or not, so each set of layers gets a program of its own that fetches
     // just those: TerrainFragmentFor(layers), bit l for layer l.

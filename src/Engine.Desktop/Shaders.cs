@@ -40,6 +40,7 @@ internal sealed unsafe class Shaders : IDisposable
             if (instanced)
                 _instanced[i >> 1] = program;
         }
+        TerrainFogged = new Program(Compile("fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment));
     }
 
     /// <summary>The instanced ones among them.</summary>
@@ -47,6 +48,9 @@ internal sealed unsafe class Shaders : IDisposable
 
     /// <summary>Every lit program, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> LitPrograms => _lit;
+
+    /// <summary>The terrain program for ground wholly inside the full fog: the fog's colour, nothing else.</summary>
+    public Program TerrainFogged { get; }
 
     /// <summary>The terrain programs compiled so far, for the uniforms every frame sets on all of them.</summary>
     public IReadOnlyList<Program> TerrainPrograms => _compiledTerrain;
@@ -76,7 +80,7 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in (ReadOnlySpan<Program>)[.. _lit, .. _compiledTerrain])
+        foreach (var program in (ReadOnlySpan<Program>)[.. _lit, TerrainFogged, .. _compiledTerrain])
         {
             if (program.IsValid)
                 Raylib.UnloadShader(program.Shader);
@@ -144,6 +148,9 @@ internal sealed unsafe class Shaders : IDisposable
 
         /// <summary>The scene values last set on this program, so unchanged ones are not sent again.</summary>
         public SceneUniforms? Scene { get; set; }
+
+        /// <summary>The terrain pass that last set this program's matrices and samplers.</summary>
+        public int Pass { get; set; }
 
         /// <summary>The terrain values last set on this program.</summary>
         public GroundUniforms? Ground { get; set; }

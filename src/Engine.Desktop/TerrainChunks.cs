@@ -264,6 +264,7 @@ internal static class TerrainChunks
             for (int i = 0; i < parts.Count; i++)
                 uploaded[i] = new TerrainPart(parts[i].Layers, UploadMesh(parts[i]));
             chunk.Lods[lod] = uploaded;
+            chunk.Fogged[lod] = UploadPositions(whole);
             chunk.Triangles[lod] = whole.Indices.Length / 3;
             chunk.HeightErrors[lod] = HeightError(ground, area, 1 << lod);
         }
@@ -283,6 +284,18 @@ internal static class TerrainChunks
         part.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
         part.Blends.AsSpan().CopyTo(mesh.ColorsAs<Color>());
         part.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A whole detail level with its positions alone, for drawing it in the fog's colour.</summary>
+    private static Mesh UploadPositions(ChunkGeometry whole)
+    {
+        var mesh = new Mesh(whole.Positions.Length, whole.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        whole.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        whole.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -415,6 +428,12 @@ internal sealed class TerrainChunk
 {
     public TerrainPart[][] Lods { get; } = new TerrainPart[TerrainChunks.LodLevels][];
 
+    /// <summary>
+    /// Each detail level whole, positions only: where the chunk lies wholly inside the full fog every pixel of it is
+    /// the fog's colour, and one draw with no layers, light or blend does.
+    /// </summary>
+    public Mesh[] Fogged { get; } = new Mesh[TerrainChunks.LodLevels];
+
     /// <summary>Triangles at each detail level, all parts together.</summary>
     public int[] Triangles { get; } = new int[TerrainChunks.LodLevels];
 
@@ -431,6 +450,11 @@ internal sealed class TerrainChunk
         {
             foreach (var part in parts ?? [])
                 Raylib.UnloadMesh(part.Mesh);
+        }
+        foreach (var mesh in Fogged)
+        {
+            if (mesh.VaoId != 0)
+                Raylib.UnloadMesh(mesh);
         }
     }
 }

@@ -26,6 +26,16 @@ internal sealed unsafe class TerrainRenderer : IDisposable
     private readonly Rendering.Texture _fallbackLayer = Rendering.Texture.Solid("Bare ground", new Color32(118, 128, 84));
     private readonly Vector2[] _tiles = new Vector2[MaxLayers];
     private int _frame;
+    // The chunks in view this frame, in drawing order, and their distances from the eye.
+    private int[] _order = [];
+    private float[] _distances = [];
+    // The run of part draws under way: its number, its matrices and the program last bound.
+    private int _pass;
+    private Matrix4x4 _model;
+    private Matrix4x4 _mvp;
+    private Shaders.Program? _current;
+    private Raylib_cs.Material _material;
+    private Matrix4x4 _modelForWatcher;
 
     public TerrainRenderer(GameHost host, GpuCache cache, Shaders shaders, float detailDistance)
     {
@@ -106,29 +116,123 @@ internal sealed unsafe class TerrainRenderer : IDisposable
         var material = gpu.Material;
 
         var model = Matrix4x4.CreateTranslation(origin).ToRaylib();
-        int drawn = 0;
-        foreach (var chunk in gpu.Chunks)
+        // Nearest first: the depth test then turns away the ground hidden behind nearer ground before its pixels
+        // are shaded, where drawn the other way round every hidden layer of hills would be shaded and overwritten.
+        int visible = 0;
+        if (_order.Length < gpu.Chunks.Length)
         {
+            _order = new int[gpu.Chunks.Length];
+            _distances = new float[gpu.Chunks.Length];
+        }
+        for (int c = 0; c < gpu.Chunks.Length; c++)
+        {
+            var chunk = gpu.Chunks[c];
             var bounds = Bounds.FromMinMax(chunk.Min + origin, chunk.Max + origin);
             if (!frustum.Intersects(bounds))
                 continue;
             var closest = Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max);
-            float distance = Vector3.Distance(cameraPosition, closest);
+            _distances[visible] = Vector3.Distance(cameraPosition, closest);
+            _order[visible++] = c;
+        }
+        _distances.AsSpan(0, visible).Sort(_order.AsSpan(0, visible));
+
+        // Ground wholly inside the full fog is all the fog's colour: one draw of the whole detail level with the
+        // fogged program instead of one for each set of layers, and no texture fetched for any of its pixels.
+        float fullFog = _host.Rendering.Settings.FullFogDistance;
+        var fogged = _shaders.TerrainFogged;
+        BeginParts(material, model);
+        int drawn = 0;
+        for (int v = 0; v < visible; v++)
+        {
+            var chunk = gpu.Chunks[_order[v]];
+            float distance = _distances[v];
+            // The same detail level either way, so the outline against the sky is the one the full program draws.
             int lod = TerrainChunks.DetailLevel(chunk, distance, gpu.ChunkWorldSize, _detailDistance);
-            foreach (var part in chunk.Lods[lod])
+            if (distance >= fullFog && fogged.IsValid)
             {
-                var program = _shaders.Terrain(part.Layers);
-                if (!program.IsValid)
-                    continue;
-                material.Shader = program.Shader;
-                DriverTuning.Watcher?.Drawing(part.Mesh, material, new ReadOnlySpan<Matrix4x4>(in model), false);
-                Raylib.DrawMesh(part.Mesh, material, model);
+                DrawPart(fogged, chunk.Fogged[lod]);
                 DrawCalls++;
+            }
+            else
+            {
+                foreach (var part in chunk.Lods[lod])
+                {
+                    var program = _shaders.Terrain(part.Layers);
+                    if (!program.IsValid)
+                        continue;
+                    DrawPart(program, part.Mesh);
+                    DrawCalls++;
+                }
             }
             Triangles += chunk.Triangles[lod];
             if (++drawn == TerrainChunks.FlushAfterChunks)
                 DriverTuning.Flush();
         }
+        EndParts();
+    }
+
+    /// <summary>
+    /// Starts a run of part draws: binds the layers once for all of them, and works out the matrices as a mesh draw
+    /// would. Drawing a mesh binds and unbinds its program, textures and matrices every time, and a software driver
+    /// checks its whole state again after each change; the parts share all of it but the program and the vertices.
+    /// </summary>
+    private void BeginParts(Raylib_cs.Material material, Matrix4x4 model)
+    {
+        _pass++;
+        _current = null;
+        _material = material;
+        _modelForWatcher = model;
+        _model = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(_model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        for (int i = 0; i < MaxLayers; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(material.Maps[i].Texture.Id);
+        }
+    }
+
+    private void DrawPart(Shaders.Program program, Raylib_cs.Mesh mesh)
+    {
+        if (!ReferenceEquals(program, _current))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            _current = program;
+            // A program keeps its uniforms: each needs them once a pass.
+            if (program.Pass != _pass)
+            {
+                program.Pass = _pass;
+                var locs = program.Shader.Locs;
+                Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _mvp);
+                if (locs[(int)ShaderLocationIndex.MatrixModel] != -1)
+                    Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], _model);
+                for (int i = 0; i < MaxLayers; i++)
+                {
+                    int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
+                    if (loc != -1)
+                        Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
+                }
+            }
+        }
+        if (DriverTuning.Watcher is { } watcher)
+        {
+            _material.Shader = program.Shader;
+            watcher.Drawing(mesh, _material, new ReadOnlySpan<Matrix4x4>(in _modelForWatcher), false);
+        }
+        // Every mesh here was uploaded with its vertex array; OpenGL 3.3, which the programs need, always has them.
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    private static void EndParts()
+    {
+        Rlgl.DisableVertexArray();
+        for (int i = 0; i < MaxLayers; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     private TerrainGpu Prepare(Terrain.Terrain terrain, TerrainData data)

@@ -19,6 +19,7 @@ public sealed partial class ShaderSourceTests
         {
             { "lit", ShaderSource.LitVertex, ShaderSource.LitFragment },
             { "instanced", ShaderSource.InstancedVertex, ShaderSource.LitFragment },
+            { "fogged terrain", ShaderSource.TerrainFoggedVertex, ShaderSource.TerrainFoggedFragment },
             { "flat lit", ShaderSource.FlatLitVertex, ShaderSource.FlatLitFragment },
             { "flat instanced", ShaderSource.FlatInstancedVertex, ShaderSource.FlatLitFragment },
         };
