@@ -138,13 +138,17 @@ internal sealed unsafe class BareScene : IDisposable
         if (_drawHud)
             _hud.Draw();
         if (screenshotPath is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, screenshotPath);
-            Raylib.UnloadImage(image);
-        }
+            SaveScreen(screenshotPath);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG.</summary>
+    internal static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
     }
 
     public void Dispose()

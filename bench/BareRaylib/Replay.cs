@@ -167,12 +167,7 @@ internal sealed unsafe class Replay : IDisposable
             Rlgl.Viewport(0, 0, _width, _height);
         }
         if (screenshotPath is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(image, screenshotPath);
-            Raylib.UnloadImage(image);
-        }
+            BareScene.SaveScreen(screenshotPath);
         Raylib.EndDrawing();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
 
 namespace Huntlands.Game.Presentation;
 
@@ -38,9 +39,7 @@ public sealed class PoseDetail
     private readonly GameHost _host;
     private int _frame = -1;
     private bool _hasCamera;
-    private Vector3 _eye;
-    private Vector3 _forward;
-    private float _cosView;
+    private ViewCone _view;
     private float _fogSquared;
     private int _nextSlot;
 
@@ -120,12 +119,12 @@ public sealed class PoseDetail
         Refresh();
         if (!_hasCamera)
             return 1;
-        var to = position - _eye;
+        var to = position - _view.Eye;
         float distanceSquared = to.LengthSquared();
         if (distanceSquared < EveryFrameDistance * EveryFrameDistance)
             return 1;
         if (distanceSquared > FartherDistance * FartherDistance || distanceSquared > _fogSquared
-            || Vector3.Dot(to, _forward) < _cosView * MathF.Sqrt(distanceSquared))
+            || !_view.Contains(to, distanceSquared))
             return UnseenInterval;
         return distanceSquared < FarDistance * FarDistance ? MidInterval : FarInterval;
     }
@@ -140,14 +139,7 @@ public sealed class PoseDetail
         _hasCamera = camera is not null;
         if (camera is null)
             return;
-        var eye = camera.Transform;
-        _eye = eye.Position;
-        _forward = eye.Forward;
-        // The cone round the view's corners (the diagonal of the picture), and a margin.
-        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * (MathF.PI / 180f));
-        float aspect = camera.Aspect;
-        float half = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect)) + ViewMarginDegrees * (MathF.PI / 180f);
-        _cosView = half >= MathF.PI ? -1f : MathF.Cos(half);
+        _view = new ViewCone(camera, ViewMarginDegrees);
         float fog = _host.Rendering.Settings.FullFogDistance;
         // Past the full fog the animal shows as fog; a little further, so one straddling its edge still moves.
         _fogSquared = float.IsFinite(fog) ? (fog + 10f) * (fog + 10f) : float.PositiveInfinity;

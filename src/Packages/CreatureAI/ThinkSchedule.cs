@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huntlands.Engine.Core;
+using Huntlands.Engine.Rendering;
 
 namespace Huntlands.Packages.CreatureAI;
 
@@ -32,9 +33,7 @@ internal sealed class ThinkSchedule
     private readonly CreatureWorld _world;
     private int _frame = -1;
     private bool _hasCamera;
-    private Vector3 _eye;
-    private Vector3 _forward;
-    private float _cosView;
+    private ViewCone _view;
     private float _sightSquared;
     private int _nextSlot;
 
@@ -62,18 +61,13 @@ internal sealed class ThinkSchedule
         // With no camera to judge by, nothing is far.
         if (!_hasCamera)
             return 1;
-        var to = position - _eye;
+        var to = position - _view.Eye;
         float distanceSquared = to.LengthSquared();
         if (distanceSquared < EveryFrameDistance * EveryFrameDistance)
             return 1;
         if (distanceSquared > _sightSquared)
             return UnseenInterval;
-        // Inside the cone round the view: the angle off the view's axis has a cosine over the cone's.
-        float along = Vector3.Dot(to, _forward);
-        bool inView = _cosView >= 0f
-            ? along >= 0f && along * along >= _cosView * _cosView * distanceSquared
-            : along >= 0f || along * along <= _cosView * _cosView * distanceSquared;
-        return inView ? SeenInterval : UnseenInterval;
+        return _view.Contains(to, distanceSquared) ? SeenInterval : UnseenInterval;
     }
 
     private void Refresh()
@@ -86,14 +80,7 @@ internal sealed class ThinkSchedule
         _hasCamera = camera is not null;
         if (camera is null)
             return;
-        var eye = camera.Transform;
-        _eye = eye.Position;
-        _forward = eye.Forward;
-        // The cone round the view's corners (the diagonal of the picture), and a margin.
-        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * (MathF.PI / 180f));
-        float aspect = camera.Aspect;
-        float half = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect)) + ViewMarginDegrees * (MathF.PI / 180f);
-        _cosView = half >= MathF.PI ? -1f : MathF.Cos(half);
+        _view = new ViewCone(camera, ViewMarginDegrees);
         // Past the full fog a creature shows as fog; a little further, so one straddling its edge still walks smoothly.
         float fog = _host.Rendering.Settings.FullFogDistance;
         float sight = float.IsFinite(fog) ? fog + 10f : SightDistance;
